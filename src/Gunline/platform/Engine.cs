@@ -1,0 +1,160 @@
+using Gunline.Platform.Animation;
+using Gunline.Platform.Audio;
+using Gunline.Platform.Haptics;
+using Gunline.Platform.Input;
+using Gunline.Platform.Physics;
+using Gunline.Platform.Prefs;
+using Gunline.Platform.Rendering;
+using Gunline.Platform.Scene;
+using Gunline.Platform.Sdk;
+using Gunline.Platform.Storage;
+using Gunline.Platform.Time;
+using Gunline.Platform.Tween;
+using Gunline.Platform.Ui;
+
+namespace Gunline.Platform;
+
+/// <summary>
+/// One running game: its scenes, clock, physics, tweens, input and services. Components reach it
+/// through their scene, so two engines can run side by side. Static game code (the pool, the
+/// factories, <c>Debug.Log</c>) reaches the engine that is stepping through <see cref="Current"/>.
+///
+/// One frame (<see cref="Step"/>): read input → Start of new components → physics steps (each:
+/// FixedUpdate, rigid bodies, trigger contacts) as many as the fixed step fits → Start of new
+/// components → Update → repeating calls and waiting routines → tweens → animators and particles
+/// → LateUpdate → destroy what was marked → pending scene load. The host draws after that.
+/// </summary>
+public sealed class Engine
+{
+    [ThreadStatic] static Engine? _current;
+
+    readonly List<EngineObject> _toDestroy = new();
+    readonly List<EngineObject> _destroyBatch = new();
+    float _fixedAccumulator;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Time = new FrameTime();
+        Random = new GameRandom(options.Seed);
+        Log = new DebugLog();
+        Scheduler = new Scheduler(Time);
+        Lists = new ComponentLists();
+        SceneManager = new SceneManager(this);
+        Templates = new Templates();
+        Pointer = new PointerInput();
+        Physics = new PhysicsWorld(this);
+        Tweens = new TweenEngine(this);
+        Animators = new AnimationSystem(this);
+        Rendering = new RenderWorld(this);
+        Ui = new UiSystem(this);
+        Storage = new DataStorage(options.DataDirectory);
+        Prefs = new PreferenceStore(Storage);
+        Audio = new AudioSystem(options.AudioBackend ?? new RecordingAudioBackend(), Log);
+        Haptics = new HapticsService(options.HapticsBackend ?? new RecordingHapticsBackend());
+        Sdk = new PublisherSdk(this);
+        _current ??= this;
+    }
+
+    /// <summary>The engine whose frame, scene load or set-up is running on this thread.</summary>
+    public static Engine Current
+    {
+        get => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
+        set => _current = value;
+    }
+
+    public static Engine? CurrentOrNull => _current;
+
+    public FrameTime Time { get; }
+    public GameRandom Random { get; }
+    public DebugLog Log { get; }
+    public Scheduler Scheduler { get; }
+    internal ComponentLists Lists { get; }
+    public SceneManager SceneManager { get; }
+    public Templates Templates { get; }
+    public PointerInput Pointer { get; }
+    public PhysicsWorld Physics { get; }
+    public TweenEngine Tweens { get; }
+    public AnimationSystem Animators { get; }
+    public RenderWorld Rendering { get; }
+    public UiSystem Ui { get; }
+    public DataStorage Storage { get; }
+    public PreferenceStore Prefs { get; }
+    public AudioSystem Audio { get; }
+    public HapticsService Haptics { get; }
+    public PublisherSdk Sdk { get; }
+
+    /// <summary>Makes this engine the thread's current one; set-up code calls it before building anything.</summary>
+    public Engine MakeCurrent() { _current = this; return this; }
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> seconds.</summary>
+    public void Step(float deltaTime)
+    {
+        var previous = _current;
+        _current = this;
+        try
+        {
+            Time.FrameCount++;
+            Time.FrameDeltaTime = deltaTime;
+            Pointer.BeginFrame();
+            Sdk.Tick();
+            Ui.ProcessPointer();
+
+            Lists.RunStarts();
+            _fixedAccumulator += deltaTime;
+            int steps = 0;
+            float fixedDt = Time.FixedDeltaTime;
+            while (_fixedAccumulator >= fixedDt - 1e-6f && steps < Time.MaxStepsPerFrame)
+            {
+                _fixedAccumulator -= fixedDt;
+                steps++;
+                Time.InFixedStep = true;
+                Time.DeltaTime = fixedDt;
+                Time.FixedTime += fixedDt;
+                Lists.RunFixedUpdate();
+                Physics.Step(fixedDt);
+                Time.InFixedStep = false;
+            }
+            if (steps == Time.MaxStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator = 0f;
+
+            Time.DeltaTime = deltaTime;
+            Time.Time += deltaTime;
+            Lists.RunStarts();
+            Lists.RunUpdate();
+            Scheduler.Tick(deltaTime);
+            Tweens.Tick(deltaTime);
+            Animators.Tick(deltaTime);
+            Rendering.Tick(deltaTime);
+            Lists.RunLateUpdate();
+            ProcessDestroys();
+            SceneManager.ProcessPendingLoad();
+        }
+        finally { _current = previous ?? this; }
+    }
+
+    internal void MarkForDestroy(EngineObject obj)
+    {
+        if (!_toDestroy.Contains(obj)) _toDestroy.Add(obj);
+    }
+
+    void ProcessDestroys()
+    {
+        while (_toDestroy.Count > 0)
+        {
+            _destroyBatch.AddRange(_toDestroy);
+            _toDestroy.Clear();
+            foreach (var obj in _destroyBatch) SceneGraph.DestroyImmediate(obj);
+            _destroyBatch.Clear();
+        }
+    }
+}
+
+/// <summary>How an engine is set up: seed, data folder and the device backends.</summary>
+public sealed class EngineOptions
+{
+    public int Seed { get; init; } = 1;
+    /// <summary>Folder of the save file and preferences; null keeps everything in memory.</summary>
+    public string? DataDirectory { get; init; }
+    public IAudioBackend? AudioBackend { get; init; }
+    public IHapticsBackend? HapticsBackend { get; init; }
+}

@@ -1,0 +1,75 @@
+using Gunline.Platform.Scene;
+
+namespace Gunline.Platform.Animation;
+
+/// <summary>
+/// Parameters by name (triggers, bools, floats) and the code-defined motions that react to them.
+/// A trigger stays set until a motion consumes it (or <see cref="ResetTrigger"/>); every trigger
+/// fired is also counted, so tests and tools can see what the game asked for.
+/// </summary>
+public sealed class Animator : Component
+{
+    Dictionary<string, float> _floats = new();
+    Dictionary<string, bool> _bools = new();
+    HashSet<string> _triggers = new();
+    Dictionary<string, int> _triggerCounts = new();
+    List<AnimatorMotion> _motions = new();
+    Dictionary<string, Action> _events = new();
+
+    public IReadOnlyList<AnimatorMotion> Motions => _motions;
+    public void AddMotion(AnimatorMotion motion) => _motions.Add(motion);
+
+    public void SetTrigger(string name)
+    {
+        _triggers.Add(name);
+        _triggerCounts[name] = TriggerCount(name) + 1;
+    }
+
+    public void ResetTrigger(string name) => _triggers.Remove(name);
+    public bool IsTriggerSet(string name) => _triggers.Contains(name);
+    /// <summary>True once per firing: a motion calls this to react to a trigger.</summary>
+    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+    public int TriggerCount(string name) => _triggerCounts.TryGetValue(name, out var n) ? n : 0;
+
+    public void SetBool(string name, bool value) => _bools[name] = value;
+    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public void SetFloat(string name, float value) => _floats[name] = value;
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    /// <summary>Binds an animation event name to the operation it calls.</summary>
+    public void SetEventHandler(string eventName, Action handler) => _events[eventName] = handler;
+    /// <summary>Raised by motions; calls the bound operation, if any.</summary>
+    public void RaiseEvent(string eventName)
+    {
+        if (_events.TryGetValue(eventName, out var h)) h();
+    }
+
+    internal void Tick(float dt)
+    {
+        foreach (var m in _motions) m.Update(this, dt);
+    }
+
+    internal override void EngineEnable() => Engine.Animators.Add(this);
+    internal override void EngineDisable() => Engine.Animators.Remove(this);
+
+    internal override void OnCloned(CloneMap map)
+    {
+        // Parameters are per copy; motions are re-created for the copy's own transforms.
+        var motions = _motions;
+        _motions = new List<AnimatorMotion>(motions.Count);
+        foreach (var m in motions) _motions.Add(m.CloneFor(map));
+        _events = new Dictionary<string, Action>();
+        _floats = new Dictionary<string, float>(_floats);
+        _bools = new Dictionary<string, bool>(_bools);
+        _triggers = new HashSet<string>();
+        _triggerCounts = new Dictionary<string, int>();
+    }
+}
+
+/// <summary>A code-defined motion: reads the animator's parameters each frame and moves transforms of its object.</summary>
+public abstract class AnimatorMotion
+{
+    public abstract void Update(Animator animator, float dt);
+    /// <summary>A copy for an instantiated object; transform references go through <paramref name="map"/>.</summary>
+    public abstract AnimatorMotion CloneFor(CloneMap map);
+}

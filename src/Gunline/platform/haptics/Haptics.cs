@@ -1,0 +1,26 @@
+namespace Gunline.Platform.Haptics;
+
+public interface IHapticsBackend
+{
+    void LightImpact();
+}
+
+public sealed class RecordingHapticsBackend : IHapticsBackend
+{
+    public int Pulses { get; private set; }
+    public void LightImpact() => Pulses++;
+}
+
+/// <summary>Light-impact pulses behind a global switch: while <see cref="Enabled"/> is off no pulse reaches the device.</summary>
+public sealed class HapticsService(IHapticsBackend backend)
+{
+    public IHapticsBackend Backend { get; } = backend;
+    public bool Enabled { get; set; } = true;
+    public int Requested { get; private set; }
+
+    public void LightImpact()
+    {
+        Requested++;
+        if (Enabled) Backend.LightImpact();
+    }
+}

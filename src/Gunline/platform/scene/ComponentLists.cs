@@ -1,0 +1,99 @@
+namespace Gunline.Platform.Scene;
+
+/// <summary>
+/// The live components that the frame loop calls, per callback. Registrations made while a list
+/// is walked wait in a pending list and join at the start of the next walk; removals only mark
+/// the entry, which is dropped at that same point.
+/// </summary>
+internal sealed class ComponentLists
+{
+    sealed class CallList
+    {
+        readonly List<Component> _items = new();
+        readonly List<Component> _pending = new();
+        readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
+        readonly Predicate<Component> _notMember;
+
+        public CallList() => _notMember = c => !_members.Contains(c);
+
+        public void Add(Component c)
+        {
+            if (_members.Add(c)) _pending.Add(c);
+        }
+
+        public void Remove(Component c) => _members.Remove(c);
+
+        public int Count => _members.Count;
+
+        public void Run(Action<Component> call)
+        {
+            Settle();
+            // Index loop: the list does not change during the walk (adds go to _pending).
+            for (int i = 0; i < _items.Count; i++)
+            {
+                var c = _items[i];
+                if (c.Live && _members.Contains(c)) call(c);
+            }
+        }
+
+        void Settle()
+        {
+            if (_items.Count != _members.Count - _pending.Count || _pending.Count > 0)
+            {
+                _items.RemoveAll(_notMember);
+                foreach (var p in _pending) if (_members.Contains(p) && !_items.Contains(p)) _items.Add(p);
+                _pending.Clear();
+            }
+        }
+    }
+
+    readonly CallList _fixed = new(), _update = new(), _late = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<Component> _startBatch = new();
+
+    static readonly Action<Component> CallFixed = c => c.FixedUpdate();
+    static readonly Action<Component> CallUpdate = c => c.Update();
+    static readonly Action<Component> CallLate = c => c.LateUpdate();
+
+    public int UpdateCount => _update.Count;
+
+    public void Register(Component c)
+    {
+        var h = c.Hooks;
+        if (h.FixedUpdate) _fixed.Add(c);
+        if (h.Update) _update.Add(c);
+        if (h.LateUpdate) _late.Add(c);
+        if (!c.Started && !c.Queued) { c.Queued = true; _startQueue.Add(c); }
+    }
+
+    public void Unregister(Component c)
+    {
+        var h = c.Hooks;
+        if (h.FixedUpdate) _fixed.Remove(c);
+        if (h.Update) _update.Remove(c);
+        if (h.LateUpdate) _late.Remove(c);
+    }
+
+    /// <summary>Start for every component that became live since the last call and is still live.</summary>
+    public void RunStarts()
+    {
+        while (_startQueue.Count > 0)
+        {
+            _startBatch.AddRange(_startQueue);
+            _startQueue.Clear();
+            foreach (var c in _startBatch)
+            {
+                c.Queued = false;
+                if (c.Started || c.IsDestroyed) continue;
+                if (!c.Live) continue; // queued again when it next goes live
+                c.Started = true;
+                if (c.Hooks.Start) c.Start();
+            }
+            _startBatch.Clear();
+        }
+    }
+
+    public void RunFixedUpdate() => _fixed.Run(CallFixed);
+    public void RunUpdate() => _update.Run(CallUpdate);
+    public void RunLateUpdate() => _late.Run(CallLate);
+}

@@ -1,0 +1,20 @@
+using System.Diagnostics.CodeAnalysis;
+
+namespace Gunline.Platform.Scene;
+
+/// <summary>
+/// Base of everything that can be destroyed by the engine. A destroyed object stays a valid
+/// C# reference; game code asks <see cref="EngineObjectExtensions.Alive"/> instead of comparing to null.
+/// </summary>
+public abstract class EngineObject
+{
+    public bool IsDestroyed { get; internal set; }
+    public abstract string Name { get; set; }
+    public override string ToString() => Name;
+}
+
+public static class EngineObjectExtensions
+{
+    /// <summary>True for a reference that is set and whose object has not been destroyed.</summary>
+    public static bool Alive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+}

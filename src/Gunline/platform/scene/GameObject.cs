@@ -1,0 +1,194 @@
+namespace Gunline.Platform.Scene;
+
+/// <summary>
+/// A scene object: a name, a tag, a layer, a transform and components. An object belongs to a
+/// loaded <see cref="Scene"/> (and then receives lifecycle calls) or is detached, as templates
+/// and objects under construction are.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    readonly List<Component> _components = new();
+    string _name;
+    bool _activeSelf = true;
+    bool _activeInHierarchy = true;
+
+    /// <summary>A new object at the top level of the current engine's active scene.</summary>
+    public GameObject(string name = "GameObject") : this(name, Engine.Current?.SceneManager.ActiveScene) { }
+
+    internal GameObject(string name, Scene? scene)
+    {
+        _name = name;
+        Transform = new Transform(this);
+        if (scene is not null) scene.AddRoot(this);
+    }
+
+    /// <summary>A detached object: no scene, no lifecycle until it is placed in one.</summary>
+    public static GameObject CreateDetached(string name) => new(name, null);
+
+    public override string Name { get => _name; set => _name = value; }
+    public string Tag { get; set; } = Untagged;
+    public int Layer { get; set; }
+    public Transform Transform { get; }
+    public Scene? Scene { get; internal set; }
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeInHierarchy;
+    public IReadOnlyList<Component> Components => _components;
+
+    public bool CompareTag(string tag) => Tag == tag;
+
+    public void SetActive(bool value)
+    {
+        if (_activeSelf == value) return;
+        _activeSelf = value;
+        RefreshActivation();
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component built by the caller; lifecycle starts at once when the object is live.</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.GameObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
+        component.GameObject = this;
+        component.Hooks = ComponentHooks.For(component.GetType());
+        _components.Add(component);
+        RefreshComponent(component);
+        return component;
+    }
+
+    internal void AttachClonedComponent(Component clone)
+    {
+        clone.GameObject = this;
+        _components.Add(clone);
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        component = GetComponent<T>()!;
+        return component is not null;
+    }
+
+    public void GetComponents<T>(List<T> results) where T : class
+    {
+        foreach (var c in _components) if (c is T t && !c.IsDestroyed) results.Add(t);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            var c = t.GameObject.GetComponent<T>();
+            if (c is not null) return c;
+        }
+        return null;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return null;
+        var c = GetComponent<T>();
+        if (c is not null) return c;
+        foreach (var child in Transform.Children)
+        {
+            var hit = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    /// <summary>Components of this object and its descendants, depth first, parents before children.</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectInChildren(list, includeInactive);
+        return list;
+    }
+
+    public void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !_activeInHierarchy) return;
+        GetComponents(results);
+        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(results, includeInactive);
+    }
+
+    internal void RemoveComponentForDestroy(Component c) => _components.Remove(c);
+
+    internal void OnParentChanged()
+    {
+        var parentScene = Transform.Parent?.GameObject.Scene;
+        if (Transform.Parent is null)
+        {
+            // Back at the top level of whatever scene it was in.
+            Scene?.AddRoot(this);
+        }
+        else
+        {
+            Scene?.RemoveRoot(this);
+            if (parentScene != Scene) SetSceneRecursive(parentScene);
+        }
+        RefreshActivation();
+    }
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        Scene = scene;
+        foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+    }
+
+    /// <summary>Recomputes activeInHierarchy below this object and runs the lifecycle transitions it causes.</summary>
+    internal void RefreshActivation()
+    {
+        if (IsDestroyed) return;
+        var parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (_components.Count > 0)
+        {
+            // Callbacks may add or remove components; walk a snapshot.
+            var snapshot = _components.Count == 1 ? null : _components.ToArray();
+            if (snapshot is null) RefreshComponent(_components[0]);
+            else foreach (var c in snapshot) RefreshComponent(c);
+        }
+        var children = Transform.Children;
+        if (children.Count == 0) return;
+        if (children.Count == 1) { children[0].GameObject.RefreshActivation(); return; }
+        foreach (var child in children.ToArray()) child.GameObject.RefreshActivation();
+    }
+
+    internal void RefreshComponent(Component c)
+    {
+        if (c.IsDestroyed || c.GameObject != this) return;
+        var scene = Scene;
+        bool inScene = scene is not null && scene.IsLoaded && _activeInHierarchy;
+        if (inScene && !c.Awoken)
+        {
+            c.Awoken = true;
+            c.Awake();
+            if (c.IsDestroyed || !_activeInHierarchy) return;
+        }
+        bool live = inScene && c.Enabled;
+        if (live == c.Live) return;
+        c.Live = live;
+        var engine = scene?.Engine ?? Engine.Current;
+        if (live)
+        {
+            engine.Lists.Register(c);
+            c.EngineEnable();
+            c.OnEnable();
+        }
+        else
+        {
+            engine.Lists.Unregister(c);
+            if (!_activeInHierarchy || IsDestroyed) engine.Scheduler.StopCoroutines(c);
+            c.EngineDisable();
+            c.OnDisable();
+        }
+    }
+}

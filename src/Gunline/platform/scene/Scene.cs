@@ -1,0 +1,72 @@
+namespace Gunline.Platform.Scene;
+
+/// <summary>
+/// One loaded scene: its top-level objects, in creation order. Objects made while the scene is
+/// being built get their lifecycle calls only once the builder has finished, so every builder
+/// sets fields first, as a designer would.
+/// </summary>
+public sealed class Scene
+{
+    readonly List<GameObject> _roots = new();
+
+    internal Scene(Engine engine, int buildIndex, string name)
+    {
+        Engine = engine;
+        BuildIndex = buildIndex;
+        Name = name;
+    }
+
+    public Engine Engine { get; }
+    public int BuildIndex { get; }
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+    public IReadOnlyList<GameObject> RootObjects => _roots;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (go.Scene != this) go.SetSceneRecursive(this);
+        if (!_roots.Contains(go)) _roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+
+    /// <summary>Active, enabled components of type T in hierarchy order (roots in creation order, depth first).</summary>
+    public void FindActive<T>(List<T> results) where T : class
+    {
+        foreach (var root in _roots) Collect(root, results);
+    }
+
+    static void Collect<T>(GameObject go, List<T> results) where T : class
+    {
+        if (!go.ActiveInHierarchy) return;
+        foreach (var c in go.Components)
+            if (c is T t && c.Live) results.Add(t);
+        foreach (var child in go.Transform.Children) Collect(child.GameObject, results);
+    }
+
+    public T? FindFirstActive<T>() where T : class
+    {
+        var list = new List<T>(1);
+        FindActive(list);
+        return list.Count > 0 ? list[0] : null;
+    }
+
+    /// <summary>The first object with this name anywhere in the scene, active or not.</summary>
+    public GameObject? Find(string name)
+    {
+        foreach (var root in _roots)
+        {
+            if (root.Name == name) return root;
+            var hit = root.Transform.FindDeep(name);
+            if (hit is not null) return hit.GameObject;
+        }
+        return null;
+    }
+
+    /// <summary>Makes the built scene live: Awake and OnEnable run down every hierarchy.</summary>
+    internal void Activate()
+    {
+        IsLoaded = true;
+        foreach (var root in _roots.ToArray()) root.RefreshActivation();
+    }
+}

@@ -1,0 +1,69 @@
+namespace Gunline.Platform.Scene;
+
+/// <summary>Destruction of objects and components: deferred to the end of the frame, or immediate.</summary>
+public static class SceneGraph
+{
+    /// <summary>Marks the object for destruction at the end of the current frame.</summary>
+    public static void Destroy(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var engine = obj switch
+        {
+            GameObject go => go.Scene?.Engine,
+            Component c => c.GameObject.Scene?.Engine,
+            _ => null,
+        } ?? Engine.Current;
+        if (engine is null) { DestroyImmediate(obj); return; }
+        engine.MarkForDestroy(obj);
+    }
+
+    public static void DestroyImmediate(EngineObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        switch (obj)
+        {
+            case GameObject go:
+                DisableTree(go);
+                DestroyTree(go);
+                var parent = go.Transform.Parent;
+                if (parent is not null) parent.DetachChildForDestroy(go.Transform);
+                else go.Scene?.RemoveRoot(go);
+                break;
+            case Component c:
+                Disable(c);
+                if (c.Awoken) c.OnDestroy();
+                c.IsDestroyed = true;
+                c.GameObject.RemoveComponentForDestroy(c);
+                break;
+        }
+    }
+
+    static void DisableTree(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray()) Disable(c);
+        foreach (var child in go.Transform.Children.ToArray()) DisableTree(child.GameObject);
+    }
+
+    static void Disable(Component c)
+    {
+        if (!c.Live) return;
+        c.Live = false;
+        var engine = c.GameObject.Scene?.Engine ?? Engine.Current;
+        engine.Lists.Unregister(c);
+        engine.Scheduler.StopCoroutines(c);
+        c.EngineDisable();
+        c.OnDisable();
+    }
+
+    static void DestroyTree(GameObject go)
+    {
+        foreach (var c in go.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            if (c.Awoken) c.OnDestroy();
+            c.IsDestroyed = true;
+        }
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        go.IsDestroyed = true;
+    }
+}

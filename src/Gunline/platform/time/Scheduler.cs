@@ -1,0 +1,132 @@
+using System.Collections;
+using System.Reflection;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Platform.Time;
+
+/// <summary>Yield this from a waiting routine to pause it for game seconds.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Handle of a running waiting routine.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Component owner, IEnumerator routine) { Owner = owner; Routine = routine; }
+    internal Component Owner { get; }
+    internal IEnumerator Routine { get; }
+    internal float WaitLeft;
+    public bool Finished { get; internal set; }
+}
+
+/// <summary>
+/// Delayed and repeating calls and waiting routines, each owned by a component. Repeating calls
+/// run until their owner is destroyed; waiting routines also end when the owner's object is
+/// deactivated. A routine's first step runs at once inside StartCoroutine; a yielded null waits
+/// one frame, a <see cref="WaitForSeconds"/> waits game time. Everything is ticked once per frame
+/// after Update.
+/// </summary>
+public sealed class Scheduler
+{
+    sealed class Timed
+    {
+        public required Component Owner;
+        public required Action Call;
+        public float Left;
+        public float Period; // <= 0: once
+        public bool Cancelled;
+    }
+
+    readonly List<Timed> _timed = new();
+    readonly List<Timed> _timedAdded = new();
+    readonly List<Coroutine> _routines = new();
+    readonly List<Coroutine> _routinesAdded = new();
+    readonly FrameTime _time;
+
+    internal Scheduler(FrameTime time) => _time = time;
+
+    public int PendingCalls => _timed.Count + _timedAdded.Count;
+    public int RunningRoutines => _routines.Count + _routinesAdded.Count;
+
+    public void InvokeRepeating(Component owner, Action call, float firstDelay, float period)
+    {
+        if (period <= 0f) throw new ArgumentOutOfRangeException(nameof(period), "A repeating call needs a period above 0.");
+        _timedAdded.Add(new Timed { Owner = owner, Call = call, Left = firstDelay, Period = period });
+    }
+
+    public void Invoke(Component owner, Action call, float delay) =>
+        _timedAdded.Add(new Timed { Owner = owner, Call = call, Left = delay, Period = 0f });
+
+    public void CancelInvokes(Component owner)
+    {
+        foreach (var t in _timed) if (t.Owner == owner) t.Cancelled = true;
+        foreach (var t in _timedAdded) if (t.Owner == owner) t.Cancelled = true;
+    }
+
+    /// <summary>Turns a method name of <paramref name="owner"/> into a call, once, at scheduling time.</summary>
+    public static Action Bind(Component owner, string methodName)
+    {
+        var m = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new MissingMethodException(owner.GetType().Name, methodName);
+        return (Action)Delegate.CreateDelegate(typeof(Action), owner, m);
+    }
+
+    public Coroutine StartCoroutine(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (Advance(co)) _routinesAdded.Add(co);
+        return co;
+    }
+
+    public void StopCoroutine(Coroutine co) => co.Finished = true;
+
+    public void StopCoroutines(Component owner)
+    {
+        if (_routines.Count == 0 && _routinesAdded.Count == 0) return;
+        foreach (var co in _routines) if (co.Owner == owner) co.Finished = true;
+        foreach (var co in _routinesAdded) if (co.Owner == owner) co.Finished = true;
+    }
+
+    internal void Tick(float dt)
+    {
+        if (_timedAdded.Count > 0) { _timed.AddRange(_timedAdded); _timedAdded.Clear(); }
+        for (int i = 0; i < _timed.Count; i++)
+        {
+            var t = _timed[i];
+            if (t.Cancelled || t.Owner.IsDestroyed) { t.Cancelled = true; continue; }
+            t.Left -= dt;
+            // A long frame may cover several periods; each is owed one call.
+            while (t.Left <= 1e-6f && !t.Cancelled && !t.Owner.IsDestroyed)
+            {
+                t.Call();
+                if (t.Period <= 0f) { t.Cancelled = true; break; }
+                t.Left += t.Period;
+            }
+        }
+        _timed.RemoveAll(static t => t.Cancelled);
+
+        if (_routinesAdded.Count > 0) { _routines.AddRange(_routinesAdded); _routinesAdded.Clear(); }
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var co = _routines[i];
+            if (co.Finished || co.Owner.IsDestroyed) { co.Finished = true; continue; }
+            if (co.WaitLeft > 0f)
+            {
+                co.WaitLeft -= dt;
+                if (co.WaitLeft > 1e-6f) continue;
+            }
+            Advance(co);
+        }
+        _routines.RemoveAll(static co => co.Finished);
+    }
+
+    /// <summary>Runs the routine to its next yield; false once it has ended.</summary>
+    static bool Advance(Coroutine co)
+    {
+        if (co.Finished) return false;
+        if (!co.Routine.MoveNext()) { co.Finished = true; return false; }
+        co.WaitLeft = co.Routine.Current is WaitForSeconds w ? w.Seconds : 0f;
+        return !co.Finished;
+    }
+}
