@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Text.Json;
+using Gunline.Core;
+using Gunline.Platform;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Content;
+
+/// <summary>
+/// A slice of the game's content: templates, level object kinds, sounds. Every non-abstract
+/// implementation in the assembly is found and registered when a game is created, in
+/// <see cref="Order"/> then name order, so subsystems add content without a central list.
+/// </summary>
+public interface IContentModule
+{
+    int Order => 0;
+    void Register(ContentRegistry registry);
+}
+
+/// <summary>What content modules add to a game being created.</summary>
+public sealed class ContentRegistry
+{
+    readonly Dictionary<string, Action<LevelBuildContext, PlacedObject>> _kinds = new();
+
+    public ContentRegistry(Engine engine, GameData data)
+    {
+        Engine = engine;
+        Data = data;
+    }
+
+    public Engine Engine { get; }
+    public GameData Data { get; }
+
+    /// <summary>Builds a detached template and stores it under <paramref name="key"/>.</summary>
+    public GameObject AddTemplate(string key, Func<GameObject> build)
+    {
+        var template = build();
+        Engine.Templates.Register(key, template);
+        return template;
+    }
+
+    /// <summary>A kind of object that level files may place.</summary>
+    public void AddLevelKind(string kind, Action<LevelBuildContext, PlacedObject> build)
+    {
+        if (!_kinds.TryAdd(kind, build)) throw new InvalidOperationException($"Level kind '{kind}' is registered twice.");
+    }
+
+    public bool TryGetLevelKind(string kind, out Action<LevelBuildContext, PlacedObject> build) => _kinds.TryGetValue(kind, out build!);
+    public IEnumerable<string> LevelKinds => _kinds.Keys;
+}
+
+/// <summary>One object placed by a level file: its kind, placement and the kind's own values.</summary>
+public sealed record PlacedObject(string Kind, Vector3 Position, Vector3 EulerAngles, Vector3 Scale, string? Id, JsonElement Values)
+{
+    public float GetFloat(string name, float fallback) =>
+        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.TryGetSingle(out var f) ? f : fallback;
+
+    public int GetInt(string name, int fallback) =>
+        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.TryGetInt32(out var i) ? i : fallback;
+
+    public string? GetString(string name) =>
+        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+
+    public bool GetBool(string name, bool fallback) =>
+        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;
+}
+
+/// <summary>The scene being built from a level file, for the kinds' builders.</summary>
+public sealed class LevelBuildContext
+{
+    readonly Dictionary<string, GameObject> _byId = new();
+    readonly List<Action> _links = new();
+
+    public LevelBuildContext(Engine engine, Platform.Scene.Scene scene, GameData data)
+    {
+        Engine = engine;
+        Scene = scene;
+        Data = data;
+    }
+
+    public Engine Engine { get; }
+    public Platform.Scene.Scene Scene { get; }
+    public GameData Data { get; }
+
+    public void Name(string id, GameObject obj) => _byId[id] = obj;
+    public GameObject? Find(string id) => _byId.TryGetValue(id, out var o) ? o : null;
+
+    /// <summary>Work that needs every object placed first (references between placed objects).</summary>
+    public void AfterAll(Action link) => _links.Add(link);
+
+    internal void RunLinks()
+    {
+        foreach (var l in _links) l();
+        _links.Clear();
+    }
+}
