@@ -1,0 +1,57 @@
+using Gunline.Platform.Rendering;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Platform.Ui;
+
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>A screen text label on a <see cref="UiRect"/>.</summary>
+public sealed class Text : Component
+{
+    public string Value { get; set; } = "";
+    public Color Color { get; set; } = Color.White;
+    /// <summary>Letter height in reference pixels.</summary>
+    public float FontSize { get; set; } = 48f;
+    public TextAlign Align { get; set; } = TextAlign.Center;
+}
+
+/// <summary>A click target; clicks reach listeners only while <see cref="Interactable"/> is on.</summary>
+public sealed class Button : Component
+{
+    readonly List<Action> _listeners = new();
+    public bool Interactable { get; set; } = true;
+    public void AddListener(Action listener) => _listeners.Add(listener);
+    public void RemoveListener(Action listener) => _listeners.Remove(listener);
+    public void RemoveAllListeners() => _listeners.Clear();
+
+    /// <summary>What a click does; does nothing while not interactable.</summary>
+    public void Click()
+    {
+        if (!Interactable) return;
+        foreach (var l in _listeners.ToArray()) l();
+    }
+}
+
+/// <summary>An on/off switch. Its value-changed listeners hear every change of state, from a tap or from code.</summary>
+public sealed class Toggle : Component
+{
+    readonly List<Action<bool>> _listeners = new();
+    bool _isOn = true;
+
+    public bool Interactable { get; set; } = true;
+
+    public bool IsOn
+    {
+        get => _isOn;
+        set
+        {
+            if (_isOn == value) return;
+            _isOn = value;
+            foreach (var l in _listeners.ToArray()) l(value);
+        }
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+    public void AddListener(Action<bool> listener) => _listeners.Add(listener);
+    public void RemoveListener(Action<bool> listener) => _listeners.Remove(listener);
+}
