@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal int RegistrationId;
     internal bool HasPrevious;
     internal Vector3 PreviousCenter;
+    internal bool InContactOrder;
 
     internal abstract WorldShape ComputeShape();
 
@@ -39,6 +40,7 @@ public abstract class Collider : Component
         WorldIndex = -1;
         RegistrationId = 0;
         HasPrevious = false;
+        InContactOrder = false;
     }
 }
 

@@ -77,6 +77,7 @@ public sealed class PhysicsWorld
         c.RegistrationId = _nextRegistrationId;
         c.HasPrevious = false;
         _colliders.Add(c);
+        _contacts.Join(c);
     }
 
     internal void Remove(Collider c)
