@@ -48,11 +48,11 @@ public sealed class UiRenderer : IDisposable
         var ui = engine.Ui;
         ui.Layout(width, height);
         var camera = ui.FindCamera();
-        if (camera is not null) DrawWorld(ui, camera);
+        if (camera is not null) DrawWorld(ui, camera, width, height);
         DrawScreen(ui);
     }
 
-    void DrawWorld(UiSystem ui, Camera camera)
+    void DrawWorld(UiSystem ui, Camera camera, int width, int height)
     {
         int n = 0;
         var labels = ui.WorldTexts;
@@ -61,7 +61,7 @@ public sealed class UiRenderer : IDisposable
             var label = labels[i];
             if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
             float worldHeight = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
-            if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, out var screen, out var px, out var depth)) continue;
+            if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth)) continue;
             Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px }, depth);
         }
         var images = ui.Images;
@@ -69,7 +69,7 @@ public sealed class UiRenderer : IDisposable
         {
             var image = images[i];
             if (image.GetComponent<UiRect>() is not null) continue;
-            var p = camera.WorldToScreenPoint(image.Transform.Position);
+            var p = camera.WorldToScreenPoint(image.Transform.Position, width, height);
             if (!(p.Z > camera.NearClip)) continue;
             Push(ref n, new WorldItem { Image = image }, p.Z);
         }
@@ -83,7 +83,7 @@ public sealed class UiRenderer : IDisposable
                 var size = _text!.Measure(label.Text, item.PixelHeight);
                 _text.Draw(label.Text, item.Screen - size * 0.5f, item.PixelHeight, ToRay(label.Color));
             }
-            else if (item.Image is { } image) DrawWorldImage(camera, image);
+            else if (item.Image is { } image) DrawWorldImage(camera, image, width, height);
             item = default;
         }
     }
@@ -100,11 +100,11 @@ public sealed class UiRenderer : IDisposable
         n++;
     }
 
-    void DrawWorldImage(Camera camera, Image image)
+    void DrawWorldImage(Camera camera, Image image, int width, int height)
     {
-        if (image.BackColor.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, 1f, _corners))
+        if (image.BackColor.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, 1f, width, height, _corners))
             FillQuad(_corners, ToRay(image.BackColor));
-        if (image.FillAmount > 0f && image.Color.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, image.FillAmount, _corners))
+        if (image.FillAmount > 0f && image.Color.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, image.FillAmount, width, height, _corners))
             FillQuad(_corners, ToRay(image.Color));
     }
 

@@ -18,16 +18,15 @@ public sealed class AudioContent : IContentModule
     public void Register(ContentRegistry registry)
     {
         foreach (var clip in Clips.Value) registry.Engine.Audio.AddClip(clip);
-        registry.AddLevelKind("audio", (_, placed) => PlaceAudioManager(placed));
+        registry.AddLevelKind("audio", PlaceAudioManager);
     }
 
     /// <summary>Every clip the game plays, under its sound key.</summary>
     public static IReadOnlyList<AudioClip> AllClips => Clips.Value;
 
-    static void PlaceAudioManager(PlacedObject placed)
+    static void PlaceAudioManager(LevelBuildContext ctx, PlacedObject placed)
     {
-        var go = new GameObject("AudioManager");
-        go.Transform.Position = placed.Position;
+        var go = ctx.Spawn(placed, nameof(AudioManager));
         var effects = go.AddComponent<AudioSource>();
         effects.Volume = placed.GetFloat("volume", 1f);
         var bgObject = new GameObject("BackgroundAudio");

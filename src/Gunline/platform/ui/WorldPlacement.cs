@@ -12,17 +12,18 @@ public static class WorldPlacement
 {
     /// <summary>
     /// The screen centre and letter height in pixels of a label <paramref name="worldHeight"/> units
-    /// high at <paramref name="position"/>; false when it should not be drawn.
+    /// high at <paramref name="position"/>, on a screen of the given size; false when it should not be drawn.
     /// </summary>
-    public static bool TryPlaceLabel(Camera camera, Vector3 position, float worldHeight, out Vector2 screen, out float pixelHeight, out float depth)
+    public static bool TryPlaceLabel(Camera camera, Vector3 position, float worldHeight, int width, int height,
+        out Vector2 screen, out float pixelHeight, out float depth)
     {
-        var p = camera.WorldToScreenPoint(position);
+        var p = camera.WorldToScreenPoint(position, width, height);
         screen = new Vector2(p.X, p.Y);
         depth = p.Z;
         pixelHeight = 0f;
         if (!(p.Z > camera.NearClip) || !(worldHeight > 0f)) return false;
         // Measuring along the camera's up keeps the size right however the view is tilted.
-        var top = camera.WorldToScreenPoint(position + camera.Transform.Up * worldHeight);
+        var top = camera.WorldToScreenPoint(position + camera.Transform.Up * worldHeight, width, height);
         if (!(top.Z > camera.NearClip)) return false;
         pixelHeight = Vector2.Distance(screen, new Vector2(top.X, top.Y));
         return pixelHeight > 0f && float.IsFinite(pixelHeight);
@@ -32,7 +33,7 @@ public static class WorldPlacement
     /// Screen corners of the part of a world image from its left edge to <paramref name="fill"/> of
     /// its width: top-left, top-right, bottom-right, bottom-left; false when any corner is not in front of the camera.
     /// </summary>
-    public static bool TryPlaceQuad(Camera camera, Image image, float fill, Span<Vector2> corners)
+    public static bool TryPlaceQuad(Camera camera, Image image, float fill, int width, int height, Span<Vector2> corners)
     {
         var t = image.Transform;
         var scale = t.LossyScale;
@@ -41,15 +42,15 @@ public static class WorldPlacement
         var left = centre - right * (w * 0.5f);
         var fillEnd = left + right * (w * Math.Clamp(fill, 0f, 1f));
         var halfUp = up * (h * 0.5f);
-        return Project(camera, left + halfUp, corners, 0)
-            && Project(camera, fillEnd + halfUp, corners, 1)
-            && Project(camera, fillEnd - halfUp, corners, 2)
-            && Project(camera, left - halfUp, corners, 3);
+        return Project(camera, left + halfUp, width, height, corners, 0)
+            && Project(camera, fillEnd + halfUp, width, height, corners, 1)
+            && Project(camera, fillEnd - halfUp, width, height, corners, 2)
+            && Project(camera, left - halfUp, width, height, corners, 3);
     }
 
-    static bool Project(Camera camera, Vector3 world, Span<Vector2> corners, int i)
+    static bool Project(Camera camera, Vector3 world, int width, int height, Span<Vector2> corners, int i)
     {
-        var p = camera.WorldToScreenPoint(world);
+        var p = camera.WorldToScreenPoint(world, width, height);
         corners[i] = new Vector2(p.X, p.Y);
         return p.Z > camera.NearClip && float.IsFinite(p.X) && float.IsFinite(p.Y);
     }
