@@ -86,4 +86,41 @@ public sealed class GameStartupTests : IDisposable
             Assert.NotNull(scene.Find("Track")?.GetComponent<Gunline.Platform.Rendering.MeshRenderer>());
         }
     }
+
+    [Fact]
+    public void A_tap_on_the_settings_switch_flips_it_without_starting_and_a_tap_elsewhere_starts_the_level()
+    {
+        var game = NewGame();
+        var host = new HeadlessHost(game.Engine); // 540 x 960: half the reference size
+        game.Start();
+        host.Step();
+        var gm = GameManager.Instance!;
+        var settings = game.Engine.SceneManager.ActiveScene.FindFirstActive<SettingsManager>()!;
+
+        host.Tap(new System.Numerics.Vector2(440, 50)); // the sound switch, top right
+        Assert.False(settings.SoundToggle.IsOn);
+        Assert.Equal(0f, game.Engine.Audio.ListenerVolume);
+        Assert.False(gm._isGameStarted);
+
+        host.Tap(new System.Numerics.Vector2(270, 600));
+        Assert.True(gm._isGameStarted);
+        Assert.False(settings.SoundToggle.IsOn);
+    }
+
+    [Theory]
+    [InlineData(99, 0)] // 0: the last level
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    public void A_saved_level_with_no_scene_is_logged_and_the_nearest_level_loads(int saved, int loaded)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SaveManager.FileName), $"{{\"LevelCount\":{saved}}}");
+        var game = NewGame();
+        game.Start();
+        new HeadlessHost(game.Engine).Step();
+        if (loaded == 0) loaded = game.Levels.Count;
+        Assert.Equal(loaded, game.Engine.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(loaded, game.Data.LevelCount);
+        Assert.Contains($"no level scene {saved} in the build; loading level scene {loaded}", game.Engine.Log.Lines);
+    }
 }
