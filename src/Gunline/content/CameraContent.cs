@@ -21,11 +21,11 @@ public sealed class CameraContent : IContentModule
     readonly record struct View(string Key, Vector3 Offset, Vector3 Look, float Fov);
 
     // Start: raised and off to the side, looking at the rig and the track ahead.
-    static readonly View StartView = new("start", new Vector3(4.5f, 5.5f, -6.5f), new Vector3(0f, 0.5f, 5f), 55f);
+    static readonly View StartView = new("start", new Vector3(3f, 6.5f, -9.5f), new Vector3(0f, 0.5f, 3f), 60f);
     // Main: behind and above the rig, looking down the track.
-    static readonly View MainView = new("main", new Vector3(0f, 7.5f, -8.5f), new Vector3(0f, 0f, 6f), 60f);
-    // Finish: lower and from the other side, so the stands ahead fill the picture.
-    static readonly View FinishView = new("finish", new Vector3(-5.5f, 4.5f, -5f), new Vector3(0f, 1f, 8f), 60f);
+    static readonly View MainView = new("main", new Vector3(0f, 7f, -8f), new Vector3(0f, 0f, 6f), 60f);
+    // Finish: from the other side and a little lower, the rig and the stands ahead both in view.
+    static readonly View FinishView = new("finish", new Vector3(-2.5f, 6.5f, -10f), new Vector3(0.3f, 0.5f, 6f), 60f);
 
     public void Register(ContentRegistry registry) => registry.AddLevelKind(Kind, Build);
 
