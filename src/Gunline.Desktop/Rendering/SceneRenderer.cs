@@ -22,9 +22,14 @@ public sealed class SceneRenderer : IDisposable
 
     readonly PrimitiveMeshes _meshes = new();
     readonly TexturePatterns _textures = new();
+    readonly bool _wantLighting;
     LitShader? _lit;
     RlMaterial _material;
     bool _loaded;
+    bool _mirroredCull;
+
+    /// <param name="lighting">False draws flat colours, as when the lit shader cannot load.</param>
+    public SceneRenderer(bool lighting = true) => _wantLighting = lighting;
 
     /// <summary>False when the lit shader did not load here and surfaces are drawn in flat colours.</summary>
     public bool Lit => _lit is not null;
@@ -43,6 +48,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
+        _mirroredCull = false;
 
         var renderers = engine.Rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], transparent: false);
@@ -92,7 +98,15 @@ public sealed class SceneRenderer : IDisposable
             var offset = material?.MainTextureOffset ?? Vector2.Zero;
             _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
         }
-        Raylib.DrawMesh(_meshes.Mesh(kind), _material, Matrix4x4.Transpose(_meshes.Base(kind) * world));
+        var model = _meshes.Base(kind) * world;
+        // A part scaled negatively turns its faces inside out once more.
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored != _mirroredCull)
+        {
+            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+            _mirroredCull = mirrored;
+        }
+        Raylib.DrawMesh(_meshes.Mesh(kind), _material, Matrix4x4.Transpose(model));
     }
 
     unsafe void DrawParticles(ParticleSystem system)
@@ -101,6 +115,7 @@ public sealed class SceneRenderer : IDisposable
         if (particles.Length == 0) return;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = _textures.White;
+        if (_mirroredCull) { Rlgl.SetCullFace(CullFront); _mirroredCull = false; }
         _lit?.SetSurface(new Vector4(1f, 1f, 0f, 0f), system.Emission);
         var kind = system.Shape;
         ref readonly var fix = ref _meshes.Base(kind);
@@ -120,7 +135,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Load();
         _textures.Load();
         _material = Raylib.LoadMaterialDefault();
-        _lit = LitShader.TryLoad();
+        _lit = _wantLighting ? LitShader.TryLoad() : null;
         if (_lit is not null) _material.Shader = _lit.Shader;
         _loaded = true;
     }

@@ -40,7 +40,8 @@ public class SceneRendererWindowTests
         Part("Post", PrimitiveMesh.Cylinder, new Vector3(1.6f, 0.75f, 3f), new Vector3(0.8f, 1.5f, 0.8f), new Material("post", new GameColor(0.6f, 0.3f, 0.8f)));
         Part("Spike", PrimitiveMesh.Cone, new Vector3(0f, 0.5f, 5f), new Vector3(1f), new Material("spike", new GameColor(0.5f, 0.5f, 0.55f)));
         s.Marker = Part("MarkerRight", PrimitiveMesh.Box, new Vector3(3f, 0.5f, 1f), Vector3.One, new Material("red", new GameColor(0.9f, 0.1f, 0.1f))).Transform;
-        s.Left = Part("MarkerLeft", PrimitiveMesh.Box, new Vector3(-3f, 0.5f, 1f), Vector3.One, new Material("blue", new GameColor(0.1f, 0.2f, 0.9f))).Transform;
+        // Mirrored by its scale: it must still show its outside.
+        s.Left = Part("MarkerLeft", PrimitiveMesh.Box, new Vector3(-3f, 0.5f, 1f), new Vector3(-1f, 1f, 1f), new Material("blue", new GameColor(0.1f, 0.2f, 0.9f))).Transform;
 
         s.BeltMat = new Material("belt", GameColor.White)
         {
@@ -80,59 +81,81 @@ public class SceneRendererWindowTests
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "gunline window test");
-        var renderer = new SceneRenderer();
         try
         {
             Assert.True(Raylib.IsWindowReady());
-            Image frame = default;
-            for (int f = 0; f < 3; f++)
+            var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+
+            using (var lit = new SceneRenderer())
             {
-                host.Step();
-                s.BeltMat.MainTextureOffset -= new Vector2(0f, 0.05f);
-                Raylib.BeginDrawing();
-                renderer.Draw(engine, Width, Height);
-                if (f == 2) frame = Raylib.LoadImageFromScreen(); // read before the swap: defined contents
-                Raylib.EndDrawing();
-            }
-            try
-            {
-                var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
-                Raylib.ExportImage(frame, Path.Combine(dir, "gunline-scene-renderer.png"));
-
-                Assert.True(renderer.Lit, "the lit shader loads on this driver");
-
-                // The marker placed at +x shows red where the camera math says, on the right half.
-                var red = Pixel(frame, s.Camera.WorldToScreenPoint(s.Marker.Position));
-                Assert.True(red.X > Width / 2f);
-                Assert.True(red.C.R > 120 && red.C.G < 80 && red.C.B < 80, $"red marker expected at {red.X},{red.Y}, saw {red.C.R},{red.C.G},{red.C.B}");
-                var blue = Pixel(frame, s.Camera.WorldToScreenPoint(s.Left.Position));
-                Assert.True(blue.X < Width / 2f);
-                Assert.True(blue.C.B > 120 && blue.C.R < 80, $"blue marker expected at {blue.X},{blue.Y}, saw {blue.C.R},{blue.C.G},{blue.C.B}");
-
-                // Lit: the top and the camera-facing side of one white box differ clearly in brightness.
-                var top = Pixel(frame, s.Camera.WorldToScreenPoint(s.Box.Position + new Vector3(0f, 0.5f, 0f)));
-                var front = Pixel(frame, s.Camera.WorldToScreenPoint(s.Box.Position + new Vector3(0f, 0f, -0.5f)));
-                Assert.True(Math.Abs(Luma(top.C) - Luma(front.C)) > 25, $"top {Luma(top.C)} vs front {Luma(front.C)}");
-                Assert.True(Luma(top.C) > 120 && Luma(front.C) > 60, "both faces of the box are visible, not culled away");
-
-                // The belt's stripes: both colours of the pattern show along its length.
-                int dark = 0, yellow = 0;
-                for (float z = -2.9f; z < 2.9f; z += 0.1f)
+                var frame = Render(engine, host, s, lit);
+                try
                 {
-                    var c = Pixel(frame, s.Camera.WorldToScreenPoint(s.Belt.Position + new Vector3(0f, 0.05f, z))).C;
-                    if (Luma(c) < 70) dark++;
-                    else if (c.R > 150 && c.G > 130 && c.B < 90) yellow++;
+                    Raylib.ExportImage(frame, Path.Combine(dir, "gunline-scene-renderer.png"));
+                    Assert.True(lit.Lit, "the lit shader loads on this driver");
+                    AssertMarkersOnTheirSides(frame, s);
+
+                    // Lit: the top and the camera-facing side of one white box differ clearly in brightness.
+                    var top = Pixel(frame, s.Camera.WorldToScreenPoint(s.Box.Position + new Vector3(0f, 0.5f, 0f)));
+                    var front = Pixel(frame, s.Camera.WorldToScreenPoint(s.Box.Position + new Vector3(0f, 0f, -0.5f)));
+                    Assert.True(Math.Abs(Luma(top.C) - Luma(front.C)) > 25, $"top {Luma(top.C)} vs front {Luma(front.C)}");
+                    Assert.True(Luma(top.C) > 120 && Luma(front.C) > 60, "both faces of the box are visible, not culled away");
+                    // The mirrored box shows its lit front, not the shaded inside of its back.
+                    var mirroredFront = Pixel(frame, s.Camera.WorldToScreenPoint(s.Left.Position + new Vector3(0f, 0f, -0.5f)));
+                    Assert.True(mirroredFront.C.B > 130, $"mirrored box front {mirroredFront.C.B}");
+
+                    // The belt's stripes: both colours of the pattern show along its length.
+                    int dark = 0, yellow = 0;
+                    for (float z = -2.9f; z < 2.9f; z += 0.1f)
+                    {
+                        var c = Pixel(frame, s.Camera.WorldToScreenPoint(s.Belt.Position + new Vector3(0f, 0.05f, z))).C;
+                        if (Luma(c) < 70) dark++;
+                        else if (c.R > 150 && c.G > 130 && c.B < 90) yellow++;
+                    }
+                    Assert.True(dark > 5 && yellow > 5, $"belt stripes: {dark} dark, {yellow} yellow samples");
+                    Assert.True(s.Sparks.ParticleCount > 0);
                 }
-                Assert.True(dark > 5 && yellow > 5, $"belt stripes: {dark} dark, {yellow} yellow samples");
-                Assert.True(s.Sparks.ParticleCount > 0);
+                finally { Raylib.UnloadImage(frame); }
             }
-            finally { Raylib.UnloadImage(frame); }
+
+            using (var flat = new SceneRenderer(lighting: false))
+            {
+                var frame = Render(engine, host, s, flat);
+                try
+                {
+                    Assert.False(flat.Lit);
+                    AssertMarkersOnTheirSides(frame, s);
+                }
+                finally { Raylib.UnloadImage(frame); }
+            }
         }
-        finally
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static Image Render(Engine engine, HeadlessHost host, Shot s, SceneRenderer renderer)
+    {
+        Image frame = default;
+        for (int f = 0; f < 3; f++)
         {
-            renderer.Dispose();
-            Raylib.CloseWindow();
+            host.Step();
+            s.BeltMat.MainTextureOffset -= new Vector2(0f, 0.05f);
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, Width, Height);
+            if (f == 2) frame = Raylib.LoadImageFromScreen(); // read before the swap: defined contents
+            Raylib.EndDrawing();
         }
+        return frame;
+    }
+
+    static void AssertMarkersOnTheirSides(Image frame, Shot s)
+    {
+        // The marker placed at +x shows red where the camera math says, on the right half.
+        var red = Pixel(frame, s.Camera.WorldToScreenPoint(s.Marker.Position));
+        Assert.True(red.X > Width / 2f);
+        Assert.True(red.C.R > 120 && red.C.G < 80 && red.C.B < 80, $"red marker expected at {red.X},{red.Y}, saw {red.C.R},{red.C.G},{red.C.B}");
+        var blue = Pixel(frame, s.Camera.WorldToScreenPoint(s.Left.Position));
+        Assert.True(blue.X < Width / 2f);
+        Assert.True(blue.C.B > 120 && blue.C.R < 80, $"blue marker expected at {blue.X},{blue.Y}, saw {blue.C.R},{blue.C.G},{blue.C.B}");
     }
 
     static (int X, int Y, Raylib_cs.Color C) Pixel(Image image, Vector3 screen)
