@@ -95,6 +95,36 @@ public class CameraManagerTests
     }
 
     [Fact]
+    public void In_the_shipped_level_a_tap_brings_the_main_view_within_a_tenth_of_a_second()
+    {
+        var game = GunlineGame.Create(new EngineOptions());
+        var host = new HeadlessHost(game.Engine);
+        game.Start();
+        CameraManager? m = null;
+        for (int i = 0; i < 300 && m is null; i++)
+        {
+            host.Step();
+            m = game.Engine.SceneManager.ActiveScene.FindFirstActive<CameraManager>();
+        }
+        Assert.NotNull(m);
+        try
+        {
+            host.RunSeconds(0.1f);
+            Assert.True(m.CMStart!.ActiveSelf && !m.CMMain!.ActiveSelf && !m.CMFinish!.ActiveSelf);
+            Assert.Same(m.CMStart.GetComponent<VirtualCamera>(), game.Engine.Rendering.LiveVirtualCamera);
+
+            host.Hold(new Vector2(270f, 480f));
+            host.Step();
+            host.Release();
+            Assert.Equal(CMCam.CMMain, m.cMCamEnum);
+            host.RunSeconds(0.1f);
+            Assert.True(m.CMMain.ActiveSelf && !m.CMStart.ActiveSelf);
+            Assert.Same(m.CMMain.GetComponent<VirtualCamera>(), game.Engine.Rendering.LiveVirtualCamera);
+        }
+        finally { game.Engine.SceneManager.ActiveScene.RootObjects.ToList().ForEach(r => r.SetActive(false)); }
+    }
+
+    [Fact]
     public void Handlers_come_and_go_with_activation()
     {
         int before = EventManager.HandlerCount(GameEvent.OnStart) + EventManager.HandlerCount(GameEvent.OnFinishLine);

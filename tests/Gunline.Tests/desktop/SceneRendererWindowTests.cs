@@ -14,6 +14,7 @@ using Texture = Gunline.Platform.Rendering.Texture;
 namespace Gunline.Tests.Desktop;
 
 [Trait("Category", "Window")]
+[Collection("Window")]
 public class SceneRendererWindowTests
 {
     const int Width = 540, Height = 960;
