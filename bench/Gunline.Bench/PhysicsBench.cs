@@ -31,7 +31,7 @@ public sealed class PhysicsBench : IBench
         }
 
         Console.WriteLine($"physics step, {StaticCount} static colliders, {steps} steps per size, track {UnitsPerBullet} units per bullet");
-        Console.WriteLine($"{"moving",8} {"mean us/step",13} {"x per doubling",15} {"gate hits/step",14} {"bytes/step",11}");
+        Console.WriteLine($"{"moving",8} {"mean us/step",13} {"x per doubling",15} {"ns/collider",12} {"gate hits/step",14} {"bytes/step",11}");
         // A throw-away run first, so the table is measured on fully compiled code.
         Measure(1000, 3000);
         double previous = 0;
@@ -39,7 +39,8 @@ public sealed class PhysicsBench : IBench
         {
             var r = Measure(n, steps);
             string ratio = previous > 0 ? (r.MeanMicroseconds / previous).ToString("0.00") : "-";
-            Console.WriteLine($"{n,8} {r.MeanMicroseconds,13:0.0} {ratio,15} {r.ContactsPerStep,14:0.0} {r.BytesPerStep,11:0.0}");
+            double perCollider = r.MeanMicroseconds * 1000.0 / (n + StaticCount);
+            Console.WriteLine($"{n,8} {r.MeanMicroseconds,13:0.0} {ratio,15} {perCollider,12:0.0} {r.ContactsPerStep,14:0.0} {r.BytesPerStep,11:0.0}");
             previous = r.MeanMicroseconds;
         }
     }

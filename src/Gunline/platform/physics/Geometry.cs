@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 
 namespace Gunline.Platform.Physics;
 
@@ -78,7 +77,6 @@ internal static class Geometry
     }
 
     /// <summary>Narrows [t0, t1] to the times at which |p + v t| &lt;= r.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static bool Interval(float p, float v, float r, ref float t0, ref float t1)
     {
         float p1 = p + v;

@@ -30,6 +30,22 @@ public class SweepAndShapeTests
     }
 
     [Fact]
+    public void A_long_move_sweeps_through_what_lies_between_unless_the_motion_is_reset()
+    {
+        var f = new PhysicsFixture();
+        var item = f.Box("item", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        f.Box("between", new Vector3(0, 0, 10), new Vector3(1, 1, 0.1f), trigger: false);
+        f.Step();
+        item.Transform.Position = new Vector3(0, 0, 20);
+        item.ResetMotion();
+        f.Step();
+        Assert.Empty(f.Log);
+        item.Transform.Position = Vector3.Zero;
+        f.Step();
+        Assert.Equal(2, f.Log.Count);
+    }
+
+    [Fact]
     public void A_fast_sphere_passing_a_box_corner_just_outside_it_makes_no_contact()
     {
         var f = new PhysicsFixture();
