@@ -43,6 +43,8 @@ public sealed class PhysicsBench : IBench
             Console.WriteLine($"{n,8} {r.MeanMicroseconds,13:0.0} {ratio,15} {perCollider,12:0.0} {r.ContactsPerStep,14:0.0} {r.BytesPerStep,11:0.0}");
             previous = r.MeanMicroseconds;
         }
+        var withBodies = Measure(2000, steps, bodies: 200);
+        Console.WriteLine($"2000 moving + 200 rigid bodies (falling, bouncing, resting): {withBodies.MeanMicroseconds:0.0} us/step, {withBodies.BytesPerStep:0.0} bytes/step");
     }
 
     readonly record struct Result(double MeanMicroseconds, double ContactsPerStep, double BytesPerStep);
@@ -53,7 +55,7 @@ public sealed class PhysicsBench : IBench
         protected internal override void OnTriggerEnter(Collider other) => Count++;
     }
 
-    static Result Measure(int moving, int steps)
+    static Result Measure(int moving, int steps, int bodies = 0)
     {
         var engine = new Engine(new EngineOptions { Seed = 7 }).MakeCurrent();
         engine.SceneManager.Register(0, "bench", _ => { });
@@ -93,6 +95,20 @@ public sealed class PhysicsBench : IBench
             bullets[i] = go.Transform;
         }
 
+        // Broken-wall pieces: a body with its collider on a child, thrown up and spinning again every 2 s.
+        var pieces = new Rigidbody[bodies];
+        for (int i = 0; i < bodies; i++)
+        {
+            var piece = new GameObject("piece" + i);
+            piece.Transform.Position = new Vector3(rng.Next(-3, 4), 2f, length * i / bodies);
+            var shape = new GameObject("shape");
+            shape.Transform.SetParent(piece.Transform, worldPositionStays: false);
+            var box = shape.AddComponent<BoxCollider>();
+            box.Size = new Vector3(0.3f, 0.2f, 0.3f);
+            box.IsTrigger = false;
+            pieces[i] = piece.AddComponent<Rigidbody>();
+        }
+
         var physics = engine.Physics;
         var sw = new Stopwatch();
         int warmUp = 200;
@@ -105,6 +121,14 @@ public sealed class PhysicsBench : IBench
                 contactsBefore = ContactCounter.Count;
             }
             Advance(bullets, length);
+            if (s % 100 == 0)
+            {
+                foreach (var body in pieces)
+                {
+                    body.AddForce(new Vector3((float)rng.NextDouble() * 4 - 2, 3f, -1f), ForceMode.Impulse);
+                    body.AngularVelocity = new Vector3(-0.7f, 3f, -0.7f);
+                }
+            }
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Start();
             physics.Step(Dt);
