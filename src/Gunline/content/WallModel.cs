@@ -67,12 +67,14 @@ internal static class WallModel
 
         var pieces = Child(go, "BrokenPieces", Vector3.Zero);
         var core = Mat("WallCore", 0.36f, 0.16f, 0.11f);
+        // The core stops short of the top, so the top rows' holes show daylight.
         const int cols = 4, rows = 3;
-        var pieceSize = new Vector3(Width / cols - 0.06f, Height / rows - 0.06f, Depth - 0.16f);
+        const float coreHeight = 1.5f;
+        var pieceSize = new Vector3(Width / cols - 0.06f, coreHeight / rows - 0.06f, Depth - 0.16f);
         for (int r = 0; r < rows; r++)
             for (int c = 0; c < cols; c++)
             {
-                var piece = Child(pieces, $"Piece{r}{c}", new Vector3(-Width / 2f + (c + 0.5f) * Width / cols, (r + 0.5f) * Height / rows, 0f));
+                var piece = Child(pieces, $"Piece{r}{c}", new Vector3(-Width / 2f + (c + 0.5f) * Width / cols, (r + 0.5f) * coreHeight / rows, 0f));
                 Renderer(piece, core).Part(PrimitiveMesh.Box, Vector3.Zero, pieceSize, 0);
                 piece.AddComponent<BoxCollider>().Size = pieceSize;
             }
@@ -109,8 +111,6 @@ internal static class WallModel
     {
         var missing = Missing[stage];
         float depth = Depth;
-        // Mortar bed behind the bricks so the joints read as lines; it is thinner, so holes show the core.
-        r.Part(PrimitiveMesh.Box, new Vector3(0f, Height / 2f, 0.12f), new Vector3(Width, Height, 0.06f), 2);
         for (int row = 0; row < Rows; row++)
         {
             float y = (row + 0.5f) * BrickHeight;
@@ -124,6 +124,8 @@ internal static class WallModel
                 {
                     int mat = (row * 3 + index) % 4 == 0 ? 1 : 0;
                     r.Part(PrimitiveMesh.Box, new Vector3(x + length / 2f, y, 0f), new Vector3(length - Mortar, BrickHeight - Mortar, depth), mat);
+                    // Mortar behind each brick only, so a missing brick leaves a real hole.
+                    r.Part(PrimitiveMesh.Box, new Vector3(x + length / 2f, y, 0.13f), new Vector3(length, BrickHeight, 0.06f), 2);
                 }
                 x += length;
                 index++;
