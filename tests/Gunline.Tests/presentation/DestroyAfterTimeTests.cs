@@ -41,6 +41,28 @@ public sealed class DestroyAfterTimeTests : IDisposable
         Assert.False(copy.ActiveSelf);
     }
 
+    sealed class PhysicsStepSpawner : Component
+    {
+        public GameObject Template = null!;
+        public GameObject? Spawned;
+        protected internal override void FixedUpdate() =>
+            Spawned ??= ObjectPool.SpawnObjects(Template, Vector3.Zero, Quaternion.Identity);
+    }
+
+    [Fact]
+    public void A_copy_activated_inside_a_physics_step_still_waits_for_the_next_frames()
+    {
+        var spawner = new GameObject("Spawner").AddComponent<PhysicsStepSpawner>();
+        spawner.Template = Timed(0.5f);
+        _scene.Host.Step();
+        var copy = spawner.Spawned!;
+
+        _scene.Host.Step(3);
+        Assert.True(copy.ActiveSelf);
+        _scene.Host.Step();
+        Assert.False(copy.ActiveSelf);
+    }
+
     [Fact]
     public void A_copy_returned_early_is_not_returned_a_second_time()
     {
