@@ -69,6 +69,7 @@ public sealed class SceneryContent : IContentModule
         builder.Marker(marker);
 
         float nextSign = signEvery > 0f ? signEvery : float.PositiveInfinity;
+        int lastLeft = -1, lastRight = -1;
         for (float z = FirstSlot; z < length - 3f; z += spacing)
         {
             for (int side = -1; side <= 1; side += 2)
@@ -84,7 +85,12 @@ public sealed class SceneryContent : IContentModule
                 }
                 if (side > 0 && MathF.Abs(zz - marker.Z) < 2.5f) continue;
                 var at = new Vector3(x, 0f, zz);
-                switch (dice.Pick(Weights))
+                // Never two of a kind in a row on one side.
+                ref int last = ref side < 0 ? ref lastLeft : ref lastRight;
+                int kind = dice.Pick(Weights);
+                if (kind == last) kind = (kind + 1 + (int)(dice.Next() * (Weights.Length - 1))) % Weights.Length;
+                last = kind;
+                switch (kind)
                 {
                     case 0: builder.CoinPost(at, dice); break;
                     case 1: builder.BalloonBunch(at, dice); break;
