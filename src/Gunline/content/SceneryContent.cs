@@ -78,7 +78,9 @@ public sealed class SceneryContent : IContentModule
                 float zz = z + (dice.Next() - 0.5f) * spacing * 0.3f;
                 if (side < 0 && z + spacing / 2f > nextSign)
                 {
-                    // The slot nearest the mark carries the sign, so its neighbours stay clear of it.
+                    // The slot nearest the mark carries the sign, so its neighbours stay clear of it;
+                    // with slots sparser than the marks, only the latest mark in reach gets one.
+                    while (z + spacing / 2f > nextSign + signEvery) nextSign += signEvery;
                     builder.DistanceSign(new Vector3(x, 0f, nextSign), nextSign);
                     nextSign += signEvery;
                     continue;
