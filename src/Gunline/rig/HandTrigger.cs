@@ -1,8 +1,40 @@
+using Gunline.Core;
+using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
+using Gunline.Track;
 
 namespace Gunline.Rig;
 
-/// <summary>The rig's contact dispatcher: what the rig runs into is handled by the other collider's tag.</summary>
+/// <summary>
+/// The rig's contact dispatcher: what the rig runs into is handled by the other collider's tag.
+/// Knock-backs move the root of the rig's tree, which carries its forward movement.
+/// </summary>
 public sealed class HandTrigger : Component
 {
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        var target = other.GameObject;
+        switch (other.Tag)
+        {
+            case TagHolder.TAG_ObstacleSpike:
+                target.GetComponent<SpikeObstacle>()?.TouchTheObstacle(Transform.Root);
+                break;
+            case TagHolder.TAG_Enemy:
+                target.GetComponent<Enemy>()?.TouchTheEnemy(Transform.Root);
+                break;
+            case TagHolder.TAG_ObstacleBullet:
+                var bullet = target.GetComponent<Bullet>();
+                // A bullet that already ended on another hit this frame is gone in all but name.
+                if (bullet is null || bullet.IsSpent) break;
+                bullet.AddYear(-1);
+                bullet.HitAndDestroy();
+                break;
+            case TagHolder.TAG_ObstacleGateWall:
+                target.GetComponent<ObstacleGateWall>()?.TouchTheObstacle(Transform.Root);
+                break;
+            case TagHolder.TAG_FinishLine:
+                EventManager.Broadcast(GameEvent.OnFinishLine);
+                break;
+        }
+    }
 }

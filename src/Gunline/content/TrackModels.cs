@@ -1,0 +1,42 @@
+using System.Numerics;
+using Gunline.Platform.Numerics;
+using Gunline.Platform.Rendering;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Content;
+
+/// <summary>Small builders for templates made of primitives.</summary>
+internal static class TrackModels
+{
+    public static GameObject Root(string name, string tag = GameObject.Untagged)
+    {
+        var go = GameObject.CreateDetached(name);
+        go.Tag = tag;
+        return go;
+    }
+
+    public static GameObject Child(GameObject parent, string name, Vector3 localPosition, Vector3? localEuler = null)
+    {
+        var go = GameObject.CreateDetached(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        go.Transform.LocalPosition = localPosition;
+        if (localEuler is { } e) go.Transform.LocalEulerAngles = e;
+        return go;
+    }
+
+    public static MeshRenderer Renderer(GameObject go, params Material[] materials)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Materials = materials;
+        return r;
+    }
+
+    public static void Part(this MeshRenderer r, PrimitiveMesh mesh, Vector3 position, Vector3 scale, int material = 0) =>
+        r.Parts.Add(new MeshPart(mesh, position, scale, material));
+
+    public static void Part(this MeshRenderer r, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Vector3 euler, int material) =>
+        r.Parts.Add(new MeshPart(mesh, position, scale, MathEx.Euler(euler), material));
+
+    public static Material Mat(string name, float r, float g, float b, float a = 1f, float emission = 0f) =>
+        new(name, new Color(r, g, b, a)) { Emission = emission };
+}

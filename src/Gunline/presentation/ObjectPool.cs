@@ -1,0 +1,146 @@
+using System.Numerics;
+using Gunline.Platform;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Presentation;
+
+/// <summary>Which holder a newly made pooled copy is placed under.</summary>
+public enum PoolType
+{
+    None = 0,
+    Sceneitem = 1,
+    ParticleSystem = 2,
+}
+
+/// <summary>One pool: the switched-off copies of one template name, oldest return first.</summary>
+public sealed class PooledObjectInfo
+{
+    public string LookupString = "";
+    public List<GameObject> InactiveObjects = new();
+}
+
+/// <summary>
+/// Pools keyed by template name, shared by the whole process and outliving scenes. A copy goes
+/// back to the pool of its name less the seven-character clone suffix, so a copy that is to be
+/// returned must keep its name. The component itself only makes the scene's holder objects.
+/// </summary>
+public sealed class ObjectPool : Component
+{
+    public const string PoolHolderName = "Pooled Objects";
+    public const string ParticleHolderName = "Particle Effects";
+    public const string SceneItemHolderName = "Sceneitems";
+    public const string WarningPrefix = "There is something wrong about pool! ";
+
+    const int CloneSuffixLength = 7;
+
+    public static List<PooledObjectInfo> ObjectPools = new();
+
+    static GameObject? _sceneItemsEmpty;
+    static GameObject? _particleSystemsEmpty;
+
+    GameObject? _objectPoolEmptyHolder;
+
+    public GameObject? PoolHolder => _objectPoolEmptyHolder;
+
+    protected internal override void Awake() => SetupEmpties();
+
+    void SetupEmpties()
+    {
+        _objectPoolEmptyHolder = new GameObject(PoolHolderName);
+
+        _particleSystemsEmpty = new GameObject(ParticleHolderName);
+        _particleSystemsEmpty.Transform.SetParent(_objectPoolEmptyHolder.Transform);
+
+        _sceneItemsEmpty = new GameObject(SceneItemHolderName);
+        _sceneItemsEmpty.Transform.SetParent(_objectPoolEmptyHolder.Transform);
+    }
+
+    /// <summary>A live, active copy of <paramref name="objectToSpawn"/> at the given world placement.</summary>
+    public static GameObject SpawnObjects(GameObject objectToSpawn, Vector3 spawnPosition, Quaternion spawnRotation, PoolType poolType = PoolType.None)
+    {
+        var pool = FindOrAddPool(objectToSpawn.Name);
+        var spawnable = TakeFirstLive(pool);
+        if (spawnable is null)
+        {
+            var parentObject = SetParentObjects(poolType);
+            spawnable = Instantiate(objectToSpawn, spawnPosition, spawnRotation);
+            if (parentObject is not null) spawnable.Transform.SetParent(parentObject.Transform);
+            return spawnable;
+        }
+
+        // Placed before activation, so the copy's activation work sees where it now is.
+        spawnable.Transform.Position = spawnPosition;
+        spawnable.Transform.Rotation = spawnRotation;
+        pool.InactiveObjects.RemoveAt(0);
+        spawnable.SetActive(true);
+        return spawnable;
+    }
+
+    /// <summary>A live, active copy; a new one is made under <paramref name="parentTransform"/>, a reused one stays where it was.</summary>
+    public static GameObject SpawnObjects(GameObject objectToSpawn, Transform parentTransform)
+    {
+        var pool = FindOrAddPool(objectToSpawn.Name);
+        var spawnable = TakeFirstLive(pool);
+        if (spawnable is null) return Instantiate(objectToSpawn, parentTransform);
+
+        pool.InactiveObjects.RemoveAt(0);
+        spawnable.SetActive(true);
+        return spawnable;
+    }
+
+    /// <summary>Switches a spawned copy off and files it for reuse; a copy whose name matches no pool is left as it is.</summary>
+    public static void ReturnObjectToPool(GameObject obj)
+    {
+        var pool = FindPoolOfCopy(obj.Name);
+        if (pool is null)
+        {
+            Debug.LogWarning(WarningPrefix + obj.Name);
+            return;
+        }
+        obj.SetActive(false);
+        pool.InactiveObjects.Add(obj);
+    }
+
+    internal static GameObject? SetParentObjects(PoolType poolType) => poolType switch
+    {
+        PoolType.Sceneitem => _sceneItemsEmpty.Alive() ? _sceneItemsEmpty : null,
+        PoolType.ParticleSystem => _particleSystemsEmpty.Alive() ? _particleSystemsEmpty : null,
+        _ => null,
+    };
+
+    /// <summary>Forgets every pool; tests start from an empty process state with it.</summary>
+    internal static void ResetPools()
+    {
+        ObjectPools.Clear();
+        _sceneItemsEmpty = null;
+        _particleSystemsEmpty = null;
+    }
+
+    static PooledObjectInfo FindOrAddPool(string name)
+    {
+        for (int i = 0; i < ObjectPools.Count; i++)
+            if (string.Equals(ObjectPools[i].LookupString, name, StringComparison.Ordinal)) return ObjectPools[i];
+        var pool = new PooledObjectInfo { LookupString = name };
+        ObjectPools.Add(pool);
+        return pool;
+    }
+
+    // Compares the name less its suffix in place: a return must not build a string.
+    static PooledObjectInfo? FindPoolOfCopy(string copyName)
+    {
+        if (copyName.Length < CloneSuffixLength) return null;
+        var key = copyName.AsSpan(0, copyName.Length - CloneSuffixLength);
+        for (int i = 0; i < ObjectPools.Count; i++)
+            if (key.SequenceEqual(ObjectPools[i].LookupString)) return ObjectPools[i];
+        return null;
+    }
+
+    // Copies destroyed with an old scene (or with a parent a caller gave them) are dropped, so the
+    // pool keeps reusing what is still alive instead of making a new copy at every spawn.
+    static GameObject? TakeFirstLive(PooledObjectInfo pool)
+    {
+        var list = pool.InactiveObjects;
+        while (list.Count > 0 && !list[0].Alive()) list.RemoveAt(0);
+        return list.Count > 0 ? list[0] : null;
+    }
+}

@@ -1,0 +1,48 @@
+using Gunline.Content;
+using Gunline.Platform;
+using Gunline.Platform.Hosting;
+using Gunline.Platform.Physics;
+using Gunline.Presentation;
+using Gunline.Rig;
+using Gunline.Track;
+
+namespace Gunline.Tests.Track;
+
+[Collection("GameStatics")]
+public sealed class Level1Tests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gunline-level1-" + Guid.NewGuid().ToString("N"));
+
+    public Level1Tests() => ObjectPool.ResetPools();
+
+    public void Dispose()
+    {
+        ObjectPool.ResetPools();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void The_first_level_builds_its_track_objects_cleanly_with_the_guarded_gate_linked()
+    {
+        var game = GunlineGame.Create(new EngineOptions { DataDirectory = _dir });
+        var host = new HeadlessHost(game.Engine);
+        game.Start();
+        host.Step();
+        var scene = game.Engine.SceneManager.ActiveScene;
+        Assert.Equal(1, scene.BuildIndex);
+
+        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.StartsWith("level1.json", StringComparison.Ordinal) && !l.Contains("'rig'"));
+        var found = new List<Enemy>();
+        scene.FindActive(found);
+        Assert.Equal(4, found.Count);
+        var walls = new List<ObstacleGateWall>();
+        scene.FindActive(walls);
+        Assert.Equal(3, walls.Count);
+        var guarded = Assert.Single(walls, w => w.gateCollider is not null);
+        Assert.Equal("GuardGate(Clone)", guarded.gateCollider!.GameObject.Name);
+        Assert.False(guarded.gateCollider.Enabled);
+        Assert.NotNull(scene.Find(ObjectPool.PoolHolderName));
+        Assert.NotNull(scene.Find("FinishLine(Clone)")?.GetComponent<BoxCollider>());
+        Assert.Same(game.Data.allSO.ammoSO.NormalAmmo, game.Engine.Templates.Load(EffectsContent.BulletKey));
+    }
+}
