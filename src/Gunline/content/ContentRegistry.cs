@@ -53,10 +53,10 @@ public sealed class ContentRegistry
 public sealed record PlacedObject(string Kind, Vector3 Position, Vector3 EulerAngles, Vector3 Scale, string? Id, JsonElement Values)
 {
     public float GetFloat(string name, float fallback) =>
-        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.TryGetSingle(out var f) ? f : fallback;
+        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && LevelFile.Number(v, out var f) ? f : fallback;
 
     public int GetInt(string name, int fallback) =>
-        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.TryGetInt32(out var i) ? i : fallback;
+        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
 
     public string? GetString(string name) =>
         Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
@@ -85,12 +85,31 @@ public sealed class LevelBuildContext
     public void Name(string id, GameObject obj) => _byId[id] = obj;
     public GameObject? Find(string id) => _byId.TryGetValue(id, out var o) ? o : null;
 
+    /// <summary>Gives <paramref name="obj"/> the placed position, rotation and scale, and files it under the placed id.</summary>
+    public GameObject Place(PlacedObject placed, GameObject obj)
+    {
+        var t = obj.Transform;
+        t.LocalPosition = placed.Position;
+        t.LocalEulerAngles = placed.EulerAngles;
+        t.LocalScale = placed.Scale;
+        if (placed.Id is { } id) Name(id, obj);
+        return obj;
+    }
+
+    /// <summary>A new top-level object of the scene, placed as the level file says.</summary>
+    public GameObject Spawn(PlacedObject placed, string name) => Place(placed, new GameObject(name));
+
     /// <summary>Work that needs every object placed first (references between placed objects).</summary>
     public void AfterAll(Action link) => _links.Add(link);
 
-    internal void RunLinks()
+    /// <summary>Runs the queued links in order; a failing link is reported and the rest still run.</summary>
+    internal void RunLinks(Action<Exception>? onError = null)
     {
-        foreach (var l in _links) l();
+        for (int i = 0; i < _links.Count; i++)
+        {
+            try { _links[i](); }
+            catch (Exception e) when (onError is not null) { onError(e); }
+        }
         _links.Clear();
     }
 }

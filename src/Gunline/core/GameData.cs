@@ -1,3 +1,5 @@
+using Gunline.Platform;
+using Gunline.Platform.Prefs;
 using Gunline.Platform.Scene;
 
 namespace Gunline.Core;
@@ -35,6 +37,45 @@ public sealed class GameData
         upgradeVariables.Months = 0;
         upgradeVariables.Days = 0;
     }
+
+    /// <summary>Designer command: progress back to a new game; tables, steps and caches other than the age stay.</summary>
+    public void ResetData()
+    {
+        LevelCount = 1;
+        UILevelCount = 1;
+        totalMoney = 0;
+        var u = upgradeVariables;
+        u.InitialFireRate = 70;
+        u.AddedFireRate = 0;
+        u.InitialRange = 80;
+        u.AddedRange = 0;
+        u.InitialYear = 1800;
+        u.Years = 0;
+        u.Months = 0;
+        u.Days = 0;
+        u.CachedTotalAge = 0;
+        u.Income = 80;
+        u.Index_FireRate = 0;
+        u.Index_Range = 0;
+        u.Index_InitialYear = 0;
+        u.Index_Income = 0;
+        movementVariables.speed = 3.25f;
+        movementVariables.conveyorSpeed = 20;
+    }
+
+    /// <summary>Designer command: plenty of money for trying the shop.</summary>
+    public void FullSource() => totalMoney = 10000;
+
+    /// <summary>Designer command: thresholds every 20 years from year 1800, keeping the list's length.</summary>
+    public void SetRanges()
+    {
+        for (int i = 0; i < AgeRanges.Count; i++) AgeRanges[i] = 648000 + 7200 * i;
+    }
+
+    /// <summary>Designer command: deletes every preference, so sound and haptics are on again.</summary>
+    public void ClearPreferences() => ClearPreferences(Engine.Current.Prefs);
+
+    public void ClearPreferences(PreferenceStore prefs) => prefs.DeleteAll();
 }
 
 /// <summary>References to the two template-holding assets.</summary>
@@ -44,18 +85,18 @@ public sealed class AllSO
     public ParticleSO particleSO = new();
 }
 
-/// <summary>Ammunition templates. Assets are referenced by name in the save file.</summary>
-public sealed class AmmoSO
+/// <summary>Ammunition templates. The save file refers to it by name.</summary>
+public sealed class AmmoSO : IDataAsset
 {
-    public string AssetName = "AmmoSO";
+    public string AssetName { get; init; } = "AmmoSO";
     public GameObject? NormalAmmo;
     public GameObject? GateAmmo;
 }
 
-/// <summary>Effect templates.</summary>
-public sealed class ParticleSO
+/// <summary>Effect templates. The save file refers to it by name.</summary>
+public sealed class ParticleSO : IDataAsset
 {
-    public string AssetName = "ParticleSO";
+    public string AssetName { get; init; } = "ParticleSO";
     public GameObject? ShootParticle;
     public GameObject? MoneyParticle;
     public GameObject? MoneyStack;

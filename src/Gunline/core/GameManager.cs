@@ -1,5 +1,4 @@
 using Gunline.Platform;
-using Gunline.Platform.Ui;
 
 namespace Gunline.Core;
 
@@ -38,22 +37,5 @@ public sealed class GameManager : Singleton<GameManager>
     {
         data.upgradeVariables.Years += (int)yearValue;
         Debug.Log("yil ekledim");
-    }
-}
-
-/// <summary>The screen area whose first press starts the level.</summary>
-public sealed class InputController : Platform.Scene.Component, IPointerDownHandler
-{
-    GameManager? manager => GameManager.Instance;
-
-    public void OnPointerDown(PointerEventData eventData)
-    {
-        if (CanStartGame()) EventManager.Broadcast(GameEvent.OnStart);
-    }
-
-    public bool CanStartGame()
-    {
-        var m = manager;
-        return m is not null && !m._isGameStarted && !m._isGameFinished;
     }
 }

@@ -49,7 +49,7 @@ public sealed class Engine
         Rendering = new RenderWorld(this);
         Ui = new UiSystem(this);
         Storage = new DataStorage(options.DataDirectory);
-        Prefs = new PreferenceStore(Storage);
+        Prefs = new PreferenceStore(Storage, Log);
         Audio = new AudioSystem(options.AudioBackend ?? new RecordingAudioBackend(), Log);
         Haptics = new HapticsService(options.HapticsBackend ?? new RecordingHapticsBackend());
         Sdk = new PublisherSdk(this);
@@ -118,10 +118,10 @@ public sealed class Engine
             if (steps == Time.MaxStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator = 0f;
 
             Time.DeltaTime = deltaTime;
-            Time.Time += deltaTime;
+            Time.Advance(deltaTime);
             Lists.RunStarts();
             Lists.RunUpdate();
-            Scheduler.Tick(deltaTime);
+            Scheduler.Tick();
             Tweens.Tick(deltaTime);
             Animators.Tick(deltaTime);
             Rendering.Tick(deltaTime);

@@ -3,15 +3,46 @@ namespace Gunline.Platform.Animation;
 /// <summary>Ticks the live animators of one engine once per frame, after tweens.</summary>
 public sealed class AnimationSystem
 {
-    readonly List<Animator> _animators = new();
+    readonly List<Animator?> _animators = new();
+    int _count;
+    bool _ticking, _holes;
+
     internal AnimationSystem(Engine engine) { _ = engine; }
 
-    internal void Add(Animator a) => _animators.Add(a);
-    internal void Remove(Animator a) => _animators.Remove(a);
-    public int Count => _animators.Count;
+    internal void Add(Animator a)
+    {
+        _animators.Add(a);
+        _count++;
+    }
+
+    internal void Remove(Animator a)
+    {
+        int i = _animators.IndexOf(a);
+        if (i < 0) return;
+        _count--;
+        // A motion's event may disable an animator mid-tick: leave a hole, close it afterwards.
+        if (_ticking) { _animators[i] = null; _holes = true; }
+        else _animators.RemoveAt(i);
+    }
+
+    public int Count => _count;
 
     internal void Tick(float dt)
     {
-        for (int i = 0; i < _animators.Count; i++) _animators[i].Tick(dt);
+        _ticking = true;
+        try
+        {
+            int n = _animators.Count;
+            for (int i = 0; i < n; i++) _animators[i]?.Tick(dt);
+        }
+        finally
+        {
+            _ticking = false;
+            if (_holes)
+            {
+                _animators.RemoveAll(static a => a is null);
+                _holes = false;
+            }
+        }
     }
 }

@@ -46,7 +46,8 @@ public sealed class Animator : Component
 
     internal void Tick(float dt)
     {
-        foreach (var m in _motions) m.Update(this, dt);
+        // An event handler may add motions while they run.
+        for (int i = 0; i < _motions.Count; i++) _motions[i].Update(this, dt);
     }
 
     internal override void EngineEnable() => Engine.Animators.Add(this);

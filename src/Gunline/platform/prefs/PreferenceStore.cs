@@ -3,14 +3,23 @@ using Gunline.Platform.Storage;
 
 namespace Gunline.Platform.Prefs;
 
-/// <summary>Integers under string keys, kept in "prefs.json" in the data folder and written on every change.</summary>
+/// <summary>
+/// Integers under string keys, kept in "prefs.json" in the data folder and written on every
+/// change. A missing key reads as the caller's default. An unreadable file or a failed write is
+/// logged once per occurrence and the store carries on in memory.
+/// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     readonly DataStorage _storage;
+    readonly DebugLog? _log;
     Dictionary<string, int>? _values;
 
-    public PreferenceStore(DataStorage storage) => _storage = storage;
+    public PreferenceStore(DataStorage storage, DebugLog? log = null)
+    {
+        _storage = storage;
+        _log = log;
+    }
 
     /// <summary>Set when the stored file could not be read; the store then starts empty.</summary>
     public string? LoadError { get; private set; }
@@ -26,25 +35,38 @@ public sealed class PreferenceStore
         Save();
     }
 
+    public void DeleteKey(string key)
+    {
+        if (Values.Remove(key)) Save();
+    }
+
     public void DeleteAll()
     {
         Values.Clear();
-        _storage.Delete(FileName);
+        try { _storage.Delete(FileName); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Report($"{FileName} could not be deleted: {e.Message}"); }
     }
 
     Dictionary<string, int> Load()
     {
-        if (!_storage.Exists(FileName)) return new();
         try
         {
+            if (!_storage.Exists(FileName)) return new();
             return JsonSerializer.Deserialize<Dictionary<string, int>>(_storage.ReadAllText(FileName)) ?? new();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            LoadError = $"preferences unreadable, using defaults: {e.Message}";
+            LoadError = $"{FileName} unreadable, using default settings: {e.Message}";
+            Report(LoadError);
             return new();
         }
     }
 
-    void Save() => _storage.WriteAllText(FileName, JsonSerializer.Serialize(Values));
+    void Save()
+    {
+        try { _storage.WriteAllText(FileName, JsonSerializer.Serialize(Values)); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Report($"{FileName} could not be written: {e.Message}"); }
+    }
+
+    void Report(string line) => _log?.Write(line);
 }

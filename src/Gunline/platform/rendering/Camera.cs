@@ -4,7 +4,12 @@ using Gunline.Platform.Scene;
 
 namespace Gunline.Platform.Rendering;
 
-/// <summary>The main camera: a perspective view from its transform along its +z. The renderer and picking share its math.</summary>
+/// <summary>
+/// The main camera: a perspective view from its transform along its +z. The renderer, world labels
+/// and picking all go through <see cref="CameraMath"/> with this camera's pose, so they agree.
+/// The screen is the engine pointer's screen (<c>Pointer.ScreenWidth/ScreenHeight</c>) unless a
+/// size is given.
+/// </summary>
 public sealed class Camera : Component
 {
     public float FieldOfView { get; set; } = 60f;
@@ -13,8 +18,24 @@ public sealed class Camera : Component
     public Color Background { get; set; } = new(0.55f, 0.78f, 0.95f);
 
     /// <summary>A ray from the camera through a screen point (pixels from the top-left of the engine's screen).</summary>
-    public Ray ScreenPointToRay(Vector2 screenPoint) => throw new NotImplementedException();
+    public Ray ScreenPointToRay(Vector2 screenPoint) =>
+        ScreenPointToRay(screenPoint, Engine.Pointer.ScreenWidth, Engine.Pointer.ScreenHeight);
+
+    public Ray ScreenPointToRay(Vector2 screenPoint, int width, int height) =>
+        CameraMath.ScreenToRay(screenPoint, Transform.Position, Transform.Rotation, FieldOfView, NearClip, width, height);
 
     /// <summary>Where a world point lands on the screen, in pixels from the top-left; Z is the depth in front of the camera (negative behind).</summary>
-    public Vector3 WorldToScreenPoint(Vector3 world) => throw new NotImplementedException();
+    public Vector3 WorldToScreenPoint(Vector3 world) =>
+        WorldToScreenPoint(world, Engine.Pointer.ScreenWidth, Engine.Pointer.ScreenHeight);
+
+    public Vector3 WorldToScreenPoint(Vector3 world, int width, int height) =>
+        CameraMath.WorldToScreen(world, Transform.Position, Transform.Rotation, FieldOfView, width, height);
+
+    public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
+
+    public Matrix4x4 ProjectionMatrix(int width, int height) =>
+        CameraMath.Projection(FieldOfView, CameraMath.Aspect(width, height), NearClip, FarClip);
+
+    internal override void EngineEnable() => Engine.Rendering.AddCamera(this);
+    internal override void EngineDisable() => Engine.Rendering.RemoveCamera(this);
 }

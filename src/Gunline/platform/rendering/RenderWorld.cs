@@ -1,14 +1,68 @@
 namespace Gunline.Platform.Rendering;
 
-/// <summary>What there is to draw in one engine: live renderers, particle systems, world labels, cameras.</summary>
+/// <summary>
+/// What there is to draw in one engine: live renderers, particle systems, cameras and camera rigs,
+/// each list in enable order. <see cref="Tick"/> runs once a frame after the tweens: rigs take
+/// their poses, brains blend the cameras toward the live rig, particles advance.
+/// </summary>
 public sealed class RenderWorld
 {
     readonly List<MeshRenderer> _renderers = new();
+    readonly List<ParticleSystem> _particles = new();
+    readonly List<Camera> _cameras = new();
+    readonly List<VirtualCamera> _rigs = new();
+    readonly List<CameraBrain> _brains = new();
+    uint _particleSeed = 0x2545F491u;
+
     internal RenderWorld(Engine engine) { _ = engine; }
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
+    public IReadOnlyList<Camera> Cameras => _cameras;
+    /// <summary>Enabled rigs, the most recently enabled last.</summary>
+    public IReadOnlyList<VirtualCamera> VirtualCameras => _rigs;
+
+    /// <summary>The camera the picture is drawn from: the first enabled one tagged "MainCamera", else the first enabled one.</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            for (int i = 0; i < _cameras.Count; i++) if (_cameras[i].CompareTag("MainCamera")) return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
+
+    public VirtualCamera? LiveVirtualCamera => _rigs.Count > 0 ? _rigs[^1] : null;
+
     internal void Add(MeshRenderer r) => _renderers.Add(r);
     internal void Remove(MeshRenderer r) => _renderers.Remove(r);
+    internal void AddParticles(ParticleSystem p) => _particles.Add(p);
+    internal void RemoveParticles(ParticleSystem p) => _particles.Remove(p);
+    internal void AddCamera(Camera c) => _cameras.Add(c);
+    internal void RemoveCamera(Camera c) => _cameras.Remove(c);
+    internal void AddBrain(CameraBrain b) => _brains.Add(b);
+    internal void RemoveBrain(CameraBrain b) => _brains.Remove(b);
+
+    internal void AddVirtualCamera(VirtualCamera v)
+    {
+        _rigs.Remove(v);
+        _rigs.Add(v);
+    }
+
+    internal void RemoveVirtualCamera(VirtualCamera v) => _rigs.Remove(v);
+
+    internal uint NextParticleSeed()
+    {
+        _particleSeed = unchecked(_particleSeed * 747796405u + 2891336453u);
+        return _particleSeed == 0 ? 1u : _particleSeed;
+    }
+
     /// <summary>Advances particle systems and the camera blend.</summary>
-    internal void Tick(float dt) { _ = dt; }
+    internal void Tick(float dt)
+    {
+        for (int i = 0; i < _rigs.Count; i++) _rigs[i].UpdatePose();
+        var live = LiveVirtualCamera;
+        for (int i = 0; i < _brains.Count; i++) _brains[i].Tick(live, dt);
+        for (int i = 0; i < _particles.Count; i++) _particles[i].Tick(dt);
+    }
 }

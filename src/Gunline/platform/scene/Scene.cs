@@ -44,11 +44,28 @@ public sealed class Scene
         foreach (var child in go.Transform.Children) Collect(child.GameObject, results);
     }
 
+    /// <summary>The first of <see cref="FindActive{T}"/>, without building the list.</summary>
     public T? FindFirstActive<T>() where T : class
     {
-        var list = new List<T>(1);
-        FindActive(list);
-        return list.Count > 0 ? list[0] : null;
+        foreach (var root in _roots)
+        {
+            var hit = First<T>(root);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    static T? First<T>(GameObject go) where T : class
+    {
+        if (!go.ActiveInHierarchy) return null;
+        foreach (var c in go.Components)
+            if (c is T t && c.Live) return t;
+        foreach (var child in go.Transform.Children)
+        {
+            var hit = First<T>(child.GameObject);
+            if (hit is not null) return hit;
+        }
+        return null;
     }
 
     /// <summary>The first object with this name anywhere in the scene, active or not.</summary>

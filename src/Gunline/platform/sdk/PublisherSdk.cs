@@ -1,16 +1,18 @@
 namespace Gunline.Platform.Sdk;
 
 /// <summary>
-/// The publisher SDK, implemented locally: a ready callback registered before initialisation is
-/// called exactly once, on the main thread, one frame after initialisation starts (as a real SDK
-/// reports asynchronously). Level notifications are recorded and logged.
+/// The publisher SDK, implemented locally. Initialisation completes one frame after it starts,
+/// as a real SDK reports asynchronously; each ready callback is then called exactly once, on the
+/// main thread at the start of a frame, including one registered after the SDK became ready.
+/// Level notifications are recorded and logged with their level number.
 /// </summary>
 public sealed class PublisherSdk
 {
     readonly Engine _engine;
-    Action? _onReady;
-    int _readyInFrames = -1;
+    readonly List<Action> _waiting = new();
+    readonly List<Action> _calling = new();
     readonly List<string> _notifications = new();
+    long _readyFrame = -1;
 
     internal PublisherSdk(Engine engine) => _engine = engine;
 
@@ -18,13 +20,18 @@ public sealed class PublisherSdk
     public bool IsReady { get; private set; }
     public IReadOnlyList<string> Notifications => _notifications;
 
-    public void RegisterReadyCallback(Action onReady) => _onReady += onReady;
+    public void RegisterReadyCallback(Action onReady)
+    {
+        ArgumentNullException.ThrowIfNull(onReady);
+        _waiting.Add(onReady);
+    }
 
+    /// <summary>Starts initialisation; calls after the first do nothing.</summary>
     public void Initialise()
     {
         if (IsInitialised) return;
         IsInitialised = true;
-        _readyInFrames = 0;
+        _readyFrame = _engine.Time.FrameCount + 1;
     }
 
     public void LevelStarted(int level) => Notify($"level started {level}");
@@ -38,12 +45,13 @@ public sealed class PublisherSdk
 
     internal void Tick()
     {
-        if (_readyInFrames < 0) return;
-        if (_readyInFrames-- > 0) return;
-        _readyInFrames = -1;
+        if (!IsInitialised || _engine.Time.FrameCount < _readyFrame) return;
         IsReady = true;
-        var cb = _onReady;
-        _onReady = null;
-        cb?.Invoke();
+        if (_waiting.Count == 0) return;
+        // Taken off the list before calling: each callback runs once even if it registers another.
+        _calling.AddRange(_waiting);
+        _waiting.Clear();
+        try { foreach (var cb in _calling) cb(); }
+        finally { _calling.Clear(); }
     }
 }

@@ -44,8 +44,17 @@ public sealed class DataStorage
         if (Directory is null) { _memory[path] = text; return; }
         System.IO.Directory.CreateDirectory(Directory);
         var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text, new System.Text.UTF8Encoding(false));
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            File.WriteAllText(tmp, text, new System.Text.UTF8Encoding(false));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            // The old file is untouched; only the half-written temporary goes.
+            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            throw;
+        }
     }
 
     public void Delete(string fileName)

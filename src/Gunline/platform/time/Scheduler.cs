@@ -10,30 +10,37 @@ public sealed class WaitForSeconds(float seconds)
     public float Seconds { get; } = seconds;
 }
 
-/// <summary>Handle of a running waiting routine.</summary>
+/// <summary>Handle of a running waiting routine; yielding it from another routine waits for it to end.</summary>
 public sealed class Coroutine
 {
     internal Coroutine(Component owner, IEnumerator routine) { Owner = owner; Routine = routine; }
     internal Component Owner { get; }
     internal IEnumerator Routine { get; }
-    internal float WaitLeft;
+    internal double ResumeAt;
+    internal long ResumeFrame;
+    internal Coroutine? WaitingFor;
     public bool Finished { get; internal set; }
 }
 
 /// <summary>
-/// Delayed and repeating calls and waiting routines, each owned by a component. Repeating calls
-/// run until their owner is destroyed; waiting routines also end when the owner's object is
-/// deactivated. A routine's first step runs at once inside StartCoroutine; a yielded null waits
-/// one frame, a <see cref="WaitForSeconds"/> waits game time. Everything is ticked once per frame
-/// after Update.
+/// Delayed and repeating calls and waiting routines, each owned by a component. Times are
+/// absolute: a call scheduled at game time t with delay d runs in the first frame whose time is
+/// at least t + d, wherever in the frame it was scheduled. Repeating calls run until their owner
+/// is destroyed; waiting routines also end when the owner's object is deactivated. A
+/// routine's first step runs at once inside StartCoroutine; a yielded null resumes it in the next
+/// frame, a <see cref="WaitForSeconds"/> after that much game time, a <see cref="Coroutine"/>
+/// once that routine has ended. Everything is ticked once per frame after Update.
 /// </summary>
 public sealed class Scheduler
 {
+    // Frame times are float sums: allow for their rounding when comparing with a due time.
+    const double Epsilon = 1e-5;
+
     sealed class Timed
     {
         public required Component Owner;
         public required Action Call;
-        public float Left;
+        public double Due;
         public float Period; // <= 0: once
         public bool Cancelled;
     }
@@ -52,11 +59,11 @@ public sealed class Scheduler
     public void InvokeRepeating(Component owner, Action call, float firstDelay, float period)
     {
         if (period <= 0f) throw new ArgumentOutOfRangeException(nameof(period), "A repeating call needs a period above 0.");
-        _timedAdded.Add(new Timed { Owner = owner, Call = call, Left = firstDelay, Period = period });
+        _timedAdded.Add(new Timed { Owner = owner, Call = call, Due = _time.TimeExact + firstDelay, Period = period });
     }
 
     public void Invoke(Component owner, Action call, float delay) =>
-        _timedAdded.Add(new Timed { Owner = owner, Call = call, Left = delay, Period = 0f });
+        _timedAdded.Add(new Timed { Owner = owner, Call = call, Due = _time.TimeExact + delay, Period = 0f });
 
     public void CancelInvokes(Component owner)
     {
@@ -88,21 +95,22 @@ public sealed class Scheduler
         foreach (var co in _routinesAdded) if (co.Owner == owner) co.Finished = true;
     }
 
-    internal void Tick(float dt)
+    internal void Tick()
     {
+        double now = _time.TimeExact;
         if (_timedAdded.Count > 0) { _timed.AddRange(_timedAdded); _timedAdded.Clear(); }
+        // Calls scheduled by these calls wait in _timedAdded for the next frame.
         for (int i = 0; i < _timed.Count; i++)
         {
             var t = _timed[i];
-            if (t.Cancelled || t.Owner.IsDestroyed) { t.Cancelled = true; continue; }
-            t.Left -= dt;
             // A long frame may cover several periods; each is owed one call.
-            while (t.Left <= 1e-6f && !t.Cancelled && !t.Owner.IsDestroyed)
+            while (!t.Cancelled && !t.Owner.IsDestroyed && t.Due <= now + Epsilon)
             {
+                if (t.Period <= 0f) t.Cancelled = true;
+                else t.Due += t.Period;
                 t.Call();
-                if (t.Period <= 0f) { t.Cancelled = true; break; }
-                t.Left += t.Period;
             }
+            if (t.Owner.IsDestroyed) t.Cancelled = true;
         }
         _timed.RemoveAll(static t => t.Cancelled);
 
@@ -111,22 +119,22 @@ public sealed class Scheduler
         {
             var co = _routines[i];
             if (co.Finished || co.Owner.IsDestroyed) { co.Finished = true; continue; }
-            if (co.WaitLeft > 0f)
-            {
-                co.WaitLeft -= dt;
-                if (co.WaitLeft > 1e-6f) continue;
-            }
+            if (co.WaitingFor is { Finished: false }) continue;
+            if (_time.FrameCount < co.ResumeFrame || co.ResumeAt > now + Epsilon) continue;
             Advance(co);
         }
         _routines.RemoveAll(static co => co.Finished);
     }
 
     /// <summary>Runs the routine to its next yield; false once it has ended.</summary>
-    static bool Advance(Coroutine co)
+    bool Advance(Coroutine co)
     {
         if (co.Finished) return false;
         if (!co.Routine.MoveNext()) { co.Finished = true; return false; }
-        co.WaitLeft = co.Routine.Current is WaitForSeconds w ? w.Seconds : 0f;
+        var yielded = co.Routine.Current;
+        co.WaitingFor = yielded as Coroutine;
+        co.ResumeFrame = _time.FrameCount + 1;
+        co.ResumeAt = yielded is WaitForSeconds w ? _time.TimeExact + w.Seconds : 0;
         return !co.Finished;
     }
 }

@@ -1,17 +1,119 @@
+using Gunline.Platform.Scene;
+
 namespace Gunline.Platform.Tween;
 
-/// <summary>All tweens of one engine, advanced once per frame after Update. A tween whose target is destroyed ends without completing.</summary>
+/// <summary>
+/// All tweens of one engine, advanced once per frame after Update. A tween whose target is
+/// destroyed ends without completing.
+///
+/// Tween objects are pooled: a tween that ends (completed, killed or orphaned) is taken out of
+/// the running list at the end of the next tick and handed out again later, so starting tweens
+/// in steady play allocates nothing. Tweens started during a tick (from a completion, say) first
+/// move on the next tick.
+/// </summary>
 public sealed class TweenEngine
 {
     readonly Engine _engine;
+    readonly List<Tween> _running = new();
+    readonly Stack<Tween> _free = new();
+    int _active;
+    bool _ticking;
+
     internal TweenEngine(Engine engine) => _engine = engine;
 
-    public int ActiveCount => throw new NotImplementedException();
-    internal void Tick(float dt) { }
+    public int ActiveCount => _active;
+    /// <summary>Tween objects made so far, running or waiting for reuse.</summary>
+    public int Created { get; private set; }
 
-    /// <summary>Kills every tween of <paramref name="target"/>; returns how many.</summary>
-    public int Kill(object target, bool complete = false) => throw new NotImplementedException();
+    internal void Tick(float dt)
+    {
+        if (_ticking) return;
+        _ticking = true;
+        try
+        {
+            int n = _running.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var t = _running[i];
+                if (t.IsActive) t.Advance(dt);
+            }
+        }
+        finally
+        {
+            _ticking = false;
+            Sweep();
+        }
+    }
+
+    /// <summary>Kills every tween of <paramref name="target"/> (for a scene object, also those of its transform); returns how many.</summary>
+    public int Kill(object target, bool complete = false)
+    {
+        var transform = (target as GameObject)?.Transform;
+        int killed = 0;
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var t = _running[i];
+            if (!t.IsActive) continue;
+            if (!ReferenceEquals(t.Target, target) && (transform is null || !ReferenceEquals(t.Target, transform))) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    /// <summary>Kills every running tween without completing it.</summary>
+    public int KillAll()
+    {
+        int killed = 0;
+        int n = _running.Count;
+        for (int i = 0; i < n; i++)
+        {
+            if (!_running[i].IsActive) continue;
+            _running[i].Kill();
+            killed++;
+        }
+        return killed;
+    }
 
     /// <summary>A tween of any float, for values that have no transform (fill amounts, colours).</summary>
-    public Tween To(object target, Func<float> getter, Action<float> setter, float endValue, float duration) => throw new NotImplementedException();
+    public Tween To(object target, Func<float> getter, Action<float> setter, float endValue, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        var t = Rent(Tween.Kind.Float, target, null, duration);
+        t.SetFloat(getter, setter, endValue);
+        return t;
+    }
+
+    internal Tween Rent(Tween.Kind kind, object target, Transform? transform, float duration)
+    {
+        if (!_free.TryPop(out var t))
+        {
+            t = new Tween(this);
+            Created++;
+        }
+        t.Init(kind, target, transform, duration);
+        _running.Add(t);
+        _active++;
+        return t;
+    }
+
+    internal void OnEnded(Tween t) => _active--;
+
+    /// <summary>Returns ended tweens to the pool, keeping the order of the rest.</summary>
+    void Sweep()
+    {
+        int write = 0;
+        for (int read = 0; read < _running.Count; read++)
+        {
+            var t = _running[read];
+            if (t.IsActive) _running[write++] = t;
+            else _free.Push(t);
+        }
+        if (write < _running.Count) _running.RemoveRange(write, _running.Count - write);
+    }
+
+    internal static TweenEngine For(Transform t) => (t.GameObject.Scene?.Engine ?? Engine.Current).Tweens;
 }

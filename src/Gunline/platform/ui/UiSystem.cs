@@ -1,13 +1,261 @@
+using System.Numerics;
+using Gunline.Platform.Rendering;
+using Gunline.Platform.Scene;
+
 namespace Gunline.Platform.Ui;
 
-/// <summary>The screen canvas of one engine: layout on the 1080 × 1920 portrait reference and pointer routing to widgets.</summary>
+/// <summary>
+/// The screen canvas of one engine: layout on the 1080 × 1920 portrait reference and pointer
+/// routing to widgets.
+///
+/// Layout: the reference canvas is scaled uniformly by the largest factor at which it still fits
+/// the window, min(width / 1080, height / 1920), and centred, so a window of another shape shows
+/// bars on two sides and nothing is stretched or cut off. Elements are laid out in hierarchy
+/// order (top-level elements in scene order, then depth first), which is also the draw order:
+/// later siblings and children are drawn above earlier ones.
+///
+/// Pointer: on a press the topmost element under the pointer that takes presses (a live
+/// <see cref="Button"/>, <see cref="Toggle"/>, <see cref="IPointerDownHandler"/>, or
+/// <see cref="UiRect.BlocksPointer"/>) receives it, and nothing behind it does. Pointer-down
+/// handlers run at once; a button clicks, and a toggle flips, when the release comes over the
+/// same element.
+/// </summary>
 public sealed class UiSystem
 {
     public const float ReferenceWidth = 1080f;
     public const float ReferenceHeight = 1920f;
 
-    internal UiSystem(Engine engine) { _ = engine; }
+    readonly Engine _engine;
+    readonly List<UiRect> _rects = new();
+    readonly List<UiRect> _roots = new();
+    readonly List<UiRect> _drawList = new();
+    readonly List<WorldText> _worldTexts = new();
+    readonly List<Image> _images = new();
+    readonly List<IPointerDownHandler> _downHandlers = new();
+    readonly List<Camera> _cameraSearch = new();
+    readonly Comparison<UiRect> _byHierarchy = (a, b) => CompareHierarchy(a.Transform, b.Transform);
+    UiRect? _pressed;
+    Camera? _camera;
+    int _stamp;
+
+    internal UiSystem(Engine engine) { _engine = engine; }
+
+    /// <summary>Window pixels per reference pixel at the last layout.</summary>
+    public float CanvasScale { get; private set; } = 1f;
+    /// <summary>Window position of the reference canvas's top-left corner at the last layout.</summary>
+    public Vector2 CanvasOffset { get; private set; }
+    public int LayoutWidth { get; private set; }
+    public int LayoutHeight { get; private set; }
+
+    /// <summary>Live screen elements in draw order, as of the last layout.</summary>
+    public IReadOnlyList<UiRect> Elements => _drawList;
+    /// <summary>Live world labels, in the order they became live.</summary>
+    public IReadOnlyList<WorldText> WorldTexts => _worldTexts;
+    /// <summary>Live images, screen and world ones alike; an image without a <see cref="UiRect"/> is a world image.</summary>
+    public IReadOnlyList<Image> Images => _images;
+    /// <summary>The element holding the current press, if a widget took it.</summary>
+    public UiRect? PressedElement => _pressed;
+
+    internal void AddRect(UiRect r) => _rects.Add(r);
+    internal void RemoveRect(UiRect r) { _rects.Remove(r); if (_pressed == r) _pressed = null; }
+    internal void AddWorldText(WorldText t) => _worldTexts.Add(t);
+    internal void RemoveWorldText(WorldText t) => _worldTexts.Remove(t);
+    internal void AddImage(Image i) => _images.Add(i);
+    internal void RemoveImage(Image i) => _images.Remove(i);
+
+    /// <summary>Window position of a point given in reference pixels, for the current canvas fit.</summary>
+    public Vector2 ReferenceToScreen(Vector2 reference) => reference * CanvasScale + CanvasOffset;
+
+    /// <summary>Lays every live element out for a window of the given size.</summary>
+    public void Layout(int width, int height)
+    {
+        LayoutWidth = width;
+        LayoutHeight = height;
+        float scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
+        if (!(scale > 0f)) scale = 0f;
+        CanvasScale = scale;
+        CanvasOffset = new Vector2((width - ReferenceWidth * scale) * 0.5f, (height - ReferenceHeight * scale) * 0.5f);
+
+        _stamp++;
+        _drawList.Clear();
+        _roots.Clear();
+        foreach (var r in _rects)
+            if (ParentRect(r.Transform) is null) _roots.Add(r);
+        if (_roots.Count > 1) _roots.Sort(_byHierarchy);
+
+        var canvas = new ScreenRect(0f, 0f, ReferenceWidth, ReferenceHeight);
+        var mapScale = new Vector2(scale);
+        foreach (var root in _roots) Visit(root.Transform, canvas, mapScale, CanvasOffset);
+    }
+
+    void Visit(Transform t, ScreenRect parent, Vector2 mapScale, Vector2 mapOffset)
+    {
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var rect = go.GetComponent<UiRect>();
+        if (rect is not null && rect.IsActiveAndEnabled && rect.LayoutStamp != _stamp)
+        {
+            var local = Place(rect, parent);
+            var pivot = new Vector2(local.X + local.Width * rect.Pivot.X, local.Y + local.Height * rect.Pivot.Y);
+            var s = t.LocalScale;
+            var own = new Vector2(s.X, s.Y);
+            // p ↦ parentMap(pivot + (p − pivot) · own): scaling about the pivot, inherited by children.
+            mapOffset = pivot * (Vector2.One - own) * mapScale + mapOffset;
+            mapScale = own * mapScale;
+
+            var a = new Vector2(local.X, local.Y) * mapScale + mapOffset;
+            var b = new Vector2(local.Right, local.Bottom) * mapScale + mapOffset;
+            rect.LocalRect = local;
+            rect.MapScale = mapScale;
+            rect.MapOffset = mapOffset;
+            rect.ScreenRect = new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+            rect.LayoutStamp = _stamp;
+            _drawList.Add(rect);
+            parent = local;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], parent, mapScale, mapOffset);
+    }
+
+    /// <summary>The rect of an element inside its parent's rect, both in the parent's reference space.</summary>
+    internal static ScreenRect Place(UiRect r, ScreenRect parent)
+    {
+        float ax0 = parent.X + r.AnchorMin.X * parent.Width, ax1 = parent.X + r.AnchorMax.X * parent.Width;
+        float ay0 = parent.Y + r.AnchorMin.Y * parent.Height, ay1 = parent.Y + r.AnchorMax.Y * parent.Height;
+        float w = ax1 - ax0 + r.SizeDelta.X, h = ay1 - ay0 + r.SizeDelta.Y;
+        float px = ax0 + (ax1 - ax0) * r.Pivot.X + r.AnchoredPosition.X;
+        float py = ay0 + (ay1 - ay0) * r.Pivot.Y + r.AnchoredPosition.Y;
+        return new ScreenRect(px - w * r.Pivot.X, py - h * r.Pivot.Y, w, h);
+    }
+
+    static UiRect? ParentRect(Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent)
+        {
+            var r = p.GameObject.GetComponent<UiRect>();
+            if (r is not null && r.IsActiveAndEnabled) return r;
+        }
+        return null;
+    }
+
+    // Scene order: roots in the scene's order, siblings in child order, a parent before its subtree.
+    static int CompareHierarchy(Transform a, Transform b)
+    {
+        if (a == b) return 0;
+        int da = Depth(a), db = Depth(b);
+        var ta = a; var tb = b;
+        while (da > db) { ta = ta.Parent!; da--; }
+        while (db > da) { tb = tb.Parent!; db--; }
+        if (ta == tb) return Depth(a).CompareTo(Depth(b));
+        while (ta.Parent != tb.Parent) { ta = ta.Parent!; tb = tb.Parent!; }
+        return SiblingIndex(ta).CompareTo(SiblingIndex(tb));
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.Parent; p is not null; p = p.Parent) d++;
+        return d;
+    }
+
+    static int SiblingIndex(Transform t)
+    {
+        if (t.Parent is { } parent)
+        {
+            var children = parent.Children;
+            for (int i = 0; i < children.Count; i++) if (children[i] == t) return i;
+            return -1;
+        }
+        var roots = t.GameObject.Scene?.RootObjects;
+        if (roots is null) return -1;
+        for (int i = 0; i < roots.Count; i++) if (roots[i] == t.GameObject) return i;
+        return -1;
+    }
+
+    /// <summary>The topmost element under a window point that the pointer can hit, as of the last layout.</summary>
+    public UiRect? HitTest(Vector2 screenPoint)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var r = _drawList[i];
+            if (r.RaycastTarget && r.IsActiveAndEnabled && r.ScreenRect.Contains(screenPoint)) return r;
+        }
+        return null;
+    }
+
+    /// <summary>The topmost element under a window point that takes presses, as of the last layout.</summary>
+    public UiRect? FindReceiver(Vector2 screenPoint)
+    {
+        for (int i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var r = _drawList[i];
+            if (r.RaycastTarget && r.IsActiveAndEnabled && r.ScreenRect.Contains(screenPoint) && TakesPresses(r)) return r;
+        }
+        return null;
+    }
+
+    static bool TakesPresses(UiRect r)
+    {
+        if (r.BlocksPointer) return true;
+        foreach (var c in r.GameObject.Components)
+            if (c.IsActiveAndEnabled && c is Button or Toggle or IPointerDownHandler) return true;
+        return false;
+    }
 
     /// <summary>Delivers this frame's press or release to the topmost widget under the pointer.</summary>
-    internal void ProcessPointer() { }
+    internal void ProcessPointer()
+    {
+        var pointer = _engine.Pointer;
+        if (!pointer.Pressed && !pointer.Released) return;
+        Layout(pointer.ScreenWidth, pointer.ScreenHeight);
+        if (pointer.Pressed) Press(pointer.Position);
+        else Release(pointer.Position);
+    }
+
+    void Press(Vector2 position)
+    {
+        var target = FindReceiver(position);
+        _pressed = target;
+        if (target is null) return;
+
+        _downHandlers.Clear();
+        foreach (var c in target.GameObject.Components)
+            if (c is IPointerDownHandler h && c.IsActiveAndEnabled) _downHandlers.Add(h);
+        if (_downHandlers.Count == 0) return;
+        var data = new PointerEventData { Position = position };
+        // Handlers may change the object's components; they were gathered first.
+        foreach (var h in _downHandlers) h.OnPointerDown(data);
+        _downHandlers.Clear();
+    }
+
+    void Release(Vector2 position)
+    {
+        var pressed = _pressed;
+        _pressed = null;
+        if (pressed is null || !pressed.IsActiveAndEnabled) return;
+        if (FindReceiver(position) != pressed) return;
+
+        var button = Live<Button>(pressed);
+        var toggle = Live<Toggle>(pressed);
+        button?.Click();
+        if (toggle is not null && toggle.Interactable && toggle.IsActiveAndEnabled) toggle.IsOn = !toggle.IsOn;
+    }
+
+    static T? Live<T>(UiRect r) where T : Component
+    {
+        foreach (var c in r.GameObject.Components)
+            if (c is T t && c.IsActiveAndEnabled) return t;
+        return null;
+    }
+
+    /// <summary>The first live camera of the active scene: world labels and images are placed through it.</summary>
+    public Camera? FindCamera()
+    {
+        if (_camera is not null && _camera.IsActiveAndEnabled) return _camera;
+        _cameraSearch.Clear();
+        _engine.SceneManager.ActiveScene.FindActive(_cameraSearch);
+        _camera = _cameraSearch.Count > 0 ? _cameraSearch[0] : null;
+        _cameraSearch.Clear();
+        return _camera;
+    }
 }

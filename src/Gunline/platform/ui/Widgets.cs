@@ -37,8 +37,16 @@ public sealed class Toggle : Component
 {
     readonly List<Action<bool>> _listeners = new();
     bool _isOn = true;
+    Image? _graphic;
 
     public bool Interactable { get; set; } = true;
+
+    /// <summary>The mark that shows the on state: enabled while on, disabled while off.</summary>
+    public Image? Graphic
+    {
+        get => _graphic;
+        set { _graphic = value; ShowState(); }
+    }
 
     public bool IsOn
     {
@@ -47,11 +55,17 @@ public sealed class Toggle : Component
         {
             if (_isOn == value) return;
             _isOn = value;
+            ShowState();
             foreach (var l in _listeners.ToArray()) l(value);
         }
     }
 
-    public void SetIsOnWithoutNotify(bool value) => _isOn = value;
+    public void SetIsOnWithoutNotify(bool value) { _isOn = value; ShowState(); }
     public void AddListener(Action<bool> listener) => _listeners.Add(listener);
     public void RemoveListener(Action<bool> listener) => _listeners.Remove(listener);
+
+    void ShowState()
+    {
+        if (_graphic.Alive()) _graphic.Enabled = _isOn;
+    }
 }

@@ -1,0 +1,84 @@
+using System.Reflection;
+using Gunline.Core;
+using Gunline.Platform;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Content;
+
+/// <summary>
+/// The whole game on one engine: the shipped data asset, every content module of the assembly,
+/// the start-up scene (build index 0) and one level scene per shipped level file (1..N).
+/// The data asset lives as long as the game, across scene loads.
+/// </summary>
+public sealed class GunlineGame
+{
+    public const string StartupSceneName = "Startup";
+
+    readonly Dictionary<int, LevelFile> _levels = new();
+
+    GunlineGame(Engine engine, GameData data)
+    {
+        Engine = engine;
+        Data = data;
+        Registry = new ContentRegistry(engine, data);
+    }
+
+    public Engine Engine { get; }
+    public GameData Data { get; }
+    public ContentRegistry Registry { get; }
+    public IReadOnlyList<IContentModule> Modules { get; private set; } = Array.Empty<IContentModule>();
+    /// <summary>The parsed level files by level number (= build index).</summary>
+    public IReadOnlyDictionary<int, LevelFile> Levels => _levels;
+
+    public static GunlineGame Create(EngineOptions options)
+    {
+        var engine = new Engine(options).MakeCurrent();
+        var game = new GunlineGame(engine, ShippedData.LoadGameData());
+        game.Modules = FindModules();
+        foreach (var module in game.Modules) module.Register(game.Registry);
+        game.RegisterScenes();
+        return game;
+    }
+
+    /// <summary>Opens the start-up scene; from there the SDK's ready callback loads the saved level.</summary>
+    public void Start()
+    {
+        Engine.MakeCurrent();
+        Engine.SceneManager.LoadSceneNow(0);
+    }
+
+    void RegisterScenes()
+    {
+        Engine.SceneManager.Register(0, StartupSceneName, _ =>
+        {
+            var go = new GameObject(nameof(LoadManager));
+            go.AddComponent<LoadManager>().data = Data;
+        });
+        foreach (int n in ShippedData.LevelNumbers())
+        {
+            var file = LevelFile.Parse(ShippedData.LevelFileName(n), ShippedData.LevelText(n)!);
+            _levels[n] = file;
+            Engine.SceneManager.Register(n, file.Name ?? ShippedData.LevelFileName(n),
+                scene => LevelLoader.Build(Registry, file, new LevelBuildContext(Engine, scene, Data)));
+        }
+    }
+
+    static List<IContentModule> FindModules()
+    {
+        var modules = new List<IContentModule>();
+        foreach (var type in typeof(GunlineGame).Assembly.GetTypes())
+        {
+            if (type.IsAbstract || type.IsInterface || !typeof(IContentModule).IsAssignableFrom(type)) continue;
+            if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
+                throw new InvalidOperationException($"Content module {type.FullName} needs a parameterless constructor.");
+            modules.Add((IContentModule)Activator.CreateInstance(type, nonPublic: true)!);
+        }
+        modules.Sort(static (a, b) =>
+        {
+            int c = a.Order.CompareTo(b.Order);
+            if (c == 0) c = string.CompareOrdinal(a.GetType().Name, b.GetType().Name);
+            return c != 0 ? c : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName);
+        });
+        return modules;
+    }
+}

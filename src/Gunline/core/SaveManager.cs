@@ -1,0 +1,65 @@
+using Gunline.Platform;
+using Gunline.Platform.Storage;
+
+namespace Gunline.Core;
+
+/// <summary>
+/// The save file "GameData.txt" in the data folder: the whole data asset as compact JSON.
+/// A file that cannot be read is kept aside as "GameData.txt.bad" rather than overwritten, and
+/// a failed write is logged; neither stops the game.
+/// </summary>
+public static class SaveManager
+{
+    public const string FileName = "GameData.txt";
+    public const string BadFileName = FileName + ".bad";
+
+    public static void SaveData(GameData gameData) => SaveData(gameData, Engine.Current.Storage, Engine.Current.Log);
+
+    public static void LoadData(GameData gameData) => LoadData(gameData, Engine.Current.Storage, Engine.Current.Log);
+
+    /// <summary>Writes the file whole; false (with one log line) when it could not be written.</summary>
+    public static bool SaveData(GameData gameData, DataStorage storage, DebugLog log)
+    {
+        try
+        {
+            storage.WriteAllText(FileName, GameDataJson.Write(gameData));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"{FileName} could not be written to {storage.PathOf(FileName)}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>Fills the asset from the file, or creates the file from the asset when there is none.</summary>
+    public static void LoadData(GameData gameData, DataStorage storage, DebugLog log)
+    {
+        if (!storage.Exists(FileName))
+        {
+            SaveData(gameData, storage, log);
+            return;
+        }
+        string? problem;
+        try
+        {
+            GameDataJson.Read(gameData, storage.ReadAllText(FileName));
+            return;
+        }
+        catch (FormatException e) { problem = e.Message; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { problem = e.Message; }
+
+        try
+        {
+            storage.Move(FileName, BadFileName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Writing now would destroy the only copy of the player's progress.
+            log.Write($"{FileName} could not be read ({problem}) nor moved aside ({e.Message}); playing from the shipped values without saving over it");
+            return;
+        }
+        log.Write($"{FileName} could not be read ({problem}); kept it as {BadFileName} and started from the shipped values");
+        SaveData(gameData, storage, log);
+    }
+}

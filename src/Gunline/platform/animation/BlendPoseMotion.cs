@@ -1,0 +1,39 @@
+using Gunline.Platform.Numerics;
+using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
+
+namespace Gunline.Platform.Animation;
+
+/// <summary>
+/// A float parameter (0..1, clamped) blends the target between <see cref="From"/> (0) and
+/// <see cref="To"/> (1). The target is written only when the blend value changes, so other code
+/// may move it while the parameter rests.
+/// </summary>
+public sealed class BlendPoseMotion : AnimatorMotion
+{
+    public Transform? Target;
+    public string Parameter = "holdingState";
+    public MotionPose From = new();
+    public MotionPose To = new();
+    public PoseChannels Channels = PoseChannels.All;
+    /// <summary>Shapes the blend; Linear keeps the pose proportional to the parameter.</summary>
+    public Ease Ease = Ease.Linear;
+
+    float _applied = float.NaN;
+
+    public override void Update(Animator animator, float dt)
+    {
+        float w = MathEx.Clamp01(animator.GetFloat(Parameter));
+        if (w == _applied) return;
+        _applied = w;
+        MotionPose.Lerp(From, To, Easing.Evaluate(Ease, w)).ApplyTo(Target ?? animator.Transform, Channels);
+    }
+
+    public override AnimatorMotion CloneFor(CloneMap map)
+    {
+        var copy = (BlendPoseMotion)MemberwiseClone();
+        copy.Target = Target is null ? null : map.MapRef(Target);
+        copy._applied = float.NaN;
+        return copy;
+    }
+}

@@ -1,0 +1,52 @@
+using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
+
+namespace Gunline.Platform.Animation;
+
+/// <summary>
+/// A bool parameter picks one of two poses: the target eases to <see cref="On"/> while it is true
+/// and to <see cref="Off"/> while it is false, taking <see cref="Duration"/> for a full change, and
+/// holds there. On its first frame the target takes the pose of the current value at once.
+/// </summary>
+public sealed class BoolPoseMotion : AnimatorMotion
+{
+    public Transform? Target;
+    public string Parameter = "";
+    public MotionPose Off = new();
+    public MotionPose On = new();
+    public float Duration = 0.25f;
+    public Ease Ease = Ease.OutQuad;
+    public PoseChannels Channels = PoseChannels.All;
+
+    bool _initialised;
+    float _progress;
+
+    /// <summary>0 at the off pose, 1 at the on pose.</summary>
+    public float Progress => _progress;
+
+    public override void Update(Animator animator, float dt)
+    {
+        float goal = animator.GetBool(Parameter) ? 1f : 0f;
+        if (_initialised && _progress == goal) return;
+        if (!_initialised)
+        {
+            _initialised = true;
+            _progress = goal;
+        }
+        else
+        {
+            float step = Duration > 0f ? dt / Duration : 1f;
+            _progress = goal > _progress ? MathF.Min(goal, _progress + step) : MathF.Max(goal, _progress - step);
+        }
+        MotionPose.Lerp(Off, On, Easing.Evaluate(Ease, _progress)).ApplyTo(Target ?? animator.Transform, Channels);
+    }
+
+    public override AnimatorMotion CloneFor(CloneMap map)
+    {
+        var copy = (BoolPoseMotion)MemberwiseClone();
+        copy.Target = Target is null ? null : map.MapRef(Target);
+        copy._initialised = false;
+        copy._progress = 0f;
+        return copy;
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
+
+namespace Gunline.Platform.Animation;
+
+/// <summary>
+/// A recoil: on <see cref="Trigger"/> the target slides back along its own local −z by
+/// <see cref="Distance"/> and returns. The kick lasts <see cref="Duration"/> divided by the float
+/// <see cref="SpeedParameter"/>, read when the kick starts, so a gun that fires faster kicks faster;
+/// with a speed of 1 / cooldown it fills one cooldown. A speed that is not set (0) or not positive
+/// plays at speed 1. A new trigger during a kick starts it again from the rest position.
+/// </summary>
+public sealed class KickMotion : AnimatorMotion
+{
+    /// <summary>The transform kicked; null means the animator's own.</summary>
+    public Transform? Target;
+    public string Trigger = "Recoil";
+    /// <summary>Float parameter that speeds the kick up; null plays at speed 1.</summary>
+    public string? SpeedParameter = "RecoilSpeed";
+    public float Distance = 0.1f;
+    /// <summary>Length of one kick at speed 1, in seconds.</summary>
+    public float Duration = 1f;
+    /// <summary>Share of the kick spent moving back; the rest is the return.</summary>
+    public float BackFraction = 0.25f;
+
+    Vector3 _rest;
+    bool _playing;
+    float _time, _length;
+
+    public bool IsPlaying => _playing;
+
+    public override void Update(Animator animator, float dt)
+    {
+        var target = Target ?? animator.Transform;
+        if (animator.ConsumeTrigger(Trigger))
+        {
+            if (!_playing) _rest = target.LocalPosition;
+            _playing = true;
+            _time = 0f;
+            float speed = SpeedParameter is null ? 1f : animator.GetFloat(SpeedParameter);
+            if (!(speed > 0f) || float.IsInfinity(speed)) speed = 1f;
+            _length = Duration / speed;
+        }
+        if (!_playing) return;
+
+        _time += dt;
+        float f = _length > 0f ? _time / _length : 1f;
+        if (f >= 1f)
+        {
+            target.LocalPosition = _rest;
+            _playing = false;
+            return;
+        }
+        float back = Math.Clamp(BackFraction, 0f, 1f);
+        float amount = f < back
+            ? Easing.Evaluate(Ease.OutQuad, f / back)
+            : 1f - Easing.Evaluate(Ease.InOutQuad, (f - back) / (1f - back));
+        var backward = Vector3.Transform(-Vector3.UnitZ, target.LocalRotation);
+        target.LocalPosition = _rest + backward * (Distance * amount);
+    }
+
+    public override AnimatorMotion CloneFor(CloneMap map)
+    {
+        var copy = (KickMotion)MemberwiseClone();
+        copy.Target = Target is null ? null : map.MapRef(Target);
+        copy._playing = false;
+        copy._time = copy._length = 0f;
+        return copy;
+    }
+}

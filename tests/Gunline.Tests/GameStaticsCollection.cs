@@ -1,0 +1,3 @@
+namespace Gunline.Tests;
+[CollectionDefinition("GameStatics", DisableParallelization = true)]
+public sealed class GameStaticsCollection { }
