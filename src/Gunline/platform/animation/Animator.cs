@@ -5,13 +5,16 @@ namespace Gunline.Platform.Animation;
 /// <summary>
 /// Parameters by name (triggers, bools, floats) and the code-defined motions that react to them.
 /// A trigger stays set until a motion consumes it (or <see cref="ResetTrigger"/>); every trigger
-/// fired is also counted, so tests and tools can see what the game asked for.
+/// fired is also counted, so tests and tools can see what the game asked for. Ready-made motions:
+/// <see cref="KickMotion"/>, <see cref="BlendPoseMotion"/>, <see cref="TriggerPoseMotion"/>,
+/// <see cref="BoolPoseMotion"/>.
 /// </summary>
 public sealed class Animator : Component
 {
     Dictionary<string, float> _floats = new();
     Dictionary<string, bool> _bools = new();
     HashSet<string> _triggers = new();
+    HashSet<string> _consumedThisTick = new();
     Dictionary<string, int> _triggerCounts = new();
     List<AnimatorMotion> _motions = new();
     Dictionary<string, Action> _events = new();
@@ -27,8 +30,15 @@ public sealed class Animator : Component
 
     public void ResetTrigger(string name) => _triggers.Remove(name);
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
-    /// <summary>True once per firing: a motion calls this to react to a trigger.</summary>
-    public bool ConsumeTrigger(string name) => _triggers.Remove(name);
+    /// <summary>
+    /// True once per firing: a motion calls this to react to a trigger. Every motion of this
+    /// animator that asks during the same tick sees the firing, so several parts can react to one trigger.
+    /// </summary>
+    public bool ConsumeTrigger(string name)
+    {
+        if (_triggers.Remove(name)) { _consumedThisTick.Add(name); return true; }
+        return _consumedThisTick.Contains(name);
+    }
     public int TriggerCount(string name) => _triggerCounts.TryGetValue(name, out var n) ? n : 0;
 
     public void SetBool(string name, bool value) => _bools[name] = value;
@@ -47,7 +57,11 @@ public sealed class Animator : Component
     internal void Tick(float dt)
     {
         // An event handler may add motions while they run.
-        for (int i = 0; i < _motions.Count; i++) _motions[i].Update(this, dt);
+        try
+        {
+            for (int i = 0; i < _motions.Count; i++) _motions[i].Update(this, dt);
+        }
+        finally { _consumedThisTick.Clear(); }
     }
 
     internal override void EngineEnable() => Engine.Animators.Add(this);
@@ -63,6 +77,7 @@ public sealed class Animator : Component
         _floats = new Dictionary<string, float>(_floats);
         _bools = new Dictionary<string, bool>(_bools);
         _triggers = new HashSet<string>();
+        _consumedThisTick = new HashSet<string>();
         _triggerCounts = new Dictionary<string, int>();
     }
 }

@@ -139,6 +139,7 @@ public sealed class Tween
     // ---- running ----
 
     internal bool TargetGone() => Target is EngineObject eo && eo.IsDestroyed
+        || Target is Transform tr && tr.GameObject.IsDestroyed
         || TargetTransform is not null && TargetTransform.GameObject.IsDestroyed;
 
     internal void Advance(float dt)

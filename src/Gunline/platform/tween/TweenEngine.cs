@@ -6,6 +6,13 @@ namespace Gunline.Platform.Tween;
 /// All tweens of one engine, advanced once per frame after Update. A tween whose target is
 /// destroyed ends without completing.
 ///
+/// Starters: <see cref="TransformTweens"/> (world, local and one-axis moves, jumps, rotations,
+/// scale, DoKill) and <see cref="To"/> for any float. Every tween eases OutQuad unless told
+/// otherwise, may wait (SetDelay), loop (SetLoops: a count or -1 for endless; Restart, Yoyo,
+/// Incremental) and fire OnComplete once at the end of its last loop, never for endless loops.
+/// Kill stops a tween where it is; Kill(complete: true) jumps to the end of its last loop (for an
+/// endless one, of its current loop) and fires the completion.
+///
 /// Tween objects are pooled: a tween that ends (completed, killed or orphaned) is taken out of
 /// the running list at the end of the next tick and handed out again later, so starting tweens
 /// in steady play allocates nothing. Tweens started during a tick (from a completion, say) first

@@ -112,6 +112,24 @@ public class MotionTests
     }
 
     [Fact]
+    public void Two_motions_of_one_animator_both_react_to_one_firing()
+    {
+        var peak = new MotionPose(new Vector3(0, 1, 0), Vector3.Zero);
+        Transform second = null!;
+        var (_, host, anim, first) = Rig(m => new TriggerPoseMotion { Target = m, Trigger = "_hit", Peak = peak, Channels = PoseChannels.Position });
+        second = new GameObject("second").Transform;
+        second.SetParent(anim.Transform);
+        anim.AddMotion(new TriggerPoseMotion { Target = second, Trigger = "_hit", Peak = peak, Channels = PoseChannels.Position });
+        anim.SetTrigger("_hit");
+        host.Step(9);
+        Assert.True(first.LocalPosition.Y > 0.5f);
+        Assert.Equal(first.LocalPosition, second.LocalPosition);
+        Assert.False(anim.IsTriggerSet("_hit"));
+        host.Step(20);
+        Assert.Equal(Vector3.Zero, second.LocalPosition);
+    }
+
+    [Fact]
     public void Bool_pose_starts_at_the_current_value_then_eases_and_holds()
     {
         var off = new MotionPose(Vector3.Zero, Vector3.Zero);
