@@ -32,11 +32,27 @@ public static class WindowHost
             return 1;
         }
 
-        using var audio = RaylibAudioBackend.Open(stderr.WriteLine);
+        var audio = RaylibAudioBackend.Open(stderr.WriteLine);
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer();
+        try
+        {
+            return Loop(options, audio, scene, ui, stdout, stderr);
+        }
+        finally
+        {
+            // GPU resources must go while the GL context still exists.
+            ui.Dispose();
+            scene.Dispose();
+            Raylib.CloseWindow();
+            audio.Dispose();
+        }
+    }
+
+    static int Loop(LaunchOptions options, RaylibAudioBackend audio, SceneRenderer scene, UiRenderer ui, TextWriter stdout, TextWriter stderr)
+    {
         var game = GameLauncher.Create(options, audio, stderr);
         var engine = game.Engine;
-        using var scene = new SceneRenderer();
-        using var ui = new UiRenderer();
         game.Start();
 
         long frame = 0;
@@ -68,8 +84,7 @@ public static class WindowHost
             Raylib.EndDrawing();
             if (last) break;
         }
-
-        Raylib.CloseWindow();
+        game.Stop();
         return exit;
     }
 

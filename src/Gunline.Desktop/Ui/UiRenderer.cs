@@ -1,14 +1,208 @@
+using System.Numerics;
 using Gunline.Platform;
+using Gunline.Platform.Rendering;
+using Gunline.Platform.Ui;
+using Raylib_cs;
+using GameColor = Gunline.Platform.Rendering.Color;
+using RayColor = Raylib_cs.Color;
+using Image = Gunline.Platform.Ui.Image;
 
 namespace Gunline.Desktop.Ui;
 
-/// <summary>Draws the screen canvas and world text labels over the 3D picture.</summary>
+/// <summary>
+/// Draws the screen canvas and the world labels and images over the 3D picture: world images and
+/// labels first, far ones before near ones, then the screen elements in hierarchy order so the
+/// HUD stays on top. World positions go through the game camera's own projection.
+/// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    public void Draw(Engine engine, int width, int height)
+    // Widget tints: a pressed button darkens, a button that cannot be used fades.
+    static readonly GameColor PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
+    static readonly GameColor DisabledTint = new(0.7f, 0.7f, 0.7f, 0.55f);
+
+    readonly Action<string>? _log;
+    TextPainter? _text;
+    WorldItem[] _world = new WorldItem[64];
+    float[] _worldDepth = new float[64];
+    readonly Vector2[] _corners = new Vector2[4];
+
+    struct WorldItem
     {
-        _ = engine; _ = width; _ = height;
+        public WorldText? Label;
+        public Image? Image;
+        public Vector2 Screen;
+        public float PixelHeight;
     }
 
-    public void Dispose() { }
+    public UiRenderer() { }
+
+    /// <summary>A renderer that reports a missing font through <paramref name="log"/>.</summary>
+    public UiRenderer(Action<string> log) { _log = log; }
+
+    /// <summary>The TrueType file in use, or null for the built-in font; known after the first draw.</summary>
+    public string? FontFile => _text?.FontFile;
+
+    public void Draw(Engine engine, int width, int height)
+    {
+        _text ??= new TextPainter(_log);
+        var ui = engine.Ui;
+        ui.Layout(width, height);
+        var camera = ui.FindCamera();
+        if (camera is not null) DrawWorld(ui, camera, width, height);
+        DrawScreen(ui);
+    }
+
+    void DrawWorld(UiSystem ui, Camera camera, int width, int height)
+    {
+        int n = 0;
+        var labels = ui.WorldTexts;
+        for (int i = 0; i < labels.Count; i++)
+        {
+            var label = labels[i];
+            if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
+            float worldHeight = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
+            if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth)) continue;
+            Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px }, depth);
+        }
+        var images = ui.Images;
+        for (int i = 0; i < images.Count; i++)
+        {
+            var image = images[i];
+            if (image.GetComponent<UiRect>() is not null) continue;
+            var p = camera.WorldToScreenPoint(image.Transform.Position, width, height);
+            if (!(p.Z > camera.NearClip)) continue;
+            Push(ref n, new WorldItem { Image = image }, p.Z);
+        }
+        if (n > 1) Array.Sort(_worldDepth, _world, 0, n, FarFirst.Instance);
+
+        for (int i = 0; i < n; i++)
+        {
+            ref var item = ref _world[i];
+            if (item.Label is { } label)
+            {
+                var size = _text!.Measure(label.Text, item.PixelHeight);
+                _text.Draw(label.Text, item.Screen - size * 0.5f, item.PixelHeight, ToRay(label.Color));
+            }
+            else if (item.Image is { } image) DrawWorldImage(camera, image, width, height);
+            item = default;
+        }
+    }
+
+    void Push(ref int n, WorldItem item, float depth)
+    {
+        if (n == _world.Length)
+        {
+            Array.Resize(ref _world, n * 2);
+            Array.Resize(ref _worldDepth, n * 2);
+        }
+        _world[n] = item;
+        _worldDepth[n] = depth;
+        n++;
+    }
+
+    void DrawWorldImage(Camera camera, Image image, int width, int height)
+    {
+        if (image.BackColor.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, 1f, width, height, _corners))
+            FillQuad(_corners, ToRay(image.BackColor));
+        if (image.FillAmount > 0f && image.Color.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, image.FillAmount, width, height, _corners))
+            FillQuad(_corners, ToRay(image.Color));
+    }
+
+    static void FillQuad(Vector2[] c, RayColor color)
+    {
+        // raylib culls triangles by winding; a quad seen from behind would vanish otherwise.
+        float cross = (c[1].X - c[0].X) * (c[2].Y - c[0].Y) - (c[1].Y - c[0].Y) * (c[2].X - c[0].X);
+        if (cross < 0f)
+        {
+            Raylib.DrawTriangle(c[0], c[1], c[2], color);
+            Raylib.DrawTriangle(c[0], c[2], c[3], color);
+        }
+        else
+        {
+            Raylib.DrawTriangle(c[0], c[2], c[1], color);
+            Raylib.DrawTriangle(c[0], c[3], c[2], color);
+        }
+    }
+
+    void DrawScreen(UiSystem ui)
+    {
+        var elements = ui.Elements;
+        float canvasScale = ui.CanvasScale;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var element = elements[i];
+            var r = element.ScreenRect;
+            var tint = Tint(ui, element);
+            var image = element.GetComponent<Image>();
+            if (image is not null && image.IsActiveAndEnabled) DrawScreenImage(image, r, tint);
+            var text = element.GetComponent<Text>();
+            if (text is not null && text.IsActiveAndEnabled && text.Value.Length > 0)
+            {
+                // Letters scale with the canvas and with the element's own scale tweens.
+                float size = text.FontSize * canvasScale * MathF.Abs(element.Transform.LossyScale.Y);
+                DrawText(text, r, size);
+            }
+        }
+    }
+
+    static GameColor Tint(UiSystem ui, UiRect element)
+    {
+        var button = element.GetComponent<Button>();
+        if (button is not null && button.IsActiveAndEnabled)
+        {
+            if (!button.Interactable) return DisabledTint;
+            if (ui.PressedElement == element) return PressedTint;
+        }
+        var toggle = element.GetComponent<Toggle>();
+        if (toggle is not null && toggle.IsActiveAndEnabled && !toggle.Interactable) return DisabledTint;
+        return GameColor.White;
+    }
+
+    static void DrawScreenImage(Image image, ScreenRect r, GameColor tint)
+    {
+        float roundness = Math.Clamp(image.Roundness * 2f, 0f, 1f);
+        if (image.BackColor.A > 0f) FillRect(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, ToRay(Multiply(image.BackColor, tint)));
+        float fill = image.FillAmount;
+        if (fill <= 0f || image.Color.A <= 0f) return;
+        FillRect(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), roundness, ToRay(Multiply(image.Color, tint)));
+    }
+
+    static void FillRect(Rectangle rect, float roundness, RayColor color)
+    {
+        if (rect.Width <= 0f || rect.Height <= 0f) return;
+        if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+        else Raylib.DrawRectangleRec(rect, color);
+    }
+
+    void DrawText(Text text, ScreenRect r, float size)
+    {
+        if (size < 1f) return;
+        var box = _text!.Measure(text.Value, size);
+        float x = text.Align switch
+        {
+            TextAlign.Left => r.X,
+            TextAlign.Right => r.Right - box.X,
+            _ => r.X + (r.Width - box.X) * 0.5f,
+        };
+        float y = r.Y + (r.Height - box.Y) * 0.5f;
+        _text.Draw(text.Value, new Vector2(x, y), size, ToRay(text.Color));
+    }
+
+    static GameColor Multiply(GameColor a, GameColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    static RayColor ToRay(GameColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
+
+    static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
+
+    sealed class FarFirst : IComparer<float>
+    {
+        public static readonly FarFirst Instance = new();
+        public int Compare(float a, float b) => b.CompareTo(a);
+    }
+
+    public void Dispose()
+    {
+        _text?.Dispose();
+        _text = null;
+    }
 }

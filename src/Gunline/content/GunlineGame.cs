@@ -47,6 +47,9 @@ public sealed class GunlineGame
         Engine.SceneManager.LoadSceneNow(0);
     }
 
+    /// <summary>Unloads the running scene without saving, so its components leave the event bus.</summary>
+    public void Stop() => Engine.SceneManager.UnloadActiveScene();
+
     void RegisterScenes()
     {
         Engine.SceneManager.Register(0, StartupSceneName, _ =>

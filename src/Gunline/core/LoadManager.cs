@@ -21,5 +21,21 @@ public sealed class LoadManager : Component
         LoadScene();
     }
 
-    public void LoadScene() => Engine.SceneManager.LoadScene(data.LevelCount);
+    /// <summary>
+    /// Loads the level scene <c>data.LevelCount</c>. A saved index with no scene in the build
+    /// would stop every launch, so it is logged and moved to the nearest level scene.
+    /// </summary>
+    public void LoadScene()
+    {
+        var scenes = Engine.SceneManager;
+        if (!scenes.HasScene(data.LevelCount) || data.LevelCount <= 0)
+        {
+            int last = 1;
+            while (scenes.HasScene(last + 1)) last++;
+            int fallback = data.LevelCount > last ? last : 1;
+            Platform.Debug.Log($"no level scene {data.LevelCount} in the build; loading level scene {fallback}");
+            data.LevelCount = fallback;
+        }
+        scenes.LoadScene(data.LevelCount);
+    }
 }

@@ -10,15 +10,25 @@ public sealed class GameStartupTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "gunline-test-" + Guid.NewGuid().ToString("N"));
 
+    readonly List<GunlineGame> _games = new();
+
+    GunlineGame NewGame()
+    {
+        var game = GunlineGame.Create(new EngineOptions { DataDirectory = _dir });
+        _games.Add(game);
+        return game;
+    }
+
     public void Dispose()
     {
+        foreach (var g in _games) g.Stop();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
     [Fact]
     public void First_launch_creates_the_save_file_and_loads_the_shipped_level_after_the_sdk_is_ready()
     {
-        var game = GunlineGame.Create(new EngineOptions { DataDirectory = _dir });
+        var game = NewGame();
         var host = new HeadlessHost(game.Engine);
         game.Start();
         var engine = game.Engine;
@@ -33,5 +43,84 @@ public sealed class GameStartupTests : IDisposable
         Assert.Equal(GameDataJson.Write(ShippedData.LoadGameData()), saved);
         Assert.Same(game.Data, GameManager.Instance!.data);
         Assert.Equal(60, engine.Time.TargetFrameRate);
+    }
+
+    [Fact]
+    public void A_later_launch_takes_the_saved_values_before_the_saved_level_loads()
+    {
+        var saved = ShippedData.LoadGameData();
+        saved.LevelCount = 2;
+        saved.UILevelCount = 7;
+        saved.TotalMoney = 55;
+        saved.upgradeVariables.Index_FireRate = 3;
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SaveManager.FileName), GameDataJson.Write(saved));
+
+        var game = NewGame();
+        int levelCountSeenByScene = -1;
+        game.Engine.SceneManager.SceneLoaded += s => levelCountSeenByScene = GameManager.Instance?.data.LevelCount ?? -1;
+        game.Start();
+        Assert.Equal(1, game.Data.LevelCount); // nothing is read before the SDK is ready
+        new HeadlessHost(game.Engine).Step();
+
+        Assert.Equal(2, game.Engine.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(2, levelCountSeenByScene);
+        Assert.Equal((7, 55f, 3), (game.Data.UILevelCount, game.Data.TotalMoney, game.Data.upgradeVariables.Index_FireRate));
+    }
+
+    [Fact]
+    public void Every_shipped_level_loads_as_its_build_index_with_the_core_objects()
+    {
+        var game = NewGame();
+        Assert.Equal(Enumerable.Range(1, game.Levels.Count), game.Levels.Keys.Order());
+        Assert.True(game.Levels.Count >= 3, "continuing past the last table row goes on at level 3");
+        foreach (var (n, file) in game.Levels)
+        {
+            Assert.Empty(file.Errors);
+            game.Engine.SceneManager.LoadSceneNow(n);
+            var scene = game.Engine.SceneManager.ActiveScene;
+            Assert.Equal(n, scene.BuildIndex);
+            Assert.NotNull(scene.FindFirstActive<GameManager>());
+            Assert.NotNull(scene.FindFirstActive<InputController>());
+            Assert.NotNull(scene.FindFirstActive<SettingsManager>());
+            Assert.NotNull(scene.Find("Track")?.GetComponent<Gunline.Platform.Rendering.MeshRenderer>());
+        }
+    }
+
+    [Fact]
+    public void A_tap_on_the_settings_switch_flips_it_without_starting_and_a_tap_elsewhere_starts_the_level()
+    {
+        var game = NewGame();
+        var host = new HeadlessHost(game.Engine); // 540 x 960: half the reference size
+        game.Start();
+        host.Step();
+        var gm = GameManager.Instance!;
+        var settings = game.Engine.SceneManager.ActiveScene.FindFirstActive<SettingsManager>()!;
+
+        host.Tap(new System.Numerics.Vector2(440, 50)); // the sound switch, top right
+        Assert.False(settings.SoundToggle.IsOn);
+        Assert.Equal(0f, game.Engine.Audio.ListenerVolume);
+        Assert.False(gm._isGameStarted);
+
+        host.Tap(new System.Numerics.Vector2(270, 600));
+        Assert.True(gm._isGameStarted);
+        Assert.False(settings.SoundToggle.IsOn);
+    }
+
+    [Theory]
+    [InlineData(99, 0)] // 0: the last level
+    [InlineData(0, 1)]
+    [InlineData(-4, 1)]
+    public void A_saved_level_with_no_scene_is_logged_and_the_nearest_level_loads(int saved, int loaded)
+    {
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(Path.Combine(_dir, SaveManager.FileName), $"{{\"LevelCount\":{saved}}}");
+        var game = NewGame();
+        game.Start();
+        new HeadlessHost(game.Engine).Step();
+        if (loaded == 0) loaded = game.Levels.Count;
+        Assert.Equal(loaded, game.Engine.SceneManager.ActiveScene.BuildIndex);
+        Assert.Equal(loaded, game.Data.LevelCount);
+        Assert.Contains($"no level scene {saved} in the build; loading level scene {loaded}", game.Engine.Log.Lines);
     }
 }

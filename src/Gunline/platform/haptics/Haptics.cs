@@ -24,3 +24,10 @@ public sealed class HapticsService(IHapticsBackend backend)
         if (Enabled) Backend.LightImpact();
     }
 }
+
+/// <summary>For machines without a vibration device (the desktop): pulses go nowhere.</summary>
+public sealed class NoHapticsDevice : IHapticsBackend
+{
+    public static readonly NoHapticsDevice Instance = new();
+    public void LightImpact() { }
+}

@@ -12,21 +12,66 @@ public abstract class Collider : Component
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
 
     /// <summary>World-space axis-aligned bounds enclosing the volume.</summary>
-    public abstract (Vector3 Min, Vector3 Max) WorldBounds { get; }
+    public (Vector3 Min, Vector3 Max) WorldBounds
+    {
+        get
+        {
+            var s = ComputeShape();
+            var h = s.AabbHalf;
+            return (s.Center - h, s.Center + h);
+        }
+    }
+
+    // Registration with the world. A fresh Id per registration: pairs are keyed by Id, so a
+    // collider that leaves and comes back starts all its contacts anew.
+    internal int WorldIndex = -1;
+    internal int RegistrationId;
+    internal bool HasPrevious;
+    internal Vector3 PreviousCenter;
+
+    internal abstract WorldShape ComputeShape();
 
     internal override void EngineEnable() => Engine.Physics.Add(this);
     internal override void EngineDisable() => Engine.Physics.Remove(this);
+
+    internal override void OnCloned(CloneMap map)
+    {
+        WorldIndex = -1;
+        RegistrationId = 0;
+        HasPrevious = false;
+    }
 }
 
 /// <summary>An oriented box: <see cref="Size"/> in local units, turned and scaled with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
     public Vector3 Size { get; set; } = Vector3.One;
-    public override (Vector3 Min, Vector3 Max) WorldBounds => throw new NotImplementedException();
+
+    internal override WorldShape ComputeShape()
+    {
+        var m = Transform.LocalToWorld;
+        return WorldShape.Box(m, Center, Size);
+    }
 }
 
+/// <summary>A sphere; under a non-uniform scale the largest axis scale sets its world radius.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public override (Vector3 Min, Vector3 Max) WorldBounds => throw new NotImplementedException();
+    float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A sphere collider's radius must be zero or more.");
+            _radius = value;
+        }
+    }
+
+    internal override WorldShape ComputeShape()
+    {
+        var m = Transform.LocalToWorld;
+        return WorldShape.Sphere(m, Center, _radius);
+    }
 }

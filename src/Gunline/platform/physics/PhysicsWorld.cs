@@ -6,28 +6,190 @@ namespace Gunline.Platform.Physics;
 /// Colliders, rigid bodies, trigger contacts and queries of one engine. A trigger contact is
 /// delivered once, to the components of both objects, on the step in which a pair starts to
 /// overlap; a destroyed or disabled collider leaves all its pairs at once.
+///
+/// One step: rigid bodies move, then contacts are found (each collider swept from where the last
+/// step saw it, so fast movers cannot skip a thin trigger) and dispatched. Queries work on the
+/// transforms as they are at the moment of the call.
 /// </summary>
 public sealed class PhysicsWorld
 {
     readonly Engine _engine;
-    internal PhysicsWorld(Engine engine) => _engine = engine;
+    readonly List<Collider> _colliders = new();
+    readonly List<Rigidbody> _bodies = new();
+    readonly List<Collider> _bodyColliders = new();
+    readonly List<Collider> _queryResults = new();
+    readonly uint[] _ignoredLayers = new uint[32];
+    readonly TriggerContacts _contacts;
+    int _nextRegistrationId;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        _engine = engine;
+        _contacts = new TriggerContacts(this);
+    }
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
     public float GroundHeight { get; set; }
-    public int ColliderCount => throw new NotImplementedException();
+    /// <summary>Colliders that currently take part: enabled, on active objects of a loaded scene.</summary>
+    public int ColliderCount => _colliders.Count;
+    public int BodyCount => _bodies.Count;
 
-    internal void Add(Collider c) { }
-    internal void Remove(Collider c) { }
-    internal void AddBody(Rigidbody b) { }
-    internal void RemoveBody(Rigidbody b) { }
-    internal void Step(float dt) { }
+    internal List<Collider> Colliders => _colliders;
 
-    /// <summary>Nearest collider (triggers included) hit by <paramref name="ray"/> within <paramref name="maxDistance"/> on a layer of <paramref name="layerMask"/>.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask = Layers.Everything) => throw new NotImplementedException();
+    /// <summary>Stops (or restores) contacts between colliders of two layers; queries still see both.</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        if (ignore)
+        {
+            _ignoredLayers[layerA] |= 1u << layerB;
+            _ignoredLayers[layerB] |= 1u << layerA;
+        }
+        else
+        {
+            _ignoredLayers[layerA] &= ~(1u << layerB);
+            _ignoredLayers[layerB] &= ~(1u << layerA);
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layerA, int layerB)
+    {
+        CheckLayer(layerA, nameof(layerA));
+        CheckLayer(layerB, nameof(layerB));
+        return (_ignoredLayers[layerA] & (1u << layerB)) != 0;
+    }
+
+    internal bool LayersIgnored(int a, int b) =>
+        (uint)a < 32 && (uint)b < 32 && (_ignoredLayers[a] & (1u << b)) != 0;
+
+    static void CheckLayer(int layer, string name)
+    {
+        if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
+    }
+
+    internal void Add(Collider c)
+    {
+        if (c.WorldIndex >= 0) return;
+        c.WorldIndex = _colliders.Count;
+        // Skip 0: it marks a collider that is not registered.
+        if (++_nextRegistrationId <= 0) _nextRegistrationId = 1;
+        c.RegistrationId = _nextRegistrationId;
+        c.HasPrevious = false;
+        _colliders.Add(c);
+    }
+
+    internal void Remove(Collider c)
+    {
+        int i = c.WorldIndex;
+        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
+        int last = _colliders.Count - 1;
+        if (i != last)
+        {
+            var moved = _colliders[last];
+            _colliders[i] = moved;
+            moved.WorldIndex = i;
+        }
+        _colliders.RemoveAt(last);
+        c.WorldIndex = -1;
+        c.RegistrationId = 0;
+        c.HasPrevious = false;
+    }
+
+    internal void AddBody(Rigidbody b)
+    {
+        if (b.WorldIndex >= 0) return;
+        b.WorldIndex = _bodies.Count;
+        _bodies.Add(b);
+    }
+
+    internal void RemoveBody(Rigidbody b)
+    {
+        int i = b.WorldIndex;
+        if (i < 0 || i >= _bodies.Count || _bodies[i] != b) return;
+        int last = _bodies.Count - 1;
+        if (i != last)
+        {
+            var moved = _bodies[last];
+            _bodies[i] = moved;
+            moved.WorldIndex = i;
+        }
+        _bodies.RemoveAt(last);
+        b.WorldIndex = -1;
+    }
+
+    internal void Step(float dt)
+    {
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt, this, _bodyColliders);
+        _contacts.Step();
+    }
+
+    /// <summary>
+    /// Nearest collider (triggers included) hit by <paramref name="ray"/> within <paramref name="maxDistance"/> on a layer of <paramref name="layerMask"/>.
+    /// A ray that starts inside a collider does not hit that collider.
+    /// </summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance, int layerMask = Layers.Everything)
+    {
+        hit = default;
+        if (!(maxDistance >= 0f)) return false;
+        float len = ray.Direction.Length();
+        if (!(len > 0f) || !float.IsFinite(len)) return false;
+        var dir = ray.Direction / len;
+
+        Collider? best = null;
+        float bestDistance = maxDistance;
+        Vector3 bestNormal = default;
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
+            var shape = c.ComputeShape();
+            if (!Geometry.Ray(shape, ray.Origin, dir, bestDistance, out float d, out var n)) continue;
+            if (best is not null && d >= bestDistance) continue;
+            best = c;
+            bestDistance = d;
+            bestNormal = n;
+        }
+        if (best is null) return false;
+        hit.Collider = best;
+        hit.Distance = bestDistance;
+        hit.Point = ray.Origin + dir * bestDistance;
+        hit.Normal = bestNormal;
+        return true;
+    }
 
     /// <summary>Fills <paramref name="results"/> with colliders (triggers included) touching the sphere; returns how many.</summary>
-    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = Layers.Everything) => throw new NotImplementedException();
+    public int OverlapSphere(Vector3 center, float radius, Collider[] results, int layerMask = Layers.Everything)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0f)) return 0;
+        int count = 0;
+        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
+        {
+            var c = _colliders[i];
+            if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
+            var shape = c.ComputeShape();
+            if (Geometry.SphereTouches(shape, center, radius)) results[count++] = c;
+        }
+        return count;
+    }
 
     /// <summary>Allocating form, for set-up code.</summary>
-    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.Everything) => throw new NotImplementedException();
+    public Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = Layers.Everything)
+    {
+        _queryResults.Clear();
+        if (radius >= 0f)
+        {
+            for (int i = 0; i < _colliders.Count; i++)
+            {
+                var c = _colliders[i];
+                if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
+                var shape = c.ComputeShape();
+                if (Geometry.SphereTouches(shape, center, radius)) _queryResults.Add(c);
+            }
+        }
+        var array = _queryResults.ToArray();
+        _queryResults.Clear();
+        return array;
+    }
 }

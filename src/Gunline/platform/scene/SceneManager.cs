@@ -40,27 +40,47 @@ public sealed class SceneManager
         ProcessPendingLoad();
     }
 
-    internal void ProcessPendingLoad()
+    /// <summary>
+    /// Disables then destroys every object of the current scene and leaves an empty one, so its
+    /// components drop their process-wide handlers; for hosts closing a game and for tests.
+    /// </summary>
+    public void UnloadActiveScene()
     {
-        if (_pending is not int index) return;
         _pending = null;
-        var old = ActiveScene;
+        var previous = Engine.CurrentOrNull;
+        Engine.Current = _engine;
+        try
+        {
+            Unload(ActiveScene);
+            ActiveScene = new Scene(_engine, -1, "Empty") { IsLoaded = true };
+        }
+        finally { Engine.Current = previous ?? _engine; }
+    }
+
+    static void Unload(Scene old)
+    {
         var roots = old.RootObjects.ToArray();
         old.IsLoaded = false;
         foreach (var root in roots) root.RefreshActivation();
         foreach (var root in roots) SceneGraph.DestroyImmediate(root);
+    }
 
-        var (name, build) = _builders[index];
-        var scene = new Scene(_engine, index, name);
-        ActiveScene = scene;
-        var previous = Engine.Current;
+    internal void ProcessPendingLoad()
+    {
+        if (_pending is not int index) return;
+        _pending = null;
+        var previous = Engine.CurrentOrNull;
         Engine.Current = _engine;
         try
         {
+            Unload(ActiveScene);
+            var (name, build) = _builders[index];
+            var scene = new Scene(_engine, index, name);
+            ActiveScene = scene;
             build(scene);
             scene.Activate();
         }
         finally { Engine.Current = previous ?? _engine; }
-        SceneLoaded?.Invoke(scene);
+        SceneLoaded?.Invoke(ActiveScene);
     }
 }

@@ -32,10 +32,8 @@ public sealed class UiSystem
     readonly List<WorldText> _worldTexts = new();
     readonly List<Image> _images = new();
     readonly List<IPointerDownHandler> _downHandlers = new();
-    readonly List<Camera> _cameraSearch = new();
     readonly Comparison<UiRect> _byHierarchy = (a, b) => CompareHierarchy(a.Transform, b.Transform);
     UiRect? _pressed;
-    Camera? _camera;
     int _stamp;
 
     internal UiSystem(Engine engine) { _engine = engine; }
@@ -248,14 +246,6 @@ public sealed class UiSystem
         return null;
     }
 
-    /// <summary>The first live camera of the active scene: world labels and images are placed through it.</summary>
-    public Camera? FindCamera()
-    {
-        if (_camera is not null && _camera.IsActiveAndEnabled) return _camera;
-        _cameraSearch.Clear();
-        _engine.SceneManager.ActiveScene.FindActive(_cameraSearch);
-        _camera = _cameraSearch.Count > 0 ? _cameraSearch[0] : null;
-        _cameraSearch.Clear();
-        return _camera;
-    }
+    /// <summary>The camera the world is drawn from: world labels and images are placed through it.</summary>
+    public Camera? FindCamera() => _engine.Rendering.MainCamera;
 }

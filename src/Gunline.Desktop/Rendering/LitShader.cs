@@ -1,0 +1,93 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gunline.Desktop.Rendering;
+
+/// <summary>
+/// One directional light plus a sky/ground ambient, with a per-draw texture scale and offset and an
+/// emission mix. When the driver refuses the program the renderer falls back to raylib's default
+/// shader: flat colours, textures unscrolled.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec4 uvTransform;
+        uniform float emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse;
+            vec3 n = normalize(fragNormal);
+            vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+            finalColor = vec4(mix(base.rgb * light, base.rgb, emission), base.a);
+        }
+        """;
+
+    readonly int _uvLoc, _emissionLoc;
+
+    LitShader(Shader shader)
+    {
+        Shader = shader;
+        _uvLoc = Raylib.GetShaderLocation(shader, "uvTransform");
+        _emissionLoc = Raylib.GetShaderLocation(shader, "emission");
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>The lit program, or null (with the reason logged by raylib) when it does not compile or link here.</summary>
+    public static unsafe LitShader? TryLoad()
+    {
+        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || shader.Locs == null) return null;
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        var lit = new LitShader(shader);
+        // Sun from above, slightly right and behind the usual view along +z, so fronts, tops and sides differ.
+        lit.SetVec3("lightDir", Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f)));
+        lit.SetVec3("lightColor", new Vector3(0.72f, 0.70f, 0.66f));
+        lit.SetVec3("skyAmbient", new Vector3(0.48f, 0.52f, 0.58f));
+        lit.SetVec3("groundAmbient", new Vector3(0.30f, 0.28f, 0.27f));
+        lit.SetSurface(Vector4.UnitX + Vector4.UnitY, 0f);
+        return lit;
+    }
+
+    void SetVec3(string name, Vector3 value) =>
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, name), value, ShaderUniformDataType.Vec3);
+
+    /// <summary>Texture scale (xy) and offset (zw), and how much the surface ignores light, for the next draws.</summary>
+    public void SetSurface(Vector4 uvTransform, float emission)
+    {
+        Raylib.SetShaderValue(Shader, _uvLoc, uvTransform, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _emissionLoc, emission, ShaderUniformDataType.Float);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+
+namespace Gunline.Desktop.Ui;
+
+/// <summary>
+/// Draws text with one TrueType font loaded once at a large size (found through fontconfig), or
+/// raylib's built-in font where there is none. Strings are kept as UTF-8 with their measured size,
+/// so a label that shows the same text frame after frame costs no conversion or allocation.
+/// </summary>
+internal sealed unsafe class TextPainter : IDisposable
+{
+    const int LoadSize = 96;
+    const int MaxCached = 2048;
+
+    sealed class Entry
+    {
+        public required byte[] Utf8;
+        public Vector2 SizeAtBase;
+    }
+
+    readonly Dictionary<string, Entry> _cache = new();
+    readonly bool _ownsFont;
+    readonly float _spacingRatio;
+
+    public TextPainter(Action<string>? log = null)
+    {
+        var path = FindFontFile();
+        if (path is not null)
+        {
+            var font = Raylib.LoadFontEx(path, LoadSize, null!, 0);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                Font = font;
+                _ownsFont = true;
+                FontFile = path;
+            }
+        }
+        if (!_ownsFont)
+        {
+            Font = Raylib.GetFontDefault();
+            log?.Invoke("ui: no TrueType font found, using the built-in font");
+        }
+        // The built-in bitmap font needs a gap between letters; TrueType advances carry their own.
+        _spacingRatio = _ownsFont ? 0f : 0.1f;
+    }
+
+    public Font Font { get; }
+    public string? FontFile { get; }
+
+    /// <summary>Width and height of <paramref name="text"/> at a letter height of <paramref name="size"/> pixels.</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        var e = Get(text);
+        return e.SizeAtBase * (size / Font.BaseSize);
+    }
+
+    /// <summary>Draws with the top-left of the text box at <paramref name="position"/>.</summary>
+    public void Draw(string text, Vector2 position, float size, Color color)
+    {
+        if (text.Length == 0 || size < 1f) return;
+        var e = Get(text);
+        fixed (byte* p = e.Utf8)
+            Raylib.DrawTextEx(Font, (sbyte*)p, position, size, size * _spacingRatio, color);
+    }
+
+    Entry Get(string text)
+    {
+        if (_cache.TryGetValue(text, out var e)) return e;
+        // Texts that change every frame would fill the cache; start over now and then.
+        if (_cache.Count >= MaxCached) _cache.Clear();
+        var bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        e = new Entry { Utf8 = bytes };
+        fixed (byte* p = bytes)
+            e.SizeAtBase = Raylib.MeasureTextEx(Font, (sbyte*)p, Font.BaseSize, Font.BaseSize * _spacingRatio);
+        _cache[text] = e;
+        return e;
+    }
+
+    /// <summary>A bold sans TrueType file from fontconfig, or null when fontconfig or fonts are missing.</summary>
+    static string? FindFontFile()
+    {
+        try
+        {
+            var info = new ProcessStartInfo("fc-match")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            info.ArgumentList.Add("-f");
+            info.ArgumentList.Add("%{file}");
+            info.ArgumentList.Add("sans:bold");
+            using var process = Process.Start(info);
+            if (process is null) return null;
+            var output = process.StandardOutput.ReadToEnd().Trim();
+            if (!process.WaitForExit(5000)) { process.Kill(); return null; }
+            if (process.ExitCode != 0 || output.Length == 0) return null;
+            var ext = Path.GetExtension(output).ToLowerInvariant();
+            if (ext is not (".ttf" or ".otf")) return null;
+            return File.Exists(output) ? output : null;
+        }
+        catch (System.ComponentModel.Win32Exception) { return null; } // no fc-match on this machine
+    }
+
+    public void Dispose()
+    {
+        // After the window has closed the GL context is gone and so is the font's texture.
+        if (_ownsFont && Raylib.IsWindowReady()) Raylib.UnloadFont(Font);
+        _cache.Clear();
+    }
+}

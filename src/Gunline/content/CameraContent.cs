@@ -1,0 +1,106 @@
+using System.Numerics;
+using Gunline.Core;
+using Gunline.Platform.Rendering;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Content;
+
+/// <summary>
+/// The level kind "cameras": the main camera with its blending brain, the three rigs and the
+/// <see cref="CameraManager"/> that picks between them, starting on the start view. The rigs follow
+/// and look at the object named "Rig" (the root of the player's rig), found once it exists.
+/// The placed position is where the rig is expected to start, so the views look right before
+/// the rig is found. Per-kind values may move a view: "startOffsetX/Y/Z", "startLookX/Y/Z",
+/// "startFov" (and the same for "main" and "finish"), and "blendTime".
+/// </summary>
+public sealed class CameraContent : IContentModule
+{
+    public const string Kind = "cameras";
+    public const string FollowTargetName = "Rig";
+
+    readonly record struct View(string Key, Vector3 Offset, Vector3 Look, float Fov);
+
+    // Start: raised and off to the side, looking at the rig and the track ahead.
+    static readonly View StartView = new("start", new Vector3(3f, 6.5f, -9.5f), new Vector3(0f, 0.5f, 3f), 60f);
+    // Main: behind and above the rig, looking down the track.
+    static readonly View MainView = new("main", new Vector3(0f, 7f, -8f), new Vector3(0f, 0f, 6f), 60f);
+    // Finish: from the other side and a little lower, the rig and the stands ahead both in view.
+    static readonly View FinishView = new("finish", new Vector3(-2.5f, 6.5f, -10f), new Vector3(0.3f, 0.5f, 6f), 60f);
+
+    public void Register(ContentRegistry registry) => registry.AddLevelKind(Kind, Build);
+
+    static void Build(LevelBuildContext ctx, PlacedObject placed)
+    {
+        var origin = placed.Position;
+
+        var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var camera = camGo.AddComponent<Camera>();
+        var brain = camGo.AddComponent<CameraBrain>();
+        brain.BlendTime = placed.GetFloat("blendTime", 1f);
+
+        var main = MakeRig("CMMain", origin, Read(placed, MainView));
+        var start = MakeRig("CMStart", origin, Read(placed, StartView));
+        var finish = MakeRig("CMFinish", origin, Read(placed, FinishView));
+        // Only the start view is live at first, so the camera opens on it instead of blending in.
+        main.SetActive(false);
+        finish.SetActive(false);
+        camGo.Transform.SetPositionAndRotation(start.Transform.Position, start.Transform.Rotation);
+        camera.FieldOfView = start.GetComponent<VirtualCamera>()!.FieldOfView;
+
+        var managerGo = new GameObject("CameraManager");
+        var manager = managerGo.AddComponent<CameraManager>();
+        manager.cMCamEnum = CMCam.CMStart;
+        manager.CMMain = main;
+        manager.CMStart = start;
+        manager.CMFinish = finish;
+
+        if (placed.Id is { } id) ctx.Name(id, managerGo);
+    }
+
+    static View Read(PlacedObject p, View d) => new(
+        d.Key,
+        new Vector3(p.GetFloat(d.Key + "OffsetX", d.Offset.X), p.GetFloat(d.Key + "OffsetY", d.Offset.Y), p.GetFloat(d.Key + "OffsetZ", d.Offset.Z)),
+        new Vector3(p.GetFloat(d.Key + "LookX", d.Look.X), p.GetFloat(d.Key + "LookY", d.Look.Y), p.GetFloat(d.Key + "LookZ", d.Look.Z)),
+        p.GetFloat(d.Key + "Fov", d.Fov));
+
+    static GameObject MakeRig(string name, Vector3 origin, View view)
+    {
+        var go = new GameObject(name);
+        var position = origin + view.Offset;
+        go.Transform.SetPositionAndRotation(position, CameraMath.LookRotation(origin + view.Look - position));
+        var rig = go.AddComponent<VirtualCamera>();
+        rig.FollowOffset = view.Offset;
+        rig.LookAtOffset = view.Look;
+        rig.FieldOfView = view.Fov;
+        go.AddComponent<FollowByName>().TargetName = FollowTargetName;
+        return go;
+    }
+}
+
+/// <summary>Points the rig beside it at a scene object found by name, retrying until that object exists.</summary>
+public sealed class FollowByName : Component
+{
+    const float RetryPeriod = 0.25f;
+
+    public string TargetName = "";
+    float _nextTry;
+
+    protected internal override void OnEnable() => TryFind();
+
+    protected internal override void Update()
+    {
+        var rig = GetComponent<VirtualCamera>();
+        if (rig is null || (rig.Follow is { } f && f.GameObject.Alive())) return;
+        if (Engine.Time.Time < _nextTry) return;
+        TryFind();
+    }
+
+    void TryFind()
+    {
+        _nextTry = Engine.Time.Time + RetryPeriod;
+        var rig = GetComponent<VirtualCamera>();
+        if (rig is null || GameObject.Scene?.Find(TargetName) is not { } target || !target.Alive()) return;
+        rig.Follow = target.Transform;
+        rig.LookAt = target.Transform;
+    }
+}

@@ -1,0 +1,85 @@
+using System.Globalization;
+using Gunline.Platform.Audio;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Core;
+
+/// <summary>
+/// The level's sound player: each sound event names a clip by key, which is loaded and played
+/// once on <see cref="audioPlay"/>, over whatever that source is still playing. A volume or
+/// pitch that an event sets stays on the source for later sounds. It ignores the sound setting:
+/// that silences the game through the listener volume.
+/// </summary>
+public sealed class AudioManager : Component
+{
+    /// <summary>Plays the sound effects.</summary>
+    public AudioSource audioPlay = null!;
+    /// <summary>Plays background sounds; optional.</summary>
+    public AudioSource? audioPlayBg;
+
+    protected internal override void OnEnable()
+    {
+        EventManager.AddHandler(GameEvent.OnPlaySound, OnPlaySound);
+        EventManager.AddHandler(GameEvent.OnPlaySoundVolume, OnPlaySoundVolume);
+        EventManager.AddHandler(GameEvent.OnPlaySoundPitch, OnPlaySoundPitch);
+        EventManager.AddHandler(GameEvent.OnPlaySoundBg, OnPlaySoundBg);
+    }
+
+    protected internal override void OnDisable()
+    {
+        EventManager.RemoveHandler(GameEvent.OnPlaySound, OnPlaySound);
+        EventManager.RemoveHandler(GameEvent.OnPlaySoundVolume, OnPlaySoundVolume);
+        EventManager.RemoveHandler(GameEvent.OnPlaySoundPitch, OnPlaySoundPitch);
+        EventManager.RemoveHandler(GameEvent.OnPlaySoundBg, OnPlaySoundBg);
+    }
+
+    public void OnPlaySound(object key) => PlayOnce(audioPlay, key);
+
+    public void OnPlaySoundVolume(object key, object volume)
+    {
+        if (!audioPlay.Alive()) return;
+        if (TryFloat(volume, out var v)) audioPlay.Volume = v;
+        PlayOnce(audioPlay, key);
+    }
+
+    public void OnPlaySoundPitch(object key, object volume, object pitch)
+    {
+        if (!audioPlay.Alive()) return;
+        if (TryFloat(volume, out var v)) audioPlay.Volume = v;
+        if (TryFloat(pitch, out var p)) audioPlay.Pitch = p;
+        PlayOnce(audioPlay, key);
+    }
+
+    /// <summary>Sets the background source's volume and plays the clip once on it.</summary>
+    public void OnPlaySoundBg(object key, object volume)
+    {
+        if (!audioPlayBg.Alive()) return;
+        if (TryFloat(volume, out var v)) audioPlayBg.Volume = v;
+        PlayOnce(audioPlayBg, key);
+    }
+
+    void PlayOnce(AudioSource? source, object key)
+    {
+        if (!source.Alive() || key is not string name) return;
+        var clip = Engine.Audio.Load(name);
+        if (clip is null) return; // no clip under that key: nothing plays
+        source.Clip = clip;
+        source.PlayOneShot(clip);
+    }
+
+    // Payloads arrive boxed, as whatever number type the raiser had; anything else leaves the source as it was.
+    static bool TryFloat(object value, out float result)
+    {
+        switch (value)
+        {
+            case float f: result = f; break;
+            case double d: result = (float)d; break;
+            case int i: result = i; break;
+            case long l: result = l; break;
+            case decimal m: result = (float)m; break;
+            case string s when float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed): result = parsed; break;
+            default: result = 0f; return false;
+        }
+        return float.IsFinite(result);
+    }
+}

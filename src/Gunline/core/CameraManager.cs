@@ -1,0 +1,74 @@
+using Gunline.Platform.Scene;
+
+namespace Gunline.Core;
+
+public enum CMCam
+{
+    CMMain = 0,
+    CMStart = 1,
+    CMFinish = 2,
+}
+
+/// <summary>
+/// Keeps one of the three camera rigs live: start view before the tap, main view while the rig
+/// runs, finish view from the finish line on. The events only change the choice; the repeating
+/// <see cref="CamControl"/> applies it, so anything that flips a rig is corrected within 0.1 s.
+/// </summary>
+public sealed class CameraManager : Singleton<CameraManager>
+{
+    public CMCam cMCamEnum;
+    public GameObject? CMMain;
+    public GameObject? CMStart;
+    public GameObject? CMFinish;
+    public List<GameObject?> CamList = new();
+
+    // Cached so removal matches what was added; cloning clears delegates, hence the lazy fill.
+    Action? _onStart, _onFinishLine;
+
+    protected internal override void OnEnable()
+    {
+        _onStart ??= OnStart;
+        _onFinishLine ??= OnFinishLine;
+        EventManager.AddHandler(GameEvent.OnStart, _onStart);
+        EventManager.AddHandler(GameEvent.OnFinishLine, _onFinishLine);
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_onStart is not null) EventManager.RemoveHandler(GameEvent.OnStart, _onStart);
+        if (_onFinishLine is not null) EventManager.RemoveHandler(GameEvent.OnFinishLine, _onFinishLine);
+    }
+
+    protected internal override void Start()
+    {
+        CamList.Add(CMMain);
+        CamList.Add(CMStart);
+        CamList.Add(CMFinish);
+        InvokeRepeating(nameof(CamControl), 0.1f, 0.1f);
+    }
+
+    public void CamControl()
+    {
+        switch (cMCamEnum)
+        {
+            case CMCam.CMMain: CamUpdate(CMMain); break;
+            case CMCam.CMStart: CamUpdate(CMStart); break;
+            case CMCam.CMFinish: CamUpdate(CMFinish); break;
+        }
+    }
+
+    public void CamUpdate(GameObject? activeCam)
+    {
+        for (int i = 0; i < CamList.Count; i++)
+        {
+            var cam = CamList[i];
+            // A rig the designer left unset or that is gone is skipped.
+            if (!cam.Alive()) continue;
+            cam.SetActive(ReferenceEquals(cam, activeCam));
+        }
+    }
+
+    public void OnStart() => cMCamEnum = CMCam.CMMain;
+
+    public void OnFinishLine() => cMCamEnum = CMCam.CMFinish;
+}

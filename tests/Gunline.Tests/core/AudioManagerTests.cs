@@ -1,0 +1,111 @@
+using System.Numerics;
+using System.Text.Json;
+using Gunline.Content;
+using Gunline.Core;
+using Gunline.Platform;
+using Gunline.Platform.Audio;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Tests.Core;
+
+[Collection("GameStatics")]
+public sealed class AudioManagerTests : IDisposable
+{
+    readonly Engine _engine;
+    readonly RecordingAudioBackend _device = new();
+    readonly AudioManager _manager;
+
+    public AudioManagerTests()
+    {
+        _engine = new Engine(new EngineOptions { AudioBackend = _device }).MakeCurrent();
+        var data = new GameData();
+        var registry = new ContentRegistry(_engine, data);
+        new AudioContent().Register(registry);
+        Assert.True(registry.TryGetLevelKind("audio", out var place));
+        _engine.SceneManager.Register(1, "level", scene =>
+            place(new LevelBuildContext(_engine, scene, data), new PlacedObject("audio", Vector3.Zero, Vector3.Zero, Vector3.One, null, default)));
+        _engine.SceneManager.Register(2, "empty", _ => { });
+        _engine.SceneManager.LoadSceneNow(1);
+        _manager = _engine.SceneManager.ActiveScene.FindFirstActive<AudioManager>()!;
+    }
+
+    // Leaving the scene disables the player, which must take its handlers off the bus.
+    public void Dispose() => _engine.SceneManager.LoadSceneNow(2);
+
+    IReadOnlyList<RecordingAudioBackend.Played> Played => _device.PlayedClips;
+
+    [Fact]
+    public void Same_key_twice_plays_two_overlapping_copies_on_the_effects_source()
+    {
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundLoadBattery");
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundLoadBattery");
+
+        Assert.Equal(new[] { "SoundLoadBattery", "SoundLoadBattery" }, Played.Select(p => p.Clip));
+        Assert.Equal("SoundLoadBattery", _manager.audioPlay.Clip?.Name);
+    }
+
+    [Fact]
+    public void Volume_and_pitch_set_by_a_handler_stay_on_the_source_for_later_sounds()
+    {
+        EventManager.Broadcast(GameEvent.OnPlaySoundVolume, "SoundShoot1", 0.5f);
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundShoot2");
+        EventManager.Broadcast(GameEvent.OnPlaySoundPitch, "SoundShoot3", 0.8, 1.5f); // a boxed double works too
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundBulletGateLoad");
+        EventManager.Broadcast(GameEvent.OnPlaySoundVolume, "SoundShoot1", "loud"); // unreadable: volume kept
+
+        Assert.Equal(new RecordingAudioBackend.Played[]
+        {
+            new("SoundShoot1", 0.5f, 1f),
+            new("SoundShoot2", 0.5f, 1f),
+            new("SoundShoot3", 0.8f, 1.5f),
+            new("SoundBulletGateLoad", 0.8f, 1.5f),
+            new("SoundShoot1", 0.8f, 1.5f),
+        }, Played);
+    }
+
+    [Fact]
+    public void Unknown_key_plays_nothing_and_keeps_the_last_clip()
+    {
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundShoot1");
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundShoot4");
+        EventManager.Broadcast(GameEvent.OnPlaySoundVolume, "NoSuchSound", 0.3f);
+
+        Assert.Single(Played);
+        Assert.Equal("SoundShoot1", _manager.audioPlay.Clip?.Name);
+        Assert.Equal(0.3f, _manager.audioPlay.Volume);
+    }
+
+    [Fact]
+    public void Player_ignores_the_sound_setting_which_silences_through_the_listener()
+    {
+        _engine.Audio.ListenerVolume = 0f;
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundShoot2");
+        Assert.Equal(0f, Assert.Single(Played).Volume);
+    }
+
+    [Fact]
+    public void Background_sound_plays_on_its_own_source_without_touching_the_effects()
+    {
+        EventManager.Broadcast(GameEvent.OnPlaySoundBg, "SoundLoadBattery", 0.25f);
+
+        var played = Assert.Single(Played);
+        Assert.Equal(0.25f, played.Volume);
+        Assert.Equal(0.25f, _manager.audioPlayBg!.Volume);
+        Assert.Equal(1f, _manager.audioPlay.Volume);
+        Assert.Null(_manager.audioPlay.Clip);
+    }
+
+    [Fact]
+    public void Handlers_leave_the_bus_with_the_scene()
+    {
+        Assert.Equal(1, EventManager.HandlerCount(GameEvent.OnPlaySound, 1));
+        Assert.Equal(1, EventManager.HandlerCount(GameEvent.OnPlaySoundPitch, 3));
+        _engine.SceneManager.LoadSceneNow(2);
+        Assert.Equal(0, EventManager.HandlerCount(GameEvent.OnPlaySound, 1));
+        Assert.Equal(0, EventManager.HandlerCount(GameEvent.OnPlaySoundVolume, 2));
+        Assert.Equal(0, EventManager.HandlerCount(GameEvent.OnPlaySoundPitch, 3));
+        Assert.Equal(0, EventManager.HandlerCount(GameEvent.OnPlaySoundBg, 2));
+        EventManager.Broadcast(GameEvent.OnPlaySound, "SoundShoot1");
+        Assert.Empty(Played);
+    }
+}

@@ -1,0 +1,14 @@
+namespace Gunline.Tests.Desktop;
+
+/// <summary>
+/// A test that opens a real window. It runs only with GUNLINE_WINDOW_TESTS=1 (CI sets it under
+/// xvfb-run); otherwise xunit reports it as skipped, never as passed.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("GUNLINE_WINDOW_TESTS") != "1")
+            Skip = "Window test: set GUNLINE_WINDOW_TESTS=1 and run under a display (xvfb-run -a dotnet test).";
+    }
+}

@@ -1,0 +1,130 @@
+using Gunline.Content;
+using Gunline.Platform;
+using Gunline.Platform.Audio;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Tests.Platform.Audio;
+
+public class AudioTests
+{
+    static readonly AudioClip Beep = new("Beep", new float[] { 0f, 0.5f, -0.5f, 0f });
+
+    static (Engine, RecordingAudioBackend, AudioSource) Source()
+    {
+        var backend = new RecordingAudioBackend();
+        var engine = new Engine(new EngineOptions { AudioBackend = backend }).MakeCurrent();
+        AudioSource source = null!;
+        engine.SceneManager.Register(0, "audio", _ => source = new GameObject("speaker").AddComponent<AudioSource>());
+        engine.SceneManager.LoadSceneNow(0);
+        return (engine, backend, source);
+    }
+
+    [Theory]
+    [InlineData(1f, 0.5f, 1f, 0.5f)]
+    [InlineData(0f, 1f, 1f, 0f)]      // sound switched off
+    [InlineData(0.5f, 0.5f, 0.5f, 0.125f)]
+    [InlineData(1f, 3f, 1f, 1f)]      // source volume is kept within 0..1
+    public void Plays_reach_the_device_scaled_by_source_and_listener_volume(float listener, float volume, float scale, float heard)
+    {
+        var (engine, backend, source) = Source();
+        engine.Audio.ListenerVolume = listener;
+        source.Volume = volume;
+        source.Pitch = 1.25f;
+
+        source.PlayOneShot(Beep, scale);
+        source.PlayOneShot(Beep, scale); // overlaps the first: both are played
+
+        Assert.Equal(2, backend.PlayedClips.Count);
+        Assert.All(backend.PlayedClips, p =>
+        {
+            Assert.Equal("Beep", p.Clip);
+            Assert.Equal(heard, p.Volume, 5);
+            Assert.Equal(1.25f, p.Pitch);
+        });
+    }
+
+    [Fact]
+    public void Source_plays_nothing_while_disabled_or_inactive_and_its_clip_only_when_set()
+    {
+        var (_, backend, source) = Source();
+        source.Play(); // no clip yet
+        source.Clip = Beep;
+        source.Enabled = false;
+        source.Play();
+        source.Enabled = true;
+        source.GameObject.SetActive(false);
+        source.Play();
+        Assert.Empty(backend.PlayedClips);
+
+        source.GameObject.SetActive(true);
+        source.Play();
+        Assert.Single(backend.PlayedClips);
+    }
+
+    [Fact]
+    public void Recorder_keeps_the_latest_plays_within_its_capacity()
+    {
+        var backend = new RecordingAudioBackend { Capacity = 4 };
+        for (int i = 0; i < 10; i++) backend.Play(Beep, i / 10f, 1f);
+
+        Assert.Equal(10, backend.TotalPlays);
+        Assert.InRange(backend.PlayedClips.Count, 1, 4);
+        Assert.Equal(0.9f, backend.PlayedClips[^1].Volume);
+    }
+
+    [Fact]
+    public void Clip_store_finds_clips_by_key_and_nothing_for_unknown_keys()
+    {
+        var (engine, _, _) = Source();
+        engine.Audio.AddClip(Beep);
+        Assert.Same(Beep, engine.Audio.Load("Beep"));
+        Assert.Null(engine.Audio.Load("beep"));
+        Assert.Null(engine.Audio.Load(null));
+        var louder = new AudioClip("Beep", new float[] { 0.9f });
+        engine.Audio.AddClip(louder);
+        Assert.Same(louder, engine.Audio.Load("Beep"));
+    }
+
+    public static TheoryData<string> GameSoundKeys => new() { "SoundShoot1", "SoundShoot2", "SoundShoot3", "SoundLoadBattery", "SoundBulletGateLoad" };
+
+    [Theory]
+    [MemberData(nameof(GameSoundKeys))]
+    public void Game_sounds_are_registered_short_audible_and_clean(string key)
+    {
+        var engine = new Engine().MakeCurrent();
+        new AudioContent().Register(new ContentRegistry(engine, new Gunline.Core.GameData()));
+        var clip = engine.Audio.Load(key);
+
+        Assert.NotNull(clip);
+        Assert.Equal(44100, clip.SampleRate);
+        Assert.InRange(clip.Length, 0.05f, 0.5f);
+        float peak = 0f;
+        foreach (var s in clip.Samples)
+        {
+            Assert.True(float.IsFinite(s) && s >= -1f && s <= 1f, $"{key} has a sample {s} outside [-1, 1]");
+            peak = MathF.Max(peak, MathF.Abs(s));
+        }
+        Assert.InRange(peak, 0.3f, 1f);
+        // No pop where the clip starts or stops.
+        Assert.InRange(MathF.Abs(clip.Samples[0]), 0f, 0.01f);
+        Assert.InRange(MathF.Abs(clip.Samples[^1]), 0f, 0.01f);
+    }
+
+    [Fact]
+    public void Game_sounds_differ_from_one_another()
+    {
+        var clips = AudioContent.AllClips;
+        for (int a = 0; a < clips.Count; a++)
+            for (int b = a + 1; b < clips.Count; b++)
+            {
+                int n = Math.Min(clips[a].Samples.Length, clips[b].Samples.Length);
+                double diff = 0, energy = 0;
+                for (int i = 0; i < n; i++)
+                {
+                    diff += Math.Abs(clips[a].Samples[i] - clips[b].Samples[i]);
+                    energy += Math.Abs(clips[a].Samples[i]) + Math.Abs(clips[b].Samples[i]);
+                }
+                Assert.True(diff > 0.2 * energy, $"{clips[a].Name} and {clips[b].Name} overlap too closely");
+            }
+    }
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+using Gunline.Platform;
+using Gunline.Platform.Hosting;
+using Gunline.Platform.Physics;
+using Gunline.Platform.Scene;
+
+namespace Gunline.Tests.Platform.Physics;
+
+/// <summary>An engine with an empty loaded scene, stepped one physics step per frame.</summary>
+sealed class PhysicsFixture
+{
+    public readonly Engine Engine;
+    public readonly HeadlessHost Host;
+    public readonly List<string> Log = new();
+
+    public PhysicsFixture()
+    {
+        Engine = new Engine().MakeCurrent();
+        Engine.SceneManager.Register(0, "physics", _ => { });
+        Engine.SceneManager.LoadSceneNow(0);
+        Host = new HeadlessHost(Engine, 0.02f);
+    }
+
+    public PhysicsWorld World => Engine.Physics;
+
+    public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = true, int layer = Layers.Default)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        go.AddComponent<Recorder>().Log = Log;
+        return box;
+    }
+
+    public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger = true, int layer = Layers.Default)
+    {
+        var go = new GameObject(name) { Layer = layer };
+        go.Transform.Position = position;
+        var sphere = go.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsTrigger = trigger;
+        go.AddComponent<Recorder>().Log = Log;
+        return sphere;
+    }
+
+    public void Step(int steps = 1) => Host.Step(steps);
+}
+
+/// <summary>Writes "self>other" for every trigger contact it hears of.</summary>
+sealed class Recorder : Component
+{
+    public List<string> Log = new();
+    public Action<Collider>? OnEnter;
+
+    protected internal override void OnTriggerEnter(Collider other)
+    {
+        Log.Add(Name + ">" + other.Name);
+        OnEnter?.Invoke(other);
+    }
+}
+
+/// <summary>Moves its object by a fixed velocity, in the physics step or in the frame loop as a tween does.</summary>
+sealed class Mover : Component
+{
+    public Vector3 Velocity;
+    public bool InFrameLoop;
+
+    protected internal override void FixedUpdate()
+    {
+        if (!InFrameLoop) Transform.Position += Velocity * Engine.Time.DeltaTime;
+    }
+
+    protected internal override void Update()
+    {
+        if (InFrameLoop) Transform.Position += Velocity * Engine.Time.DeltaTime;
+    }
+}
