@@ -16,7 +16,7 @@ public sealed class RigContent : IContentModule
     /// <summary>Activation radius around the hand: the held gun, not its neighbour one pack away.</summary>
     public const float HandRadius = 0.6f;
     /// <summary>Where the empty hand waits: above and behind the row, out of reach of every gun.</summary>
-    public static readonly Vector3 HandRestOffset = new(0f, 1.5f, -0.9f);
+    public static readonly Vector3 HandRestOffset = new(0f, 1.7f, -1.2f);
 
     public void Register(ContentRegistry registry)
     {

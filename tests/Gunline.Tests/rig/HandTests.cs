@@ -70,7 +70,7 @@ public class HandTests
         rig.Host.Step(60);
         Assert.True(Grip() < 0.01f);
         Assert.Null(hand.Transform.Parent);
-        Assert.Equal(new Vector3(0f, 1f, 0f), hand.Transform.Position);
+        Assert.True(Vector3.Distance(new Vector3(0f, 1f, 0f), hand.Transform.Position) < 1e-5f);
     }
 
     [Fact]
