@@ -26,6 +26,8 @@ static class GunModels
 {
     /// <summary>Height of the guns above the pack's origin.</summary>
     public const float GunHeight = 0.9f;
+    /// <summary>The models are drawn a little larger than life so they read from the camera behind the row.</summary>
+    public const float ModelScale = 1.3f;
     /// <summary>Share of one cooldown the kick lasts; the speed parameter is 1 / cooldown.</summary>
     const float KickShare = 0.8f;
     // Room around the visible parts so a thin barrel is still easy to pick with a finger.
@@ -40,6 +42,10 @@ static class GunModels
 
     public static GameObject Build(GunSpec spec, GameData data)
     {
+        spec.Body.Scale(ModelScale);
+        spec.Battery?.Scale(ModelScale);
+        var batteryAt = spec.BatteryPosition * ModelScale;
+
         var root = GameObject.CreateDetached(spec.Name);
         root.Tag = TagHolder.TAG_Gun;
         root.Layer = Layers.Gun;
@@ -51,15 +57,15 @@ static class GunModels
         GameObject? battery = null;
         if (spec.Battery is not null)
         {
-            battery = Child(body, "Cylinder", spec.BatteryPosition);
+            battery = Child(body, "Cylinder", batteryAt);
             spec.Battery.AddTo(battery);
-            var (bMin, bMax) = ModelBuilder.Bounds(spec.Battery.Parts, spec.BatteryPosition);
+            var (bMin, bMax) = ModelBuilder.Bounds(spec.Battery.Parts, batteryAt);
             parts.Add(new(Platform.Rendering.PrimitiveMesh.Box, (bMin + bMax) * 0.5f, bMax - bMin));
         }
 
-        var shootPoint = Child(root, "ShootPoint", spec.Muzzle);
+        var shootPoint = Child(root, "ShootPoint", spec.Muzzle * ModelScale);
         // Under the body, so the hand kicks back with the gun.
-        var holdPoint = Child(body, "HandHoldPoint", spec.Grip);
+        var holdPoint = Child(body, "HandHoldPoint", spec.Grip * ModelScale);
 
         var gun = root.AddComponent<GunNormal>();
         gun.data = data;
@@ -81,7 +87,7 @@ static class GunModels
             Target = body.Transform,
             Trigger = GunAbstract.RecoilTrigger,
             SpeedParameter = GunAbstract.RecoilSpeedParameter,
-            Distance = spec.KickDistance,
+            Distance = spec.KickDistance * ModelScale,
             Duration = KickShare,
         });
         return root;

@@ -34,6 +34,7 @@ static class HandModel
     {
         var root = new GameObject("Hand");
         root.Transform.Position = defaultPoint.Position;
+        root.Transform.LocalScale = new Vector3(GunModels.ModelScale);
         var skin = new Material("HandSkin", Skin);
         var sleeve = new Material("HandSleeve", Sleeve);
 
@@ -41,8 +42,8 @@ static class HandModel
         var palmModel = palm.AddComponent<MeshRenderer>();
         palmModel.Materials = new[] { skin, sleeve };
         palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.07f, 0f, -0.01f), new Vector3(0.05f, 0.2f, 0.16f), 0));
-        palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.08f, -0.02f, -0.15f), new Vector3(0.09f, 0.15f, 0.12f), 1));
-        palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.09f, -0.05f, -0.30f), new Vector3(0.10f, 0.13f, 0.2f), 1));
+        palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.08f, -0.02f, -0.14f), new Vector3(0.075f, 0.13f, 0.10f), 1));
+        palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.085f, -0.04f, -0.26f), new Vector3(0.085f, 0.11f, 0.16f), 1));
 
         var animator = root.AddComponent<Animator>();
         for (int i = 0; i < FingerHeights.Length; i++)
@@ -69,7 +70,7 @@ static class HandModel
         var yearBox = Child(root, "YearBox", YearBoxRestPosition);
         var plate = yearBox.AddComponent<MeshRenderer>();
         plate.Material = new Material("YearPlate", Plate);
-        plate.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0f, 0.01f), new Vector3(0.34f, 0.14f, 0.01f), 0));
+        plate.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0f, 0.01f), new Vector3(0.26f, 0.1f, 0.01f), 0));
         var label = Child(yearBox, "YearText", Vector3.Zero).AddComponent<WorldText>();
         label.FontSize = 0.11f;
         label.Color = Color.White;

@@ -50,6 +50,16 @@ sealed class ModelBuilder
         return this;
     }
 
+    /// <summary>Grows or shrinks every part about the model's origin.</summary>
+    public void Scale(float factor)
+    {
+        for (int i = 0; i < Parts.Count; i++)
+        {
+            var p = Parts[i];
+            Parts[i] = p with { Position = p.Position * factor, Scale = p.Scale * factor };
+        }
+    }
+
     public MeshRenderer AddTo(GameObject go)
     {
         var renderer = go.AddComponent<MeshRenderer>();

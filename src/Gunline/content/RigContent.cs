@@ -83,7 +83,7 @@ public sealed class RigContent : IContentModule
         var contacts = Child(root, "RigTrigger", new Vector3(centre, GunModels.GunHeight, 0.15f));
         var box = contacts.AddComponent<BoxCollider>();
         box.IsTrigger = true;
-        box.Size = new Vector3(MathF.Abs(max - min) + 1f, 1.8f, 1.4f);
+        box.Size = new Vector3(MathF.Abs(max - min) + 1f, 1.8f, 2f);
         contacts.AddComponent<HandTrigger>();
     }
 
