@@ -9,7 +9,7 @@ static partial class GunEras
 {
     static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    public static GunSpec Flintlock()
+    public static GunDesign Flintlock()
     {
         var m = new ModelBuilder();
         int wood = m.Material("FlintlockWalnut", new Color(0.42f, 0.24f, 0.11f));
@@ -31,10 +31,10 @@ static partial class GunEras
          .Box(V(0, 0.005f, 0.30f), V(0.075f, 0.07f, 0.02f), brass)
          .Box(V(0, 0.005f, 0.52f), V(0.075f, 0.07f, 0.02f), brass)
          .Box(V(0, 0.052f, 0.76f), V(0.008f, 0.015f, 0.01f), brass);
-        return new GunSpec { Name = "Gun_1800_Flintlock", Body = m, Muzzle = V(0, 0.03f, 0.79f), Grip = V(0, -0.03f, -0.20f), KickDistance = 0.1f };
+        return new GunDesign { Name = "Gun_1800_Flintlock", Body = m, Muzzle = V(0, 0.03f, 0.79f), Grip = V(0, -0.03f, -0.20f), KickDistance = 0.1f };
     }
 
-    public static GunSpec PercussionRifle()
+    public static GunDesign PercussionRifle()
     {
         var m = new ModelBuilder();
         int wood = m.Material("PercussionMaple", new Color(0.62f, 0.33f, 0.16f));
@@ -56,10 +56,10 @@ static partial class GunEras
          .Box(V(0, -0.01f, 0.29f), V(0.07f, 0.055f, 0.02f), brass)
          .Box(V(0, 0.055f, 0.05f), V(0.02f, 0.015f, 0.008f), steel)
          .Box(V(0, 0.055f, 0.68f), V(0.006f, 0.014f, 0.01f), brass);
-        return new GunSpec { Name = "Gun_1820_PercussionRifle", Body = m, Muzzle = V(0, 0.03f, 0.70f), Grip = V(0, -0.03f, -0.19f), KickDistance = 0.1f };
+        return new GunDesign { Name = "Gun_1820_PercussionRifle", Body = m, Muzzle = V(0, 0.03f, 0.70f), Grip = V(0, -0.03f, -0.19f), KickDistance = 0.1f };
     }
 
-    public static GunSpec Revolver()
+    public static GunDesign Revolver()
     {
         var m = new ModelBuilder();
         int blued = m.Material("RevolverBlued", new Color(0.16f, 0.18f, 0.26f));
@@ -93,14 +93,14 @@ static partial class GunEras
             float f = a + MathF.PI / 6f;
             cylinder.Box(V(0.056f * MathF.Cos(f), 0.056f * MathF.Sin(f), 0f), V(0.012f, 0.012f, 0.10f), flute, roll: f * 180f / MathF.PI);
         }
-        return new GunSpec
+        return new GunDesign
         {
             Name = "Gun_1840_Revolver", Body = m, Muzzle = V(0, 0.108f, 0.48f), Grip = V(0, -0.06f, -0.10f),
             Type = GunType.Revolver, Battery = cylinder, BatteryPosition = V(0, 0.075f, 0.02f), KickDistance = 0.06f,
         };
     }
 
-    public static GunSpec LeverAction()
+    public static GunDesign LeverAction()
     {
         var m = new ModelBuilder();
         int walnut = m.Material("LeverWalnut", new Color(0.50f, 0.28f, 0.13f));
@@ -121,10 +121,10 @@ static partial class GunEras
          .Box(V(0, -0.065f, -0.55f), V(0.075f, 0.15f, 0.015f), brass, pitch: -6f)
          .Box(V(0, 0.06f, 0.05f), V(0.02f, 0.015f, 0.01f), blued)
          .Box(V(0, 0.06f, 0.72f), V(0.006f, 0.016f, 0.01f), brass);
-        return new GunSpec { Name = "Gun_1860_LeverAction", Body = m, Muzzle = V(0, 0.035f, 0.74f), Grip = V(0, -0.02f, -0.22f) };
+        return new GunDesign { Name = "Gun_1860_LeverAction", Body = m, Muzzle = V(0, 0.035f, 0.74f), Grip = V(0, -0.02f, -0.22f) };
     }
 
-    public static GunSpec BoltAction()
+    public static GunDesign BoltAction()
     {
         var m = new ModelBuilder();
         int beech = m.Material("BoltBeech", new Color(0.68f, 0.47f, 0.27f));
@@ -147,6 +147,6 @@ static partial class GunEras
          .Box(V(0, 0.06f, 0.80f), V(0.008f, 0.02f, 0.012f), steel)
          .Box(V(0, 0.065f, 0.10f), V(0.03f, 0.02f, 0.05f), steel)
          .Box(V(0, -0.05f, -0.62f), V(0.078f, 0.16f, 0.015f), steel, pitch: -7f);
-        return new GunSpec { Name = "Gun_1880_BoltAction", Body = m, Muzzle = V(0, 0.035f, 0.82f), Grip = V(0, -0.02f, -0.25f), KickDistance = 0.1f };
+        return new GunDesign { Name = "Gun_1880_BoltAction", Body = m, Muzzle = V(0, 0.035f, 0.82f), Grip = V(0, -0.02f, -0.25f), KickDistance = 0.1f };
     }
 }

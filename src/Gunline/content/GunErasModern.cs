@@ -6,7 +6,7 @@ namespace Gunline.Content;
 /// <summary>The five newer gun models: automatic weapons, then a glowing energy gun.</summary>
 static partial class GunEras
 {
-    public static GunSpec SubmachineGun()
+    public static GunDesign SubmachineGun()
     {
         var m = new ModelBuilder();
         int walnut = m.Material("SmgWalnut", new Color(0.45f, 0.24f, 0.11f));
@@ -26,10 +26,10 @@ static partial class GunEras
          .Box(V(0, -0.02f, -0.06f), V(0.012f, 0.012f, 0.07f), steel)
          .Box(V(0, 0.1f, -0.12f), V(0.02f, 0.02f, 0.02f), steel)
          .Box(V(0, 0.075f, 0.38f), V(0.006f, 0.02f, 0.01f), steel);
-        return new GunSpec { Name = "Gun_1900_SubmachineGun", Body = m, Muzzle = V(0, 0.045f, 0.46f), Grip = V(0, -0.05f, -0.10f), KickDistance = 0.05f };
+        return new GunDesign { Name = "Gun_1900_SubmachineGun", Body = m, Muzzle = V(0, 0.045f, 0.46f), Grip = V(0, -0.05f, -0.10f), KickDistance = 0.05f };
     }
 
-    public static GunSpec AssaultRifle()
+    public static GunDesign AssaultRifle()
     {
         var m = new ModelBuilder();
         int wood = m.Material("RifleWood", new Color(0.66f, 0.32f, 0.14f));
@@ -49,10 +49,10 @@ static partial class GunEras
          .Box(V(0, -0.16f, 0.09f), V(0.04f, 0.10f, 0.065f), black, pitch: -28f)
          .Box(V(0, -0.025f, -0.07f), V(0.012f, 0.012f, 0.07f), black)
          .Box(V(0, 0.10f, 0.08f), V(0.03f, 0.015f, 0.03f), black);
-        return new GunSpec { Name = "Gun_1920_AssaultRifle", Body = m, Muzzle = V(0, 0.035f, 0.645f), Grip = V(0, -0.06f, -0.13f), KickDistance = 0.06f };
+        return new GunDesign { Name = "Gun_1920_AssaultRifle", Body = m, Muzzle = V(0, 0.035f, 0.645f), Grip = V(0, -0.06f, -0.13f), KickDistance = 0.06f };
     }
 
-    public static GunSpec LightMachineGun()
+    public static GunDesign LightMachineGun()
     {
         var m = new ModelBuilder();
         int olive = m.Material("LmgOlive", new Color(0.34f, 0.38f, 0.20f));
@@ -72,10 +72,10 @@ static partial class GunEras
          .Box(V(0.045f, -0.045f, 0.64f), V(0.012f, 0.20f, 0.012f), black, pitch: -25f, roll: 15f)
          .Box(V(-0.045f, -0.045f, 0.64f), V(0.012f, 0.20f, 0.012f), black, pitch: -25f, roll: -15f)
          .Box(V(0, -0.025f, -0.10f), V(0.012f, 0.012f, 0.07f), black);
-        return new GunSpec { Name = "Gun_1940_LightMachineGun", Body = m, Muzzle = V(0, 0.045f, 0.85f), Grip = V(0, -0.06f, -0.16f), KickDistance = 0.05f };
+        return new GunDesign { Name = "Gun_1940_LightMachineGun", Body = m, Muzzle = V(0, 0.045f, 0.85f), Grip = V(0, -0.06f, -0.16f), KickDistance = 0.05f };
     }
 
-    public static GunSpec TacticalRifle()
+    public static GunDesign TacticalRifle()
     {
         var m = new ModelBuilder();
         int black = m.Material("TacticalBlack", new Color(0.07f, 0.07f, 0.08f));
@@ -101,10 +101,10 @@ static partial class GunEras
          .Box(V(0, 0.12f, 0.06f), V(0.02f, 0.03f, 0.02f), black)
          .Box(V(0, 0.12f, -0.06f), V(0.02f, 0.03f, 0.02f), black)
          .Box(V(0, -0.01f, 0.30f), V(0.03f, 0.08f, 0.035f), black);
-        return new GunSpec { Name = "Gun_1960_TacticalRifle", Body = m, Muzzle = V(0, 0.055f, 0.71f), Grip = V(0, -0.05f, -0.15f), KickDistance = 0.05f };
+        return new GunDesign { Name = "Gun_1960_TacticalRifle", Body = m, Muzzle = V(0, 0.055f, 0.71f), Grip = V(0, -0.05f, -0.15f), KickDistance = 0.05f };
     }
 
-    public static GunSpec EnergyGun()
+    public static GunDesign EnergyGun()
     {
         var m = new ModelBuilder();
         int shell = m.Material("EnergyShell", new Color(0.92f, 0.93f, 0.96f));
@@ -123,6 +123,6 @@ static partial class GunEras
          .Box(V(0, 0.02f, 0.45f), V(0.015f, 0.015f, 0.20f), shell)
          .TubeZ(V(0, -0.02f, 0.04f), 0.045f, 0.12f, cell)
          .Box(V(0, -0.045f, -0.13f), V(0.04f, 0.12f, 0.055f), dark, pitch: 15f);
-        return new GunSpec { Name = "Gun_1980_EnergyGun", Body = m, Muzzle = V(0, 0.06f, 0.59f), Grip = V(0, -0.045f, -0.13f), KickDistance = 0.04f };
+        return new GunDesign { Name = "Gun_1980_EnergyGun", Body = m, Muzzle = V(0, 0.06f, 0.59f), Grip = V(0, -0.045f, -0.13f), KickDistance = 0.04f };
     }
 }

@@ -8,7 +8,7 @@ using Gunline.Rig;
 namespace Gunline.Content;
 
 /// <summary>What one era's gun looks like and where it is held and fired from, in the model's own units (+z is forward).</summary>
-sealed class GunSpec
+sealed class GunDesign
 {
     public required string Name;
     public required ModelBuilder Body;
@@ -34,42 +34,42 @@ static class GunModels
     static readonly Vector3 PickPadding = new(0.12f, 0.08f, 0.04f);
     const float MinPickWidth = 0.3f;
 
-    public static readonly Func<GunSpec>[] Eras =
+    public static readonly Func<GunDesign>[] Eras =
     {
         GunEras.Flintlock, GunEras.PercussionRifle, GunEras.Revolver, GunEras.LeverAction, GunEras.BoltAction,
         GunEras.SubmachineGun, GunEras.AssaultRifle, GunEras.LightMachineGun, GunEras.TacticalRifle, GunEras.EnergyGun,
     };
 
-    public static GameObject Build(GunSpec spec, GameData data)
+    public static GameObject Build(GunDesign design, GameData data)
     {
-        spec.Body.Scale(ModelScale);
-        spec.Battery?.Scale(ModelScale);
-        var batteryAt = spec.BatteryPosition * ModelScale;
+        design.Body.Scale(ModelScale);
+        design.Battery?.Scale(ModelScale);
+        var batteryAt = design.BatteryPosition * ModelScale;
 
-        var root = GameObject.CreateDetached(spec.Name);
+        var root = GameObject.CreateDetached(design.Name);
         root.Tag = TagHolder.TAG_Gun;
         root.Layer = Layers.Gun;
 
         var body = Child(root, "Body", Vector3.Zero);
-        spec.Body.AddTo(body);
-        var parts = new List<Platform.Rendering.MeshPart>(spec.Body.Parts);
+        design.Body.AddTo(body);
+        var parts = new List<Platform.Rendering.MeshPart>(design.Body.Parts);
 
         GameObject? battery = null;
-        if (spec.Battery is not null)
+        if (design.Battery is not null)
         {
             battery = Child(body, "Cylinder", batteryAt);
-            spec.Battery.AddTo(battery);
-            var (bMin, bMax) = ModelBuilder.Bounds(spec.Battery.Parts, batteryAt);
+            design.Battery.AddTo(battery);
+            var (bMin, bMax) = ModelBuilder.Bounds(design.Battery.Parts, batteryAt);
             parts.Add(new(Platform.Rendering.PrimitiveMesh.Box, (bMin + bMax) * 0.5f, bMax - bMin));
         }
 
-        var shootPoint = Child(root, "ShootPoint", spec.Muzzle * ModelScale);
+        var shootPoint = Child(root, "ShootPoint", design.Muzzle * ModelScale);
         // Under the body, so the hand kicks back with the gun.
-        var holdPoint = Child(body, "HandHoldPoint", spec.Grip * ModelScale);
+        var holdPoint = Child(body, "HandHoldPoint", design.Grip * ModelScale);
 
         var gun = root.AddComponent<GunNormal>();
         gun.data = data;
-        gun.gunTypeEnum = spec.Type;
+        gun.gunTypeEnum = design.Type;
         gun.ShootPoint = shootPoint.Transform;
         gun.HandHoldPoint = holdPoint.Transform;
         gun.Battery = battery;
@@ -87,7 +87,7 @@ static class GunModels
             Target = body.Transform,
             Trigger = GunAbstract.RecoilTrigger,
             SpeedParameter = GunAbstract.RecoilSpeedParameter,
-            Distance = spec.KickDistance * ModelScale,
+            Distance = design.KickDistance * ModelScale,
             Duration = KickShare,
         });
         return root;
