@@ -72,16 +72,36 @@ public sealed class GunsPack : Component
             hand.SetHandParent();
             heldHand = hand;
         }
+        // A hand aimed at this pack in this very frame has not been parented yet; left aimed at
+        // a hidden model it would be switched off each time it reached it.
+        var aimed = AimedHand();
 
         for (int i = 0; i < AllGuns.Count; i++) AllGuns[i].SetActive(false);
         // An index outside the models shows the nearest one rather than nothing.
-        if (AllGuns.Count > 0) AllGuns[Math.Clamp(CurrentAgeIndex, 0, AllGuns.Count - 1)].SetActive(true);
+        GameObject? shown = null;
+        if (AllGuns.Count > 0)
+        {
+            shown = AllGuns[Math.Clamp(CurrentAgeIndex, 0, AllGuns.Count - 1)];
+            shown.SetActive(true);
+        }
 
         if (heldHand is not null)
         {
             heldHand.Transform.SetParent(null, worldPositionStays: true);
             HandChooseGun.Instance?.SendRayThroughToHand();
         }
+        else if (aimed is not null)
+        {
+            aimed.HandTargetPoint = shown?.GetComponent<IGun>()?.GetHandHoldPoint();
+        }
+    }
+
+    Hand? AimedHand()
+    {
+        var hand = HandChooseGun.Instance?.hand;
+        if (!hand.Alive()) return null;
+        var target = hand.HandTargetPoint;
+        return target.Exists() && target.IsChildOf(Transform) ? hand : null;
     }
 
     public int GetCurrentAge() => data.upgradeVariables.TotalAge;

@@ -157,6 +157,29 @@ public class GunChoiceTests
     }
 
     [Fact]
+    public void A_hand_aimed_at_a_pack_in_the_frame_it_switches_follows_to_the_new_model_and_stays_visible()
+    {
+        using var rig = new PlacedRig();
+        rig.HoldFire();
+        var host = rig.Fixture.Host;
+        var pack = rig.Packs.AllGunsPacks[1].GetComponent<GunsPack>()!;
+        // Aimed but not yet parented, as when the ray and the age check fall in the same frame.
+        rig.Hand.HandTargetPoint = rig.ShownGun(1).HandHoldPoint;
+        rig.Fixture.SetAge(20);
+        pack.SetCurrentAgeIndex();
+        var newModel = rig.ShownGun(1);
+        Assert.Equal(1, pack.CurrentAgeIndex);
+        Assert.Same(newModel.HandHoldPoint, rig.Hand.HandTargetPoint);
+
+        for (int i = 0; i < 30; i++)
+        {
+            host.Step();
+            Assert.True(rig.Hand.GameObject.ActiveInHierarchy, $"hand switched off at frame {i}");
+        }
+        Assert.Same(newModel.HandHoldPoint, rig.Hand.Transform.Parent);
+    }
+
+    [Fact]
     public void A_pack_without_the_hand_switches_without_touching_it()
     {
         using var rig = new PlacedRig();
