@@ -34,7 +34,7 @@ public static class WindowHost
 
         var audio = RaylibAudioBackend.Open(stderr.WriteLine);
         var scene = new SceneRenderer();
-        var ui = new UiRenderer();
+        var ui = new UiRenderer(stderr.WriteLine);
         try
         {
             return Loop(options, audio, scene, ui, stdout, stderr);

@@ -99,6 +99,8 @@ public class LifecycleTests
         Assert.Same(copy.Transform.GetChild(0), copyHolder.Target);
         Assert.NotSame(holder.Items, copyHolder.Items);
         Assert.Same(copy.Transform.GetChild(0).GameObject, copyHolder.Items[0]);
+        Assert.NotSame(holder.Seen, copyHolder.Seen);
+        Assert.Same(holder.Seen.Comparer, copyHolder.Seen.Comparer);
         Assert.Equal(new Vector3(5, 1, 0), copyHolder.Target!.Position);
         Assert.Equal(1, copyHolder.Awakes);
         Assert.Equal(0, holder.Awakes); // templates never run
@@ -108,6 +110,7 @@ public class LifecycleTests
     {
         public Transform? Target;
         public List<GameObject> Items = new();
+        public HashSet<string> Seen = new(StringComparer.OrdinalIgnoreCase);
         public int Awakes;
         protected internal override void Awake() => Awakes++;
     }

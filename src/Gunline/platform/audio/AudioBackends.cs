@@ -10,24 +10,78 @@ public interface IAudioBackend
 
 /// <summary>
 /// Keeps what was played, with the volume and pitch that reached the device, for tests and
-/// headless runs. Only the latest <see cref="Capacity"/> plays are kept, so a long headless
-/// play does not grow without end; <see cref="TotalPlays"/> counts them all.
+/// headless runs. Only the latest <see cref="Capacity"/> plays are kept, in a ring made up front,
+/// so a long headless play neither grows nor allocates per shot; <see cref="TotalPlays"/> counts them all.
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
     public readonly record struct Played(string Clip, float Volume, float Pitch);
-    readonly List<Played> _played = new();
+
+    readonly PlayRing _played = new(1024);
+
     public bool IsReady => true;
-    public int Capacity { get; set; } = 10_000;
+
+    public int Capacity
+    {
+        get => _played.Capacity;
+        set => _played.Resize(value);
+    }
+
     public long TotalPlays { get; private set; }
+    /// <summary>The kept plays, oldest first.</summary>
     public IReadOnlyList<Played> PlayedClips => _played;
 
     public void Play(AudioClip clip, float volume, float pitch)
     {
         TotalPlays++;
-        if (_played.Count >= Capacity) _played.RemoveRange(0, Math.Max(1, _played.Count / 2));
         _played.Add(new Played(clip.Name, volume, pitch));
     }
 
     public void Clear() => _played.Clear();
+
+    sealed class PlayRing(int capacity) : IReadOnlyList<Played>
+    {
+        Played[] _items = new Played[Math.Max(1, capacity)];
+        int _start, _count;
+
+        public int Capacity => _items.Length;
+        public int Count => _count;
+
+        public Played this[int index]
+        {
+            get
+            {
+                if ((uint)index >= (uint)_count) throw new ArgumentOutOfRangeException(nameof(index));
+                return _items[(_start + index) % _items.Length];
+            }
+        }
+
+        public void Add(Played p)
+        {
+            if (_count < _items.Length) _items[(_start + _count++) % _items.Length] = p;
+            else { _items[_start] = p; _start = (_start + 1) % _items.Length; }
+        }
+
+        public void Clear() { _start = 0; _count = 0; }
+
+        /// <summary>A new size keeps the latest plays that fit.</summary>
+        public void Resize(int capacity)
+        {
+            capacity = Math.Max(1, capacity);
+            if (capacity == _items.Length) return;
+            var items = new Played[capacity];
+            int keep = Math.Min(_count, capacity);
+            for (int i = 0; i < keep; i++) items[i] = this[_count - keep + i];
+            _items = items;
+            _start = 0;
+            _count = keep;
+        }
+
+        public IEnumerator<Played> GetEnumerator()
+        {
+            for (int i = 0; i < _count; i++) yield return this[i];
+        }
+
+        System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
+    }
 }

@@ -28,6 +28,14 @@ public abstract class Collider : Component
     internal int RegistrationId;
     internal bool HasPrevious;
     internal Vector3 PreviousCenter;
+    internal bool InContactOrder;
+
+    /// <summary>
+    /// The next step takes the collider as placed where it then is, not swept from where the last
+    /// step saw it: for moving an active collider a long way at once. Turning it off and on (as a
+    /// pool does) has the same effect.
+    /// </summary>
+    public void ResetMotion() => HasPrevious = false;
 
     internal abstract WorldShape ComputeShape();
 
@@ -39,6 +47,7 @@ public abstract class Collider : Component
         WorldIndex = -1;
         RegistrationId = 0;
         HasPrevious = false;
+        InContactOrder = false;
     }
 }
 

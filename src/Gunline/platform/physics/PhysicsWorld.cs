@@ -16,7 +16,6 @@ public sealed class PhysicsWorld
     readonly Engine _engine;
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _bodyColliders = new();
     readonly List<Collider> _queryResults = new();
     readonly uint[] _ignoredLayers = new uint[32];
     readonly TriggerContacts _contacts;
@@ -77,6 +76,7 @@ public sealed class PhysicsWorld
         c.RegistrationId = _nextRegistrationId;
         c.HasPrevious = false;
         _colliders.Add(c);
+        _contacts.Join(c);
     }
 
     internal void Remove(Collider c)
@@ -120,7 +120,7 @@ public sealed class PhysicsWorld
 
     internal void Step(float dt)
     {
-        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt, this, _bodyColliders);
+        for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt, this);
         _contacts.Step();
     }
 

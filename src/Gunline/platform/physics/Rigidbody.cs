@@ -95,7 +95,7 @@ public sealed class Rigidbody : Component
         _velocity = _angularVelocity = _accumulatedAcceleration = Vector3.Zero;
     }
 
-    internal void Integrate(float dt, PhysicsWorld world, List<Collider> colliderBuffer)
+    internal void Integrate(float dt, PhysicsWorld world)
     {
         if (IsKinematic || IsSleeping)
         {
@@ -119,7 +119,7 @@ public sealed class Rigidbody : Component
         }
         else t.Position = position;
 
-        float depth = world.GroundHeight - LowestPoint(colliderBuffer);
+        float depth = world.GroundHeight - LowestPoint();
         bool grounded = depth >= -1e-4f;
         if (depth > 0f)
         {
@@ -150,20 +150,28 @@ public sealed class Rigidbody : Component
         _angularVelocity *= MathF.Max(0f, 1f - GroundSpinDamping * dt);
     }
 
-    float LowestPoint(List<Collider> buffer)
+    float LowestPoint()
     {
-        buffer.Clear();
-        GameObject.CollectInChildren(buffer, includeInactive: false);
-        float lowest = float.PositiveInfinity;
-        for (int i = 0; i < buffer.Count; i++)
+        float lowest = LowestPoint(Transform, float.PositiveInfinity);
+        return float.IsPositiveInfinity(lowest) ? Transform.Position.Y - DefaultHalfHeight : lowest;
+    }
+
+    // Index loops: enumerating the read-only lists through their interface would allocate every step.
+    static float LowestPoint(Transform t, float lowest)
+    {
+        var components = t.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var c = buffer[i];
-            if (!c.Live) continue;
+            if (components[i] is not Collider c || !c.Live) continue;
             float y = c.WorldBounds.Min.Y;
             if (y < lowest) lowest = y;
         }
-        buffer.Clear();
-        return float.IsPositiveInfinity(lowest) ? Transform.Position.Y - DefaultHalfHeight : lowest;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.GameObject.ActiveInHierarchy) lowest = LowestPoint(child, lowest);
+        }
+        return lowest;
     }
 
     internal override void EngineEnable() => Engine.Physics.AddBody(this);

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Gunline.Platform.Scene;
 
 /// <summary>
@@ -96,9 +98,10 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !_activeInHierarchy) return null;
         var c = GetComponent<T>();
         if (c is not null) return c;
-        foreach (var child in Transform.Children)
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++)
         {
-            var hit = child.GameObject.GetComponentInChildren<T>(includeInactive);
+            var hit = t.GetChild(i).GameObject.GetComponentInChildren<T>(includeInactive);
             if (hit is not null) return hit;
         }
         return null;
@@ -116,7 +119,8 @@ public sealed class GameObject : EngineObject
     {
         if (!includeInactive && !_activeInHierarchy) return;
         GetComponents(results);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(results, includeInactive);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.CollectInChildren(results, includeInactive);
     }
 
     internal void RemoveComponentForDestroy(Component c) => _components.Remove(c);
@@ -149,17 +153,27 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) return;
         var parent = Transform.Parent;
         _activeInHierarchy = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
-        if (_components.Count > 0)
+        // Callbacks may add or remove components and children; walk pooled snapshots so that
+        // activating pooled objects allocates nothing.
+        int n = _components.Count;
+        if (n == 1) RefreshComponent(_components[0]);
+        else if (n > 1)
         {
-            // Callbacks may add or remove components; walk a snapshot.
-            var snapshot = _components.Count == 1 ? null : _components.ToArray();
-            if (snapshot is null) RefreshComponent(_components[0]);
-            else foreach (var c in snapshot) RefreshComponent(c);
+            var snapshot = ArrayPool<Component>.Shared.Rent(n);
+            _components.CopyTo(snapshot);
+            try { for (int i = 0; i < n; i++) RefreshComponent(snapshot[i]); }
+            finally { Array.Clear(snapshot, 0, n); ArrayPool<Component>.Shared.Return(snapshot); }
         }
-        var children = Transform.Children;
-        if (children.Count == 0) return;
-        if (children.Count == 1) { children[0].GameObject.RefreshActivation(); return; }
-        foreach (var child in children.ToArray()) child.GameObject.RefreshActivation();
+        var t = Transform;
+        int c = t.ChildCount;
+        if (c == 1) t.GetChild(0).GameObject.RefreshActivation();
+        else if (c > 1)
+        {
+            var children = ArrayPool<Transform>.Shared.Rent(c);
+            for (int i = 0; i < c; i++) children[i] = t.GetChild(i);
+            try { for (int i = 0; i < c; i++) children[i].GameObject.RefreshActivation(); }
+            finally { Array.Clear(children, 0, c); ArrayPool<Transform>.Shared.Return(children); }
+        }
     }
 
     internal void RefreshComponent(Component c)

@@ -39,9 +39,11 @@ public sealed class Scene
     static void Collect<T>(GameObject go, List<T> results) where T : class
     {
         if (!go.ActiveInHierarchy) return;
-        foreach (var c in go.Components)
-            if (c is T t && c.Live) results.Add(t);
-        foreach (var child in go.Transform.Children) Collect(child.GameObject, results);
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].Live) results.Add(t);
+        var tr = go.Transform;
+        for (int i = 0; i < tr.ChildCount; i++) Collect(tr.GetChild(i).GameObject, results);
     }
 
     /// <summary>The first of <see cref="FindActive{T}"/>, without building the list.</summary>

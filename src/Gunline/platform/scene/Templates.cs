@@ -136,11 +136,16 @@ public sealed class Templates
                 GameObject or Transform or Component => map.Map(value),
                 Array arr => CopyArray(arr, map),
                 IList list when value.GetType().IsGenericType => CopyList(list, map),
+                // A copy must never share a mutable set or table with its template.
+                _ when IsCopyableCollection(value.GetType()) => Activator.CreateInstance(value.GetType(), value, value.GetType().GetProperty("Comparer")!.GetValue(value)),
                 _ => value,
             };
             if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
         }
     }
+
+    static bool IsCopyableCollection(Type t) =>
+        t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(HashSet<>));
 
     static Array CopyArray(Array arr, CloneMap map)
     {

@@ -68,8 +68,9 @@ public class AudioTests
         for (int i = 0; i < 10; i++) backend.Play(Beep, i / 10f, 1f);
 
         Assert.Equal(10, backend.TotalPlays);
-        Assert.InRange(backend.PlayedClips.Count, 1, 4);
-        Assert.Equal(0.9f, backend.PlayedClips[^1].Volume);
+        Assert.Equal(new[] { 0.6f, 0.7f, 0.8f, 0.9f }, backend.PlayedClips.Select(p => p.Volume));
+        backend.Capacity = 2;
+        Assert.Equal(new[] { 0.8f, 0.9f }, backend.PlayedClips.Select(p => p.Volume));
     }
 
     [Fact]

@@ -95,10 +95,10 @@ public class QueryTests
         Assert.Equal(5, Layers.NameToLayer("UI"));
         Assert.Equal((1 << 8) | (1 << 9), Layers.GetMask("Gun", "Track", "NoSuchLayer"));
 
-        Layers.Define(20, "PhysicsTestLayer");
-        Layers.Define(20, "PhysicsTestLayer"); // again: no change
-        Assert.Equal(20, Layers.NameToLayer("PhysicsTestLayer"));
-        Assert.Equal("PhysicsTestLayer", Layers.LayerToName(20));
+        Layers.Define(31, "PhysicsTestLayer");
+        Layers.Define(31, "PhysicsTestLayer"); // again: no change
+        Assert.Equal(31, Layers.NameToLayer("PhysicsTestLayer"));
+        Assert.Equal("PhysicsTestLayer", Layers.LayerToName(31));
         Assert.Throws<InvalidOperationException>(() => Layers.Define(Layers.Gun, "Other"));
         Assert.Throws<InvalidOperationException>(() => Layers.Define(21, "Gun"));
         Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Define(32, "Far"));

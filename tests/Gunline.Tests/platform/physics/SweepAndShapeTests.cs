@@ -30,6 +30,22 @@ public class SweepAndShapeTests
     }
 
     [Fact]
+    public void A_long_move_sweeps_through_what_lies_between_unless_the_motion_is_reset()
+    {
+        var f = new PhysicsFixture();
+        var item = f.Box("item", Vector3.Zero, new Vector3(0.2f, 0.2f, 0.2f));
+        f.Box("between", new Vector3(0, 0, 10), new Vector3(1, 1, 0.1f), trigger: false);
+        f.Step();
+        item.Transform.Position = new Vector3(0, 0, 20);
+        item.ResetMotion();
+        f.Step();
+        Assert.Empty(f.Log);
+        item.Transform.Position = Vector3.Zero;
+        f.Step();
+        Assert.Equal(2, f.Log.Count);
+    }
+
+    [Fact]
     public void A_fast_sphere_passing_a_box_corner_just_outside_it_makes_no_contact()
     {
         var f = new PhysicsFixture();
@@ -74,5 +90,80 @@ public class SweepAndShapeTests
 
         var down = new Ray(probe + new Vector3(0, 5, 0), -Vector3.UnitY);
         Assert.Equal(inside, f.World.Raycast(down, out var hit, 100f, Layers.MaskOf(Layers.Default)) && hit.Collider == box);
+    }
+}
+
+public class BoxPairReferenceTests
+{
+    // Largest gap between the two boxes' projections over the 15 axes, by plain vector math; overlap iff <= 0.
+    static float Gap(in WorldShape a, in WorldShape b, Vector3 offset)
+    {
+        Span<Vector3> axes = stackalloc Vector3[15];
+        Vector3[] ua = { a.AxisX, a.AxisY, a.AxisZ }, ub = { b.AxisX, b.AxisY, b.AxisZ };
+        int n = 0;
+        foreach (var u in ua) axes[n++] = u;
+        foreach (var u in ub) axes[n++] = u;
+        foreach (var u in ua) foreach (var v in ub) { var c = Vector3.Cross(u, v); if (c.LengthSquared() > 1e-8f) axes[n++] = Vector3.Normalize(c); }
+        float gap = float.NegativeInfinity;
+        for (int i = 0; i < n; i++)
+        {
+            var l = axes[i];
+            float ra = a.Extents.X * MathF.Abs(Vector3.Dot(a.AxisX, l)) + a.Extents.Y * MathF.Abs(Vector3.Dot(a.AxisY, l)) + a.Extents.Z * MathF.Abs(Vector3.Dot(a.AxisZ, l));
+            float rb = b.Extents.X * MathF.Abs(Vector3.Dot(b.AxisX, l)) + b.Extents.Y * MathF.Abs(Vector3.Dot(b.AxisY, l)) + b.Extents.Z * MathF.Abs(Vector3.Dot(b.AxisZ, l));
+            gap = MathF.Max(gap, MathF.Abs(Vector3.Dot(offset, l)) - ra - rb);
+        }
+        return gap;
+    }
+
+    static WorldShape RandomBox(Random rng, bool turned)
+    {
+        var rot = turned
+            ? Quaternion.Normalize(new Quaternion((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f))
+            : Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2 * rng.Next(4));
+        var size = new Vector3(0.1f + (float)rng.NextDouble() * 2, 0.1f + (float)rng.NextDouble() * 2, 0.05f + (float)rng.NextDouble() * 2);
+        return WorldShape.Box(Matrix4x4.CreateFromQuaternion(rot), Vector3.Zero, size);
+    }
+
+    static Vector3 RandomOffset(Random rng, float spread) =>
+        new(((float)rng.NextDouble() - 0.5f) * spread, ((float)rng.NextDouble() - 0.5f) * spread, ((float)rng.NextDouble() - 0.5f) * spread);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // turned alike: the short cut that skips the edge axes
+    public void Still_boxes_agree_with_the_plain_reference(bool turned)
+    {
+        var rng = new Random(5);
+        int overlaps = 0, checkedCases = 0;
+        for (int i = 0; i < 3000; i++)
+        {
+            var a = RandomBox(rng, turned);
+            var b = RandomBox(rng, turned);
+            var offset = RandomOffset(rng, 3f);
+            float gap = Gap(a, b, offset);
+            if (MathF.Abs(gap) < 1e-3f) continue;
+            checkedCases++;
+            if (gap < 0) overlaps++;
+            Assert.True(gap < 0 == Geometry.SweptOverlap(a, b, offset, Vector3.Zero), $"case {i}: gap {gap}");
+        }
+        Assert.InRange(overlaps, checkedCases / 8, checkedCases * 7 / 8); // both outcomes well represented
+    }
+
+    [Fact]
+    public void Moving_boxes_agree_with_a_finely_sampled_reference()
+    {
+        var rng = new Random(9);
+        const int Samples = 1000;
+        for (int i = 0; i < 600; i++)
+        {
+            var a = RandomBox(rng, turned: true);
+            var b = RandomBox(rng, turned: true);
+            var start = RandomOffset(rng, 6f);
+            var motion = RandomOffset(rng, 8f);
+            float minGap = float.PositiveInfinity;
+            for (int k = 0; k <= Samples; k++) minGap = MathF.Min(minGap, Gap(a, b, start + motion * (k / (float)Samples)));
+            bool swept = Geometry.SweptOverlap(a, b, start, motion);
+            if (minGap < -1e-4f) Assert.True(swept, $"case {i}: missed, gap {minGap}");
+            if (swept) Assert.True(minGap <= motion.Length() / Samples + 1e-4f, $"case {i}: false contact, gap {minGap}");
+        }
     }
 }
