@@ -34,17 +34,26 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsReady { get; private set; }
 
-    /// <summary>Opens the device; <paramref name="log"/> hears one line if that fails.</summary>
-    public static RaylibAudioBackend Open(Action<string> log)
+    public const string NoDeviceLine = "audio: no sound device, playing silent";
+
+    /// <summary>Opens the device where one can exist; <paramref name="log"/> hears one line if there is none.</summary>
+    public static RaylibAudioBackend Open(Action<string> log) => Open(log, AudioOutputCheck.MayHaveOutput());
+
+    internal static RaylibAudioBackend Open(Action<string> log, bool mayHaveOutput)
     {
         if (!_deviceOpen)
         {
+            if (!mayHaveOutput)
+            {
+                log(NoDeviceLine);
+                return new RaylibAudioBackend(false, log);
+            }
             Raylib.InitAudioDevice();
             _deviceOpen = true;
         }
         if (!Raylib.IsAudioDeviceReady())
         {
-            log("audio: no sound device, playing silent");
+            log(NoDeviceLine);
             return new RaylibAudioBackend(false, log);
         }
         return new RaylibAudioBackend(true, log);

@@ -6,7 +6,7 @@ using Gunline.Platform.Ui;
 
 namespace Gunline.Content;
 
-/// <summary>Level kinds of the game flow: the game state, the tap area, the settings panel and the road.</summary>
+/// <summary>Level kinds of the game flow: the game state, the tap area, the settings and the road.</summary>
 public sealed class CoreContent : IContentModule
 {
     public int Order => -100;
@@ -32,44 +32,87 @@ public sealed class CoreContent : IContentModule
         go.AddComponent<InputController>();
     }
 
+    static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.7f);
+    static readonly Color ButtonColor = new(0.16f, 0.2f, 0.3f, 0.85f);
+    static readonly Color BoxColor = new(0.85f, 0.87f, 0.9f);
+    static readonly Color MarkColor = new(0.2f, 0.78f, 0.35f);
+
+    /// <summary>
+    /// The settings: a round button at the top right that shows and hides the panel of switches
+    /// below it. The manager sits on the always-active root so the stored settings apply when the
+    /// level is created, while the panel starts hidden.
+    /// </summary>
     static void BuildSettings(LevelBuildContext ctx, PlacedObject placed)
     {
-        var panel = ctx.Spawn(placed, "SettingsPanel");
-        var rect = panel.AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(1f, 0f);
-        rect.Pivot = new Vector2(1f, 0f);
-        rect.AnchoredPosition = new Vector2(-30f, 30f);
-        rect.SizeDelta = new Vector2(340f, 250f);
-        panel.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.35f);
+        var root = ctx.Spawn(placed, "Settings");
 
-        var manager = panel.AddComponent<SettingsManager>();
+        var panel = new GameObject("SettingsPanel");
+        panel.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var rect = panel.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(360f, 250f), new Vector2(-30f, 180f));
+        // Taps on the panel's background must not reach the start area behind it.
+        rect.BlocksPointer = true;
+        var back = panel.AddComponent<Image>();
+        back.Color = PanelColor;
+        back.Roundness = 0.08f;
+
+        var manager = root.AddComponent<SettingsManager>();
         manager.SoundToggle = AddSwitch(panel, "SoundToggle", "Sound", 20f);
         manager.HapticToggle = AddSwitch(panel, "HapticToggle", "Haptics", 130f);
         // Bound as a designer would bind the value-changed notifications, before the manager wakes.
         manager.SoundToggle.AddListener(manager.SoundChange);
         manager.HapticToggle.AddListener(manager.HapticChange);
+        panel.SetActive(false);
+
+        var buttonGo = new GameObject("SettingsButton");
+        buttonGo.Transform.SetParent(root.Transform, worldPositionStays: false);
+        buttonGo.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-30f, 30f));
+        var face = buttonGo.AddComponent<Image>();
+        face.Color = ButtonColor;
+        face.Roundness = 0.5f;
+        buttonGo.AddComponent<Button>().AddListener(() => panel.SetActive(!panel.ActiveSelf));
+        var caption = Label(buttonGo, "SET", 40f, TextAlign.Center);
+        caption.Color = Color.White;
     }
 
     static Toggle AddSwitch(GameObject panel, string name, string caption, float top)
     {
         var go = new GameObject(name);
         go.Transform.SetParent(panel.Transform, worldPositionStays: false);
-        var rect = go.AddComponent<UiRect>();
-        rect.AnchorMin = rect.AnchorMax = new Vector2(0f, 0f);
-        rect.Pivot = new Vector2(0f, 0f);
-        rect.AnchoredPosition = new Vector2(20f, top);
-        rect.SizeDelta = new Vector2(300f, 100f);
+        go.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(320f, 100f), new Vector2(20f, top));
         var toggle = go.AddComponent<Toggle>();
+        Label(go, caption, 44f, TextAlign.Left);
 
-        var label = new GameObject("Label");
-        label.Transform.SetParent(go.Transform, worldPositionStays: false);
-        var labelRect = label.AddComponent<UiRect>().Stretch();
-        labelRect.RaycastTarget = false;
-        var text = label.AddComponent<Text>();
-        text.Value = caption;
-        text.FontSize = 44f;
-        text.Align = TextAlign.Left;
+        // A box at the right end whose inner mark shows while the switch is on.
+        var box = Display(go, "Box", new Vector2(1f, 0.5f), new Vector2(76f, 76f), new Vector2(-10f, 0f));
+        var boxImage = box.AddComponent<Image>();
+        boxImage.Color = BoxColor;
+        boxImage.Roundness = 0.2f;
+        var mark = Display(box, "Checkmark", new Vector2(0.5f, 0.5f), new Vector2(52f, 52f));
+        var markImage = mark.AddComponent<Image>();
+        markImage.Color = MarkColor;
+        markImage.Roundness = 0.2f;
+        toggle.Graphic = markImage;
         return toggle;
+    }
+
+    static Text Label(GameObject parent, string value, float size, TextAlign align)
+    {
+        var label = new GameObject("Label");
+        label.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        label.AddComponent<UiRect>().Stretch().RaycastTarget = false;
+        var text = label.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Align = align;
+        return text;
+    }
+
+    static GameObject Display(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var go = new GameObject(name);
+        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        go.AddComponent<UiRect>().Place(anchor, size, offset).RaycastTarget = false;
+        return go;
     }
 
     static readonly Color RoadColor = new(0.32f, 0.34f, 0.38f);
@@ -86,6 +129,9 @@ public sealed class CoreContent : IContentModule
         float length = MathF.Max(1f, placed.GetFloat("length", 200f));
         float width = MathF.Max(1f, placed.GetFloat("width", 6f));
         var go = ctx.Spawn(placed, "Track");
+        var layout = go.AddComponent<TrackLayout>();
+        layout.Length = length;
+        layout.Width = width;
         var renderer = go.AddComponent<MeshRenderer>();
         renderer.Materials = new[]
         {
@@ -110,4 +156,13 @@ public sealed class CoreContent : IContentModule
             parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(laneX, 0.005f, z), new Vector3(0.12f, 0.01f, DashLength), 2));
         }
     }
+}
+
+/// <summary>The road's measures, for what is laid out beside it (scenery).</summary>
+public sealed class TrackLayout : Component
+{
+    /// <summary>Road ahead of the track's origin along its +z.</summary>
+    public float Length;
+    /// <summary>Full width across x, rails outside it.</summary>
+    public float Width;
 }

@@ -88,21 +88,36 @@ public sealed class GameStartupTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_the_settings_switch_flips_it_without_starting_and_a_tap_elsewhere_starts_the_level()
+    public void The_settings_button_shows_and_hides_the_panel_whose_presses_never_start_the_level_while_a_tap_on_the_road_does()
     {
         var game = NewGame();
         var host = new HeadlessHost(game.Engine); // 540 x 960: half the reference size
         game.Start();
         host.Step();
         var gm = GameManager.Instance!;
-        var settings = game.Engine.SceneManager.ActiveScene.FindFirstActive<SettingsManager>()!;
+        var scene = game.Engine.SceneManager.ActiveScene;
+        var settings = scene.FindFirstActive<SettingsManager>()!;
+        var panel = scene.Find("SettingsPanel")!;
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.True(settings.SoundToggle.Graphic!.Enabled);
 
-        host.Tap(new System.Numerics.Vector2(440, 50)); // the sound switch, top right
+        var button = new System.Numerics.Vector2(492, 47); // top right
+        var soundSwitch = new System.Numerics.Vector2(440, 125);
+        var panelBackground = new System.Numerics.Vector2(350, 125); // left of the switches
+        host.Tap(button);
+        Assert.True(panel.ActiveInHierarchy);
+        host.Tap(soundSwitch);
         Assert.False(settings.SoundToggle.IsOn);
+        Assert.False(settings.SoundToggle.Graphic!.Enabled);
         Assert.Equal(0f, game.Engine.Audio.ListenerVolume);
+        host.Tap(panelBackground);
+        Assert.True(panel.ActiveInHierarchy);
         Assert.False(gm._isGameStarted);
 
-        host.Tap(new System.Numerics.Vector2(270, 600));
+        host.Tap(button);
+        Assert.False(panel.ActiveInHierarchy);
+        Assert.False(gm._isGameStarted);
+        host.Tap(panelBackground);
         Assert.True(gm._isGameStarted);
         Assert.False(settings.SoundToggle.IsOn);
     }

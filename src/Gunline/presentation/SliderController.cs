@@ -1,0 +1,83 @@
+using System.Globalization;
+using Gunline.Core;
+using Gunline.Platform.Numerics;
+using Gunline.Platform.Scene;
+using Gunline.Platform.Ui;
+
+namespace Gunline.Presentation;
+
+/// <summary>
+/// The year bar: how far the gun's age has come within its current age range, with the range's
+/// first and last year beside it. Follows the age every frame.
+/// </summary>
+public sealed class SliderController : Component
+{
+    /// <summary>End of the last range: the year 2100 in days.</summary>
+    public const int LastRangeEnd = 756000;
+
+    public GameData data = null!;
+    public Image? IMA_SliderFill;
+    public float SliderSens;
+    public Text? TMP_FromYear;
+    public Text? TMP_ToYear;
+
+    // Labels are rewritten only when their year changes, so a steady frame makes no strings.
+    int _shownFrom = int.MinValue, _shownTo = int.MinValue;
+
+    protected internal override void Update()
+    {
+        if (data is null || data.AgeRanges.Count == 0) return;
+        if (IMA_SliderFill.Alive())
+        {
+            float fraction = MathEx.Clamp01(Engine.Time.DeltaTime * SliderSens);
+            float fill = IMA_SliderFill.FillAmount;
+            IMA_SliderFill.FillAmount = fill + (GetSliderAmount() - fill) * fraction;
+        }
+        GetSmallerAndLargerYear(out int smaller, out int larger);
+        ShowYear(TMP_FromYear, ConvertToYear(smaller), ref _shownFrom);
+        ShowYear(TMP_ToYear, ConvertToYear(larger), ref _shownTo);
+    }
+
+    static void ShowYear(Text? label, int year, ref int shown)
+    {
+        if (!label.Alive()) return;
+        if (year == shown && label.Value.Length > 0) return;
+        shown = year;
+        label.Value = year.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public int ConvertToYear(int number) => number / 360;
+
+    /// <summary>
+    /// The range holding the age: the last one whose start is at or below it. An age below the
+    /// first start shows the first range, as the gun model does; -1 when there are no ranges.
+    /// </summary>
+    public int GetCurrentRangeIndex()
+    {
+        var ranges = data.AgeRanges;
+        if (ranges.Count == 0) return -1;
+        int age = data.upgradeVariables.TotalAge;
+        for (int i = 0; i < ranges.Count; i++)
+            if (ranges[i] > age) return Math.Max(0, i - 1);
+        return ranges.Count - 1;
+    }
+
+    /// <summary>Start of the current range and start of the next one (or the fixed end), in days; both 0 without ranges.</summary>
+    public void GetSmallerAndLargerYear(out int smaller, out int larger)
+    {
+        int i = GetCurrentRangeIndex();
+        if (i < 0) { smaller = larger = 0; return; }
+        var ranges = data.AgeRanges;
+        smaller = ranges[i];
+        larger = i + 1 < ranges.Count ? ranges[i + 1] : LastRangeEnd;
+    }
+
+    /// <summary>The fill the bar heads for: the age's share of the current range, within 0..1.</summary>
+    public float GetSliderAmount()
+    {
+        GetSmallerAndLargerYear(out int s, out int l);
+        float smaller = s, larger = l, age = data.upgradeVariables.TotalAge;
+        if (smaller == larger) return 0f;
+        return MathEx.Clamp01((age - smaller) / (larger - smaller));
+    }
+}
