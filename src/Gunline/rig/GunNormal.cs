@@ -1,0 +1,22 @@
+using Gunline.Core;
+
+namespace Gunline.Rig;
+
+/// <summary>The standard gun: fires by itself, once per cooldown, while it is active and the level runs.</summary>
+public sealed class GunNormal : GunAbstract
+{
+    public override void Shoot()
+    {
+        // The frame that finishes the countdown does not fire; the next one may.
+        if (ShootCooldown > 0f)
+        {
+            ShootCooldown -= Engine.Time.DeltaTime;
+            return;
+        }
+        if (!_gunActive) return;
+        var manager = GameManager.Instance;
+        if (manager is null || manager._isGameFinished || !manager._isGameStarted) return;
+        base.Shoot();
+        Recoil();
+    }
+}
