@@ -31,7 +31,7 @@ public sealed class Level1Tests : IDisposable
         var scene = game.Engine.SceneManager.ActiveScene;
         Assert.Equal(1, scene.BuildIndex);
 
-        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.StartsWith("level1.json", StringComparison.Ordinal) && !l.Contains("'rig'"));
+        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.StartsWith("level1.json", StringComparison.Ordinal));
         var found = new List<Enemy>();
         scene.FindActive(found);
         Assert.Equal(4, found.Count);

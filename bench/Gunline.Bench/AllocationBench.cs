@@ -1,0 +1,154 @@
+using System.Diagnostics;
+using Gunline.Content;
+using Gunline.Core;
+using Gunline.Platform;
+using Gunline.Platform.Hosting;
+using Gunline.Presentation;
+using Gunline.Rig;
+using Gunline.Track;
+
+namespace Gunline.Bench;
+
+/// <summary>
+/// Managed bytes allocated per frame in steady play: the first level, started, with five guns
+/// firing at the lowest cooldown, run for 30 s of game time at 1/60 s. After a warm-up (pools
+/// filled, code compiled) every frame is measured on its own; also the mean game-logic cost of a
+/// frame (no drawing). Objects made while measuring are listed by name: bullets that hit are
+/// destroyed (not pooled), wall-hit effects go with their wall, floating numbers are always new,
+/// so frames with such hits allocate while plain firing does not.
+/// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated).
+/// </summary>
+public sealed class AllocationBench : IBench
+{
+    public string Name => "alloc";
+
+    public void Run(string[] args)
+    {
+        float seconds = 30f, warmup = 3f;
+        bool trace = false;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], out var s) && s > 0) { seconds = s; i++; }
+            else if (args[i] == "--warmup" && i + 1 < args.Length && float.TryParse(args[i + 1], out var w) && w >= 0) { warmup = w; i++; }
+            else if (args[i] == "--trace") trace = true;
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace]"); return; }
+        }
+        if (warmup >= seconds) { Console.Error.WriteLine("alloc: the warm-up must be shorter than the run"); return; }
+
+        var dir = Path.Combine(Path.GetTempPath(), "gunline-bench-" + Environment.ProcessId);
+        try { Measure(dir, seconds, warmup, trace); }
+        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+    }
+
+    static void Measure(string dir, float seconds, float warmup, bool trace)
+    {
+        ObjectPool.ResetPools();
+        var game = GunlineGame.Create(new EngineOptions { DataDirectory = dir, Seed = 1 });
+        var engine = game.Engine;
+        var host = new HeadlessHost(engine);
+        game.Start();
+        host.Step();
+        var scene = engine.SceneManager.ActiveScene;
+        if (scene.BuildIndex != 1) { Console.Error.WriteLine($"alloc: expected level 1, got scene {scene.BuildIndex}"); return; }
+        foreach (var line in engine.Log.Lines) Console.WriteLine("log: " + line);
+
+        // Lowest cooldown; the hand's zone widened over the whole row, so every pack's gun fires.
+        var upgrades = game.Data.upgradeVariables;
+        upgrades.AddedFireRate = 1000f;
+        var zone = Find<HandGunController>(scene) ?? throw new InvalidOperationException("the level has no hand zone");
+        zone.radius = 10f;
+        EventManager.Broadcast(GameEvent.OnStart);
+
+        var guns = new List<GunNormal>();
+        var enemies = new List<Enemy>();
+        scene.FindActive(enemies);
+        int enemyCount = enemies.Count;
+        var walls = new List<ObstacleGateWall>();
+        scene.FindActive(walls);
+        int wallCount = walls.Count;
+        var rig = Find<GunsPackMovement>(scene)!.Transform;
+
+        int total = (int)MathF.Round(seconds * 60f);
+        int warm = (int)MathF.Round(warmup * 60f);
+        var bytes = new long[total - warm];
+        var ticks = new long[total - warm];
+        var clock = new Stopwatch();
+        var census = new Census();
+        long bytesWithoutNewObjects = 0;
+        for (int f = 0; f < total; f++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            clock.Restart();
+            host.Step();
+            clock.Stop();
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (f == warm / 2)
+            {
+                guns.Clear();
+                scene.FindActive(guns);
+            }
+            // Outside the measured span: which objects are new this frame.
+            int made = census.Update(scene, count: f >= warm);
+            if (f < warm) continue;
+            bytes[f - warm] = allocated;
+            ticks[f - warm] = clock.ElapsedTicks;
+            if (made == 0) bytesWithoutNewObjects += allocated;
+            if (trace && allocated > 0) Console.WriteLine($"frame {f + 1,5} (t {(f + 1) / 60f,6:0.00} s, rig z {rig.Position.Z,6:0.0}): {allocated,8} bytes, {made} new objects");
+        }
+
+        int measured = bytes.Length;
+        long sumBytes = 0, maxBytes = 0;
+        int allocatingFrames = 0;
+        foreach (var b in bytes)
+        {
+            sumBytes += b;
+            if (b > maxBytes) maxBytes = b;
+            if (b > 0) allocatingFrames++;
+        }
+        var microseconds = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
+        enemies.Clear();
+        scene.FindActive(enemies);
+        int alive = enemies.Count(e => e.coll is { Enabled: true });
+        walls.Clear();
+        scene.FindActive(walls);
+
+        Console.WriteLine($"alloc: level 1, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
+        Console.WriteLine($"  managed bytes per frame: {(double)sumBytes / measured:0.0} (total {sumBytes}, frames that allocated {allocatingFrames}, largest {maxBytes})");
+        Console.WriteLine($"  bytes in frames that made no new object: {bytesWithoutNewObjects}");
+        Console.WriteLine("  new objects while measured: " + (census.Made.Count == 0 ? "none" : string.Join(", ", census.Made.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))));
+        Console.WriteLine($"  game logic per frame: mean {microseconds.Average():0.0} us, median {microseconds[measured / 2]:0.0} us, 99th percentile {microseconds[(int)(measured * 0.99)]:0.0} us");
+        Console.WriteLine($"  rig z {rig.Position.Z:0.0}; years {upgrades.Years}; enemies alive {alive}/{enemyCount}; walls standing {walls.Count}/{wallCount}; bullets pooled {ObjectPool.ObjectPools.Find(p => p.LookupString == "Bullet")?.InactiveObjects.Count ?? 0}");
+    }
+
+    /// <summary>Counts the objects that appear in the scene, by name, so allocations can be told apart from instantiations.</summary>
+    sealed class Census
+    {
+        readonly HashSet<Platform.Scene.GameObject> _seen = new(ReferenceEqualityComparer.Instance);
+        public readonly Dictionary<string, int> Made = new();
+
+        public int Update(Platform.Scene.Scene scene, bool count)
+        {
+            int made = 0;
+            foreach (var root in scene.RootObjects) Walk(root.Transform, count, ref made);
+            return made;
+        }
+
+        void Walk(Platform.Scene.Transform t, bool count, ref int made)
+        {
+            var go = t.GameObject;
+            if (_seen.Add(go) && count && go.Name.EndsWith(Platform.Scene.Templates.CloneSuffix, StringComparison.Ordinal))
+            {
+                made++;
+                Made[go.Name] = Made.GetValueOrDefault(go.Name) + 1;
+            }
+            for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), count, ref made);
+        }
+    }
+
+    static T? Find<T>(Platform.Scene.Scene scene) where T : class
+    {
+        var list = new List<T>();
+        scene.FindActive(list);
+        return list.Count > 0 ? list[0] : null;
+    }
+}
