@@ -1,3 +1,4 @@
+using Gunline.Content;
 using Gunline.Platform.Hosting;
 
 namespace Gunline.Desktop.Hosting;
@@ -9,10 +10,17 @@ public static class HeadlessRun
     {
         var game = GameLauncher.Create(options, audio: null, stderr);
         var host = new HeadlessHost(game.Engine);
+        using var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
         long frames = options.Frames ?? long.MaxValue;
-        for (long i = 0; i < frames; i++) host.Step();
-        stdout.WriteLine($"headless: {options.Frames} frames, {game.Engine.Time.Time:0.00} s of game time");
+        long i = 0;
+        for (; i < frames && autoplay is not { Done: true }; i++)
+        {
+            autoplay?.BeforeFrame();
+            host.Step();
+        }
+        game.Stop();
+        stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"headless: {i} frames, {game.Engine.Time.Time:0.00} s of game time"));
         return 0;
     }
 }

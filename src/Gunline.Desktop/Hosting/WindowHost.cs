@@ -53,6 +53,7 @@ public static class WindowHost
     {
         var game = GameLauncher.Create(options, audio, stderr);
         var engine = game.Engine;
+        using var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
 
         long frame = 0;
@@ -66,8 +67,12 @@ public static class WindowHost
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
             var pointer = engine.Pointer;
             pointer.SetScreenSize(w, h);
-            pointer.SetPosition(Raylib.GetMousePosition());
-            pointer.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
+            if (autoplay is not null) autoplay.BeforeFrame();
+            else
+            {
+                pointer.SetPosition(Raylib.GetMousePosition());
+                pointer.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
+            }
 
             // A stall (window drag, breakpoint) must not fling the game forward.
             float dt = options.Frames is not null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
@@ -79,7 +84,7 @@ public static class WindowHost
             scene.Draw(engine, w, h);
             ui.Draw(engine, w, h);
             frame++;
-            bool last = options.Frames is int n && frame >= n;
+            bool last = (options.Frames is int n && frame >= n) || autoplay is { Done: true };
             if (last && options.Screenshot is not null) exit = Screenshot(options.Screenshot, stdout, stderr);
             Raylib.EndDrawing();
             if (last) break;

@@ -1,0 +1,45 @@
+using Gunline.Content;
+using Gunline.Core;
+using Gunline.Platform;
+using Gunline.Platform.Hosting;
+using Gunline.Rig;
+
+namespace Gunline.Tests.Content;
+
+/// <summary>Whole plays of the shipped first level by the built-in player, headless.</summary>
+[Collection("GameStatics")]
+public sealed class AutoPlayerTests
+{
+    [Fact]
+    public void Plays_the_first_level_to_the_finish_line_firing_and_taking_hits_on_the_way()
+    {
+        var game = GunlineGame.Create(new EngineOptions { Seed = 3 });
+        var host = new HeadlessHost(game.Engine);
+        var lines = new List<string>();
+        using var player = new AutoPlayer(game, levels: 1, lines.Add);
+        game.Start();
+        int startYear = 0, maxActiveGuns = 0;
+        var guns = new List<GunNormal>();
+        try
+        {
+            for (int f = 0; f < 60 * 120 && !player.Done; f++)
+            {
+                player.BeforeFrame();
+                host.Step();
+                if (f == 5) startYear = game.Data.upgradeVariables.ShownYear;
+                guns.Clear();
+                game.Engine.SceneManager.ActiveScene.FindActive(guns);
+                maxActiveGuns = Math.Max(maxActiveGuns, guns.Count(g => g._gunActive));
+            }
+        }
+        finally { game.Stop(); }
+
+        Assert.True(player.Done);
+        var summary = Assert.Single(lines);
+        Assert.StartsWith("level 1: finish line after ", summary);
+        Assert.InRange(maxActiveGuns, 1, 2);
+        // Spikes, walls and enemy bullets all cost years on the way; nothing gives them back yet.
+        Assert.True(game.Data.upgradeVariables.ShownYear < startYear, summary);
+        Assert.DoesNotContain("enemies 0/", summary);
+    }
+}
