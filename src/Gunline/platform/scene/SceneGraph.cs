@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Gunline.Platform.Scene;
 
 /// <summary>Destruction of objects and components: deferred to the end of the frame, or immediate.</summary>
@@ -40,8 +42,31 @@ public static class SceneGraph
 
     static void DisableTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray()) Disable(c);
-        foreach (var child in go.Transform.Children.ToArray()) DisableTree(child.GameObject);
+        ForEachComponent(go, Disable);
+        ForEachChild(go, DisableTree);
+    }
+
+    // Callbacks may change the lists being walked; pooled snapshots keep destruction allocation-free.
+    static void ForEachComponent(GameObject go, Action<Component> action)
+    {
+        var list = go.Components;
+        int n = list.Count;
+        if (n == 0) return;
+        var snapshot = ArrayPool<Component>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) snapshot[i] = list[i];
+        try { for (int i = 0; i < n; i++) action(snapshot[i]); }
+        finally { Array.Clear(snapshot, 0, n); ArrayPool<Component>.Shared.Return(snapshot); }
+    }
+
+    static void ForEachChild(GameObject go, Action<GameObject> action)
+    {
+        var t = go.Transform;
+        int n = t.ChildCount;
+        if (n == 0) return;
+        var snapshot = ArrayPool<Transform>.Shared.Rent(n);
+        for (int i = 0; i < n; i++) snapshot[i] = t.GetChild(i);
+        try { for (int i = 0; i < n; i++) action(snapshot[i].GameObject); }
+        finally { Array.Clear(snapshot, 0, n); ArrayPool<Transform>.Shared.Return(snapshot); }
     }
 
     static void Disable(Component c)
@@ -57,13 +82,15 @@ public static class SceneGraph
 
     static void DestroyTree(GameObject go)
     {
-        foreach (var c in go.Components.ToArray())
-        {
-            if (c.IsDestroyed) continue;
-            if (c.Awoken) c.OnDestroy();
-            c.IsDestroyed = true;
-        }
-        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        ForEachComponent(go, DestroyComponent);
+        ForEachChild(go, DestroyTree);
         go.IsDestroyed = true;
+    }
+
+    static void DestroyComponent(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Awoken) c.OnDestroy();
+        c.IsDestroyed = true;
     }
 }
