@@ -16,7 +16,8 @@ namespace Gunline.Bench;
 /// frame (no drawing). Objects made while measuring are listed by name: bullets that hit are
 /// destroyed (not pooled), wall-hit effects go with their wall, floating numbers are always new,
 /// so frames with such hits allocate while plain firing does not.
-/// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated).
+/// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated)
+/// [--open] (walls, spikes and enemies removed: steady firing alone).
 /// </summary>
 public sealed class AllocationBench : IBench
 {
@@ -25,22 +26,23 @@ public sealed class AllocationBench : IBench
     public void Run(string[] args)
     {
         float seconds = 30f, warmup = 3f;
-        bool trace = false;
+        bool trace = false, open = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--warmup" && i + 1 < args.Length && float.TryParse(args[i + 1], out var w) && w >= 0) { warmup = w; i++; }
             else if (args[i] == "--trace") trace = true;
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace]"); return; }
+            else if (args[i] == "--open") open = true;
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace] [--open]"); return; }
         }
         if (warmup >= seconds) { Console.Error.WriteLine("alloc: the warm-up must be shorter than the run"); return; }
 
         var dir = Path.Combine(Path.GetTempPath(), "gunline-bench-" + Environment.ProcessId);
-        try { Measure(dir, seconds, warmup, trace); }
+        try { Measure(dir, seconds, warmup, trace, open); }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }
 
-    static void Measure(string dir, float seconds, float warmup, bool trace)
+    static void Measure(string dir, float seconds, float warmup, bool trace, bool open)
     {
         ObjectPool.ResetPools();
         var game = GunlineGame.Create(new EngineOptions { DataDirectory = dir, Seed = 1 });
@@ -57,6 +59,7 @@ public sealed class AllocationBench : IBench
         upgrades.AddedFireRate = 1000f;
         var zone = Find<HandGunController>(scene) ?? throw new InvalidOperationException("the level has no hand zone");
         zone.radius = 10f;
+        if (open) ClearTrack(scene);
         EventManager.Broadcast(GameEvent.OnStart);
 
         var guns = new List<GunNormal>();
@@ -112,7 +115,7 @@ public sealed class AllocationBench : IBench
         walls.Clear();
         scene.FindActive(walls);
 
-        Console.WriteLine($"alloc: level 1, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
+        Console.WriteLine($"alloc: level 1{(open ? " (open track)" : "")}, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
         Console.WriteLine($"  managed bytes per frame: {(double)sumBytes / measured:0.0} (total {sumBytes}, frames that allocated {allocatingFrames}, largest {maxBytes})");
         Console.WriteLine($"  bytes in frames that made no new object: {bytesWithoutNewObjects}");
         Console.WriteLine("  new objects while measured: " + (census.Made.Count == 0 ? "none" : string.Join(", ", census.Made.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))));
@@ -143,6 +146,13 @@ public sealed class AllocationBench : IBench
             }
             for (int i = 0; i < t.ChildCount; i++) Walk(t.GetChild(i), count, ref made);
         }
+    }
+
+    static void ClearTrack(Platform.Scene.Scene scene)
+    {
+        var targets = new List<ObstacleAbstract>();
+        scene.FindActive(targets);
+        foreach (var t in targets) Platform.Scene.SceneGraph.DestroyImmediate(t.GameObject);
     }
 
     static T? Find<T>(Platform.Scene.Scene scene) where T : class
