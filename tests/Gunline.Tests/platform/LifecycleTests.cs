@@ -234,9 +234,13 @@ public class LifecycleTests
         Assert.Equal(new[] { "p.Start", "c.Start", "p.Update", "c.Update", "p.LateUpdate", "c.LateUpdate", "p.OnDisable", "p.OnDestroy" }, calls);
 
         calls.Clear();
+        var childTransform = child.Transform;
+        Assert.True(childTransform.Alive());
         Component.DestroyImmediate(child);
         Assert.Equal(new[] { "c.OnDisable", "c.OnDestroy" }, calls);
         Assert.False(child.Alive());
+        Assert.False(childTransform.Alive());
+        Assert.False(((Transform?)null).Alive());
         Assert.Equal(0, parent.Transform.ChildCount);
         host.Step();
         Assert.Equal(new[] { "c.OnDisable", "c.OnDestroy" }, calls);

@@ -4,7 +4,7 @@ namespace Gunline.Platform.Scene;
 
 /// <summary>
 /// Base of everything that can be destroyed by the engine. A destroyed object stays a valid
-/// C# reference; game code asks <see cref="EngineObjectExtensions.Alive"/> instead of comparing to null.
+/// C# reference; game code asks <see cref="EngineObjectExtensions.Alive(EngineObject)"/> instead of comparing to null.
 /// </summary>
 public abstract class EngineObject
 {
@@ -17,4 +17,7 @@ public static class EngineObjectExtensions
 {
     /// <summary>True for a reference that is set and whose object has not been destroyed.</summary>
     public static bool Alive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
+
+    /// <summary>A transform lives and dies with its object, so it is alive while that object is.</summary>
+    public static bool Alive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.GameObject.IsDestroyed;
 }

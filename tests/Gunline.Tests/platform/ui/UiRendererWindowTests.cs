@@ -4,6 +4,7 @@ using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Tests.Desktop;
 using Raylib_cs;
 using Camera = Gunline.Platform.Rendering.Camera;
 using GameColor = Gunline.Platform.Rendering.Color;
@@ -11,16 +12,6 @@ using Image = Gunline.Platform.Ui.Image;
 using Transform = Gunline.Platform.Scene.Transform;
 
 namespace Gunline.Tests.Platform.Ui;
-
-/// <summary>Runs only with GUNLINE_WINDOW_TESTS=1 under a display; otherwise reported as skipped.</summary>
-public sealed class UiWindowFactAttribute : FactAttribute
-{
-    public UiWindowFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable("GUNLINE_WINDOW_TESTS") != "1")
-            Skip = "Window test: set GUNLINE_WINDOW_TESTS=1 and run under a display (xvfb-run -a dotnet test).";
-    }
-}
 
 [Trait("Category", "Window")]
 [Collection("Window")]
@@ -42,7 +33,7 @@ public class UiRendererWindowTests
         return image;
     }
 
-    [UiWindowFact]
+    [WindowFact]
     public void Canvas_draws_in_hierarchy_order_fills_from_the_left_and_places_world_items_through_the_camera()
     {
         var engine = new Engine().MakeCurrent();
