@@ -35,7 +35,7 @@ public sealed class Hand : Component
     int _labelYear;
     string? _labelText;
 
-    public bool _isHolding => HandTargetPoint.Exists();
+    public bool _isHolding => HandTargetPoint.Alive();
 
     protected internal override void OnEnable()
     {
@@ -51,7 +51,7 @@ public sealed class Hand : Component
     {
         float dt = Engine.Time.DeltaTime;
         var goal = _isHolding ? HandTargetPoint : HandDefaultPoint;
-        if (goal.Exists())
+        if (goal.Alive())
             Transform.Position = Vector3.Lerp(Transform.Position, goal.Position, MathEx.Clamp01(dt * GlideRate));
 
         if (anim is null) return;
@@ -77,7 +77,7 @@ public sealed class Hand : Component
 
     public void OnStart()
     {
-        if (!TRA_YearBox.Exists()) return;
+        if (!TRA_YearBox.Alive()) return;
         TRA_YearBox.DoLocalMove(YearBoxPlayPosition, YearBoxTweenTime).SetEase(Ease.Linear);
         TRA_YearBox.DoLocalRotate(YearBoxPlayEuler, YearBoxTweenTime, RotateMode.Fast).SetEase(Ease.Linear);
     }
