@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Animation;
@@ -6,6 +5,7 @@ using Gunline.Platform.Numerics;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 
 namespace Gunline.Rig;
 
@@ -32,8 +32,6 @@ public sealed class Hand : Component
     public Animator? anim;
 
     Action? _onStart;
-    int _labelYear;
-    string? _labelText;
 
     public bool _isHolding => HandTargetPoint.Alive();
 
@@ -84,13 +82,7 @@ public sealed class Hand : Component
 
     void WriteYearLabel()
     {
-        int year = data.upgradeVariables.ShownYear;
-        // Text is rebuilt only when the year changes, so a steady frame allocates nothing.
-        if (_labelText is null || year != _labelYear)
-        {
-            _labelYear = year;
-            _labelText = year.ToString(CultureInfo.InvariantCulture);
-        }
-        if (TMP_YearBox.Alive()) TMP_YearBox.Text = _labelText;
+        string text = NumberText.Of(data.upgradeVariables.ShownYear);
+        if (TMP_YearBox.Alive()) TMP_YearBox.Text = text;
     }
 }
