@@ -31,17 +31,11 @@ public sealed class Hand : Component
     public WorldText TMP_YearBox = null!;
     public Animator? anim;
 
-    Action? _onStart;
-
     public bool _isHolding => HandTargetPoint.Alive();
 
-    protected internal override void OnEnable()
-    {
-        _onStart ??= OnStart;
-        EventManager.AddHandler(GameEvent.OnStart, _onStart);
-    }
+    protected internal override void OnEnable() => EventManager.AddHandler(GameEvent.OnStart, OnStart);
 
-    protected internal override void OnDisable() => EventManager.RemoveHandler(GameEvent.OnStart, _onStart!);
+    protected internal override void OnDisable() => EventManager.RemoveHandler(GameEvent.OnStart, OnStart);
 
     protected internal override void Start() => anim = GetComponent<Animator>();
 
