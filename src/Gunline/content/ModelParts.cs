@@ -5,8 +5,8 @@ using Gunline.Platform.Scene;
 
 namespace Gunline.Content;
 
-/// <summary>Small builders for templates made of primitives.</summary>
-internal static class TrackModels
+/// <summary>Small builders for objects made of primitives, templates and scene objects alike.</summary>
+internal static class ModelParts
 {
     public static GameObject Root(string name, string tag = GameObject.Untagged)
     {
