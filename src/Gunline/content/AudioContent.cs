@@ -1,6 +1,8 @@
+using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Audio;
 using Gunline.Platform.Scene;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 
@@ -29,9 +31,7 @@ public sealed class AudioContent : IContentModule
         var go = ctx.Spawn(placed, nameof(AudioManager));
         var effects = go.AddComponent<AudioSource>();
         effects.Volume = placed.GetFloat("volume", 1f);
-        var bgObject = new GameObject("BackgroundAudio");
-        bgObject.Transform.SetParent(go.Transform, worldPositionStays: false);
-        var background = bgObject.AddComponent<AudioSource>();
+        var background = Child(go, "BackgroundAudio", Vector3.Zero).AddComponent<AudioSource>();
         background.Volume = placed.GetFloat("backgroundVolume", 0.6f);
         var manager = go.AddComponent<AudioManager>();
         manager.audioPlay = effects;

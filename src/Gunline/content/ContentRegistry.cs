@@ -46,7 +46,6 @@ public sealed class ContentRegistry
     }
 
     public bool TryGetLevelKind(string kind, out Action<LevelBuildContext, PlacedObject> build) => _kinds.TryGetValue(kind, out build!);
-    public IEnumerable<string> LevelKinds => _kinds.Keys;
 }
 
 /// <summary>One object placed by a level file: its kind, placement and the kind's own values.</summary>

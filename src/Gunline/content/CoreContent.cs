@@ -3,6 +3,7 @@ using Gunline.Core;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 
@@ -46,8 +47,7 @@ public sealed class CoreContent : IContentModule
     {
         var root = ctx.Spawn(placed, "Settings");
 
-        var panel = new GameObject("SettingsPanel");
-        panel.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var panel = Child(root, "SettingsPanel", Vector3.Zero);
         var rect = panel.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(360f, 250f), new Vector2(-30f, 180f));
         // Taps on the panel's background must not reach the start area behind it.
         rect.BlocksPointer = true;
@@ -63,8 +63,7 @@ public sealed class CoreContent : IContentModule
         manager.HapticToggle.AddListener(manager.HapticChange);
         panel.SetActive(false);
 
-        var buttonGo = new GameObject("SettingsButton");
-        buttonGo.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var buttonGo = Child(root, "SettingsButton", Vector3.Zero);
         buttonGo.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-30f, 30f));
         var face = buttonGo.AddComponent<Image>();
         face.Color = ButtonColor;
@@ -76,8 +75,7 @@ public sealed class CoreContent : IContentModule
 
     static Toggle AddSwitch(GameObject panel, string name, string caption, float top)
     {
-        var go = new GameObject(name);
-        go.Transform.SetParent(panel.Transform, worldPositionStays: false);
+        var go = Child(panel, name, Vector3.Zero);
         go.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(320f, 100f), new Vector2(20f, top));
         var toggle = go.AddComponent<Toggle>();
         Label(go, caption, 44f, TextAlign.Left);
@@ -97,22 +95,13 @@ public sealed class CoreContent : IContentModule
 
     static Text Label(GameObject parent, string value, float size, TextAlign align)
     {
-        var label = new GameObject("Label");
-        label.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var label = Child(parent, "Label", Vector3.Zero);
         label.AddComponent<UiRect>().Stretch().RaycastTarget = false;
         var text = label.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
         text.Align = align;
         return text;
-    }
-
-    static GameObject Display(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.AddComponent<UiRect>().Place(anchor, size, offset).RaycastTarget = false;
-        return go;
     }
 
     static readonly Color RoadColor = new(0.32f, 0.34f, 0.38f);

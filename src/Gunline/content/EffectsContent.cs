@@ -7,7 +7,7 @@ using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Rig;
 using Gunline.Track;
-using static Gunline.Content.TrackModels;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 

@@ -7,7 +7,7 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Rig;
-using static Gunline.Content.TrackModels;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 

@@ -4,6 +4,7 @@ using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Rig;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 
@@ -91,13 +92,5 @@ static class GunModels
             Duration = KickShare,
         });
         return root;
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = GameObject.CreateDetached(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

@@ -5,6 +5,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Rig;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 
@@ -97,13 +98,5 @@ static class HandModel
         var r = joint.AddComponent<MeshRenderer>();
         r.Material = skin;
         r.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0f, SegmentLength * 0.5f), new Vector3(thickness, thickness, SegmentLength), 0));
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

@@ -3,6 +3,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 
@@ -32,8 +33,8 @@ public sealed class HudContent : IContentModule
         panel.Roundness = 0.3f;
         if (placed.Id is { } id) ctx.Name(id, box);
 
-        var bar = Child(box, "SliderFill", new Vector2(0.5f, 0.5f), new Vector2(340f, 44f));
-        var fill = bar.GameObject.AddComponent<Image>();
+        // Display pieces only: a tap on the box still reaches the start area behind.
+        var fill = Display(box, "SliderFill", new Vector2(0.5f, 0.5f), new Vector2(340f, 44f)).AddComponent<Image>();
         fill.Color = BarFill;
         fill.BackColor = BarBack;
         fill.Roundness = 0.5f;
@@ -47,20 +48,9 @@ public sealed class HudContent : IContentModule
         slider.TMP_ToYear = Label(box, "ToYear", new Vector2(1f, 0.5f), TextAlign.Right);
     }
 
-    static UiRect Child(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        var rect = go.AddComponent<UiRect>().Place(anchor, size, offset);
-        // Only a display: a tap on it still reaches the start area behind.
-        rect.RaycastTarget = false;
-        return rect;
-    }
-
     static Text Label(GameObject box, string name, Vector2 anchor, TextAlign align)
     {
-        var rect = Child(box, name, anchor, new Vector2(120f, 70f), new Vector2(anchor.X < 0.5f ? 20f : -20f, 0f));
-        var text = rect.GameObject.AddComponent<Text>();
+        var text = Display(box, name, anchor, new Vector2(120f, 70f), new Vector2(anchor.X < 0.5f ? 20f : -20f, 0f)).AddComponent<Text>();
         text.FontSize = 46f;
         text.Align = align;
         return text;

@@ -4,6 +4,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Core;
 using Gunline.Rig;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 
@@ -33,8 +34,7 @@ public sealed class RigContent : IContentModule
         var pack = root.AddComponent<GunsPack>();
         pack.data = data;
 
-        var stand = GameObject.CreateDetached("Base");
-        stand.Transform.SetParent(root.Transform, worldPositionStays: false);
+        var stand = Child(root, "Base", Vector3.Zero);
         var model = stand.AddComponent<MeshRenderer>();
         model.Materials = new[] { new Material("PackBase", BaseColor), new Material("PackTrim", BaseTrim) { Emission = 0.3f } };
         model.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0.03f, 0f), new Vector3(0.5f, 0.06f, 0.9f), 0));
@@ -85,13 +85,5 @@ public sealed class RigContent : IContentModule
         box.IsTrigger = true;
         box.Size = new Vector3(MathF.Abs(max - min) + 1f, 1.8f, 2f);
         contacts.AddComponent<HandTrigger>();
-    }
-
-    static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
     }
 }

@@ -6,6 +6,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 
@@ -190,20 +191,8 @@ public sealed class SceneryContent : IContentModule
     {
         static readonly Quaternion FaceZ = MathEx.Euler(90f, 0f, 0f);
 
-        GameObject Object(string name, Vector3 localPosition, Transform? parent = null)
-        {
-            var go = new GameObject(name);
-            go.Transform.SetParent(parent ?? root, worldPositionStays: false);
-            go.Transform.LocalPosition = localPosition;
-            return go;
-        }
-
-        static MeshRenderer Renderer(GameObject go, params Material[] materials)
-        {
-            var r = go.AddComponent<MeshRenderer>();
-            r.Materials = materials;
-            return r;
-        }
+        GameObject Object(string name, Vector3 localPosition, Transform? parent = null) =>
+            Child((parent ?? root).GameObject, name, localPosition);
 
         public void Ground(float width, float length)
         {

@@ -8,7 +8,7 @@ using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Rig;
 using Gunline.Track;
-using static Gunline.Content.TrackModels;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 

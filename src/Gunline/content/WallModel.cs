@@ -5,7 +5,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Track;
-using static Gunline.Content.TrackModels;
+using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;
 

@@ -22,21 +22,16 @@ public sealed class CameraManager : Singleton<CameraManager>
     public GameObject? CMFinish;
     public List<GameObject?> CamList = new();
 
-    // Cached so removal matches what was added; cloning clears delegates, hence the lazy fill.
-    Action? _onStart, _onFinishLine;
-
     protected internal override void OnEnable()
     {
-        _onStart ??= OnStart;
-        _onFinishLine ??= OnFinishLine;
-        EventManager.AddHandler(GameEvent.OnStart, _onStart);
-        EventManager.AddHandler(GameEvent.OnFinishLine, _onFinishLine);
+        EventManager.AddHandler(GameEvent.OnStart, OnStart);
+        EventManager.AddHandler(GameEvent.OnFinishLine, OnFinishLine);
     }
 
     protected internal override void OnDisable()
     {
-        if (_onStart is not null) EventManager.RemoveHandler(GameEvent.OnStart, _onStart);
-        if (_onFinishLine is not null) EventManager.RemoveHandler(GameEvent.OnFinishLine, _onFinishLine);
+        EventManager.RemoveHandler(GameEvent.OnStart, OnStart);
+        EventManager.RemoveHandler(GameEvent.OnFinishLine, OnFinishLine);
     }
 
     protected internal override void Start()

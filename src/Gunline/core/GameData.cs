@@ -53,7 +53,7 @@ public sealed class GameData
         u.Years = 0;
         u.Months = 0;
         u.Days = 0;
-        u.CachedTotalAge = 0;
+        u.TotalAge = 0;
         u.Income = 80;
         u.Index_FireRate = 0;
         u.Index_Range = 0;
@@ -190,10 +190,10 @@ public sealed class UpgradeVariables
     }
 
     // The caches as the last read left them; the save file records them.
-    internal float CachedTotalFireRate { get => totalFireRate; set => totalFireRate = value; }
-    internal float CachedTotalRange { get => totalRange; set => totalRange = value; }
-    internal int CachedTotalAge { get => totalAge; set => totalAge = value; }
-    internal int CachedShownYear { get => shownYear; set => shownYear = value; }
+    internal float CachedTotalFireRate => totalFireRate;
+    internal float CachedTotalRange => totalRange;
+    internal int CachedTotalAge => totalAge;
+    internal int CachedShownYear => shownYear;
 }
 
 public sealed class MovementVariables

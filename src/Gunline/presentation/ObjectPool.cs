@@ -58,8 +58,7 @@ public sealed class ObjectPool : Component
     /// <summary>A live, active copy of <paramref name="objectToSpawn"/> at the given world placement.</summary>
     public static GameObject SpawnObjects(GameObject objectToSpawn, Vector3 spawnPosition, Quaternion spawnRotation, PoolType poolType = PoolType.None)
     {
-        var pool = FindOrAddPool(objectToSpawn.Name);
-        var spawnable = TakeFirstLive(pool);
+        var spawnable = TakeFirstLive(FindOrAddPool(objectToSpawn.Name));
         if (spawnable is null)
         {
             var parentObject = SetParentObjects(poolType);
@@ -71,7 +70,6 @@ public sealed class ObjectPool : Component
         // Placed before activation, so the copy's activation work sees where it now is.
         spawnable.Transform.Position = spawnPosition;
         spawnable.Transform.Rotation = spawnRotation;
-        pool.InactiveObjects.RemoveAt(0);
         spawnable.SetActive(true);
         return spawnable;
     }
@@ -79,11 +77,9 @@ public sealed class ObjectPool : Component
     /// <summary>A live, active copy; a new one is made under <paramref name="parentTransform"/>, a reused one stays where it was.</summary>
     public static GameObject SpawnObjects(GameObject objectToSpawn, Transform parentTransform)
     {
-        var pool = FindOrAddPool(objectToSpawn.Name);
-        var spawnable = TakeFirstLive(pool);
+        var spawnable = TakeFirstLive(FindOrAddPool(objectToSpawn.Name));
         if (spawnable is null) return Instantiate(objectToSpawn, parentTransform);
 
-        pool.InactiveObjects.RemoveAt(0);
         spawnable.SetActive(true);
         return spawnable;
     }
@@ -135,12 +131,18 @@ public sealed class ObjectPool : Component
         return null;
     }
 
-    // Copies destroyed with an old scene (or with a parent a caller gave them) are dropped, so the
-    // pool keeps reusing what is still alive instead of making a new copy at every spawn.
+    // Takes the oldest return off the list. Copies destroyed with an old scene (or with a parent a
+    // caller gave them) are dropped, so the pool keeps reusing what is still alive instead of
+    // making a new copy at every spawn.
     static GameObject? TakeFirstLive(PooledObjectInfo pool)
     {
         var list = pool.InactiveObjects;
-        while (list.Count > 0 && !list[0].Alive()) list.RemoveAt(0);
-        return list.Count > 0 ? list[0] : null;
+        while (list.Count > 0)
+        {
+            var first = list[0];
+            list.RemoveAt(0);
+            if (first.Alive()) return first;
+        }
+        return null;
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Gunline.Core;
 using Gunline.Platform.Numerics;
 using Gunline.Platform.Scene;
@@ -21,29 +20,19 @@ public sealed class SliderController : Component
     public Text? TMP_FromYear;
     public Text? TMP_ToYear;
 
-    // Labels are rewritten only when their year changes, so a steady frame makes no strings.
-    int _shownFrom = int.MinValue, _shownTo = int.MinValue;
-
     protected internal override void Update()
     {
         if (data is null || data.AgeRanges.Count == 0) return;
+        // One walk of the ranges serves both the bar and the labels.
+        GetSmallerAndLargerYear(out int smaller, out int larger);
         if (IMA_SliderFill.Alive())
         {
             float fraction = MathEx.Clamp01(Engine.Time.DeltaTime * SliderSens);
             float fill = IMA_SliderFill.FillAmount;
-            IMA_SliderFill.FillAmount = fill + (GetSliderAmount() - fill) * fraction;
+            IMA_SliderFill.FillAmount = fill + (SliderAmount(smaller, larger) - fill) * fraction;
         }
-        GetSmallerAndLargerYear(out int smaller, out int larger);
-        ShowYear(TMP_FromYear, ConvertToYear(smaller), ref _shownFrom);
-        ShowYear(TMP_ToYear, ConvertToYear(larger), ref _shownTo);
-    }
-
-    static void ShowYear(Text? label, int year, ref int shown)
-    {
-        if (!label.Alive()) return;
-        if (year == shown && label.Value.Length > 0) return;
-        shown = year;
-        label.Value = year.ToString(CultureInfo.InvariantCulture);
+        if (TMP_FromYear.Alive()) TMP_FromYear.Value = NumberText.Of(ConvertToYear(smaller));
+        if (TMP_ToYear.Alive()) TMP_ToYear.Value = NumberText.Of(ConvertToYear(larger));
     }
 
     public int ConvertToYear(int number) => number / 360;
@@ -75,8 +64,13 @@ public sealed class SliderController : Component
     /// <summary>The fill the bar heads for: the age's share of the current range, within 0..1.</summary>
     public float GetSliderAmount()
     {
-        GetSmallerAndLargerYear(out int s, out int l);
-        float smaller = s, larger = l, age = data.upgradeVariables.TotalAge;
+        GetSmallerAndLargerYear(out int smaller, out int larger);
+        return SliderAmount(smaller, larger);
+    }
+
+    float SliderAmount(float smaller, float larger)
+    {
+        float age = data.upgradeVariables.TotalAge;
         if (smaller == larger) return 0f;
         return MathEx.Clamp01((age - smaller) / (larger - smaller));
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
@@ -20,7 +21,6 @@ public sealed class Enemy : ObstacleAbstract, IHittable
     public const string FireTrigger = "_fire";
     public const string HitReactionTrigger = "_hitReaction";
     public const string DeadParameter = "_isDead";
-    public const string ObstacleBulletTag = "ObstacleBullet";
     public const float Range = 15f;
     public const float BulletDistance = 8f;
     public const float BulletFlightTime = 0.625f;
@@ -81,7 +81,7 @@ public sealed class Enemy : ObstacleAbstract, IHittable
     {
         anim?.SetTrigger(FireTrigger);
         var start = ShootPoint.Position;
-        AmmoFactory.SpawnAmmo(AmmoType.NormalAmmo, start, start + new Vector3(0f, 0f, -BulletDistance), BulletFlightTime, ObstacleBulletTag);
+        AmmoFactory.SpawnAmmo(AmmoType.NormalAmmo, start, start + new Vector3(0f, 0f, -BulletDistance), BulletFlightTime, TagHolder.TAG_ObstacleBullet);
         currentShootCooldown = ShootCooldown;
     }
 

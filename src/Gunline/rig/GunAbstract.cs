@@ -16,7 +16,8 @@ public abstract class GunAbstract : Component, IGun
 {
     public const string RecoilTrigger = "Recoil";
     public const string RecoilSpeedParameter = "RecoilSpeed";
-    public const string PlayerBulletTag = "Untagged";
+    // The default tag, so no contact handler takes a player's bullet for an enemy's.
+    public const string PlayerBulletTag = GameObject.Untagged;
     public const float BatteryTurnDegrees = 60f;
 
     // Built once: a shot must not build strings.

@@ -8,11 +8,7 @@ public sealed class GunNormal : GunAbstract
     public override void Shoot()
     {
         // The frame that finishes the countdown does not fire; the next one may.
-        if (ShootCooldown > 0f)
-        {
-            ShootCooldown -= Engine.Time.DeltaTime;
-            return;
-        }
+        if (!ShootTimer()) return;
         if (!_gunActive) return;
         var manager = GameManager.Instance;
         if (manager is null || manager._isGameFinished || !manager._isGameStarted) return;

@@ -101,7 +101,7 @@ public sealed class GunsPack : Component
         var hand = HandChooseGun.Instance?.hand;
         if (!hand.Alive()) return null;
         var target = hand.HandTargetPoint;
-        return target.Exists() && target.IsChildOf(Transform) ? hand : null;
+        return target.Alive() && target.IsChildOf(Transform) ? hand : null;
     }
 
     public int GetCurrentAge() => data.upgradeVariables.TotalAge;

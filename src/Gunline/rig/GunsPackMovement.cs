@@ -8,8 +8,6 @@ public sealed class GunsPackMovement : Component
 {
     public bool _isBouncingBack;
 
-    Action? _onBounceBackStart, _onBounceBackEnd;
-
     /// <summary>Distance of one frame; 0 without a data asset.</summary>
     public float speed
     {
@@ -22,16 +20,14 @@ public sealed class GunsPackMovement : Component
 
     protected internal override void OnEnable()
     {
-        _onBounceBackStart ??= OnBounceBackStart;
-        _onBounceBackEnd ??= OnBounceBackEnd;
-        EventManager.AddHandler(GameEvent.OnBounceBackStart, _onBounceBackStart);
-        EventManager.AddHandler(GameEvent.OnBounceBackEnd, _onBounceBackEnd);
+        EventManager.AddHandler(GameEvent.OnBounceBackStart, OnBounceBackStart);
+        EventManager.AddHandler(GameEvent.OnBounceBackEnd, OnBounceBackEnd);
     }
 
     protected internal override void OnDisable()
     {
-        EventManager.RemoveHandler(GameEvent.OnBounceBackStart, _onBounceBackStart!);
-        EventManager.RemoveHandler(GameEvent.OnBounceBackEnd, _onBounceBackEnd!);
+        EventManager.RemoveHandler(GameEvent.OnBounceBackStart, OnBounceBackStart);
+        EventManager.RemoveHandler(GameEvent.OnBounceBackEnd, OnBounceBackEnd);
     }
 
     protected internal override void Update() => Move();

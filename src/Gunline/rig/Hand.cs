@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Animation;
@@ -6,6 +5,7 @@ using Gunline.Platform.Numerics;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 
 namespace Gunline.Rig;
 
@@ -31,19 +31,11 @@ public sealed class Hand : Component
     public WorldText TMP_YearBox = null!;
     public Animator? anim;
 
-    Action? _onStart;
-    int _labelYear;
-    string? _labelText;
+    public bool _isHolding => HandTargetPoint.Alive();
 
-    public bool _isHolding => HandTargetPoint.Exists();
+    protected internal override void OnEnable() => EventManager.AddHandler(GameEvent.OnStart, OnStart);
 
-    protected internal override void OnEnable()
-    {
-        _onStart ??= OnStart;
-        EventManager.AddHandler(GameEvent.OnStart, _onStart);
-    }
-
-    protected internal override void OnDisable() => EventManager.RemoveHandler(GameEvent.OnStart, _onStart!);
+    protected internal override void OnDisable() => EventManager.RemoveHandler(GameEvent.OnStart, OnStart);
 
     protected internal override void Start() => anim = GetComponent<Animator>();
 
@@ -51,7 +43,7 @@ public sealed class Hand : Component
     {
         float dt = Engine.Time.DeltaTime;
         var goal = _isHolding ? HandTargetPoint : HandDefaultPoint;
-        if (goal.Exists())
+        if (goal.Alive())
             Transform.Position = Vector3.Lerp(Transform.Position, goal.Position, MathEx.Clamp01(dt * GlideRate));
 
         if (anim is null) return;
@@ -77,20 +69,14 @@ public sealed class Hand : Component
 
     public void OnStart()
     {
-        if (!TRA_YearBox.Exists()) return;
+        if (!TRA_YearBox.Alive()) return;
         TRA_YearBox.DoLocalMove(YearBoxPlayPosition, YearBoxTweenTime).SetEase(Ease.Linear);
         TRA_YearBox.DoLocalRotate(YearBoxPlayEuler, YearBoxTweenTime, RotateMode.Fast).SetEase(Ease.Linear);
     }
 
     void WriteYearLabel()
     {
-        int year = data.upgradeVariables.ShownYear;
-        // Text is rebuilt only when the year changes, so a steady frame allocates nothing.
-        if (_labelText is null || year != _labelYear)
-        {
-            _labelYear = year;
-            _labelText = year.ToString(CultureInfo.InvariantCulture);
-        }
-        if (TMP_YearBox.Alive()) TMP_YearBox.Text = _labelText;
+        string text = NumberText.Of(data.upgradeVariables.ShownYear);
+        if (TMP_YearBox.Alive()) TMP_YearBox.Text = text;
     }
 }

@@ -20,15 +20,9 @@ public sealed class HandChooseGun : Singleton<HandChooseGun>
     public int GunLayerMask;
     public float holdTimer;
 
-    Action? _onStart;
+    protected internal override void OnEnable() => EventManager.AddHandler(GameEvent.OnStart, OnStart);
 
-    protected internal override void OnEnable()
-    {
-        _onStart ??= OnStart;
-        EventManager.AddHandler(GameEvent.OnStart, _onStart);
-    }
-
-    protected internal override void OnDisable() => EventManager.RemoveHandler(GameEvent.OnStart, _onStart!);
+    protected internal override void OnDisable() => EventManager.RemoveHandler(GameEvent.OnStart, OnStart);
 
     protected internal override void Start() =>
         InvokeRepeating(nameof(CheckHandActivation), ActivationCheckPeriod, ActivationCheckPeriod);

@@ -24,7 +24,7 @@ public sealed class HandGunController : Component
 
     public void GunActivationCheckZone()
     {
-        if (!SpherePoint.Exists()) return;
+        if (!SpherePoint.Alive()) return;
         var centre = SpherePoint.Position;
         var physics = Engine.Physics;
         _inHandCount = physics.OverlapSphere(centre, radius, gunsInHand, GunLayerMask);

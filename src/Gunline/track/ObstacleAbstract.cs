@@ -25,7 +25,8 @@ public abstract class ObstacleAbstract : Component
 
     public GameData data = null!;
 
-    internal virtual void LoseMoney(float amount) => data.TotalMoney = MathF.Max(data.TotalMoney - amount, 0f);
+    // The money setter keeps the total at 0 or above.
+    internal virtual void LoseMoney(float amount) => data.TotalMoney -= amount;
 
     internal virtual void BounceBack(Transform bouncingObject)
     {

@@ -42,7 +42,7 @@ public class GameDataTests
     {
         var u = new UpgradeVariables { InitialYear = initialYear, Years = years, Months = months, Days = days };
         Assert.Equal(age, u.TotalAge);
-        u.CachedTotalAge = 0;
+        u.TotalAge = 0;
         Assert.Equal(shown, u.ShownYear);
         Assert.Equal(age, u.CachedTotalAge);
         Assert.Equal(shown, u.CachedShownYear);

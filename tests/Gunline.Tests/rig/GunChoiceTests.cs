@@ -8,7 +8,10 @@ using Gunline.Rig;
 
 namespace Gunline.Tests.Rig;
 
-/// <summary>The rig as a level places it, seen by a camera behind and above it.</summary>
+/// <summary>
+/// The rig as a level places it, seen by a camera behind and above it. Every model is kept
+/// cooling down: these checks are about the hand, not about firing.
+/// </summary>
 sealed class PlacedRig : IDisposable
 {
     public PlacedRig(string values = "{}")
@@ -25,6 +28,7 @@ sealed class PlacedRig : IDisposable
         var scene = Fixture.Engine.SceneManager.ActiveScene;
         Hand = scene.FindFirstActive<Hand>()!;
         Packs = scene.FindFirstActive<GunsPackController>()!;
+        HoldFire();
     }
 
     public RigFixture Fixture { get; }
@@ -40,12 +44,22 @@ sealed class PlacedRig : IDisposable
         throw new InvalidOperationException("no model shown");
     }
 
-    /// <summary>Keeps every model cooling down, for checks that are not about firing.</summary>
-    public void HoldFire()
+    void HoldFire()
     {
         foreach (var pack in Packs.AllGunsPacks)
             foreach (var g in pack.GetComponent<GunsPack>()!.AllGuns)
                 g.GetComponent<GunNormal>()!.ShootCooldown = 1000f;
+    }
+
+    /// <summary>Starts the level, holds the finger on a pack's gun until the hand has taken it, and lets go.</summary>
+    public void StartAndGrip(int pack)
+    {
+        var host = Fixture.Host;
+        Fixture.StartLevel();
+        host.Hold(ScreenPointOf(pack));
+        host.RunSeconds(0.2f);
+        host.Release();
+        host.RunSeconds(0.3f);
     }
 
     /// <summary>Screen point over the middle of a pack's shown gun.</summary>
@@ -67,7 +81,6 @@ public class GunChoiceTests
     public void Tap_that_starts_the_level_picks_the_gun_under_the_finger_but_a_short_tap_later_does_not()
     {
         using var rig = new PlacedRig();
-        rig.HoldFire();
         var host = rig.Fixture.Host;
         host.Hold(rig.ScreenPointOf(1));
         host.Step();
@@ -95,7 +108,6 @@ public class GunChoiceTests
     public void Dragging_moves_the_hand_from_gun_to_gun_and_empty_ground_keeps_the_last_one()
     {
         using var rig = new PlacedRig();
-        rig.HoldFire();
         var host = rig.Fixture.Host;
         rig.Fixture.StartLevel();
         host.Hold(rig.ScreenPointOf(0));
@@ -116,7 +128,6 @@ public class GunChoiceTests
     public void Holding_before_the_start_or_after_the_finish_does_not_move_the_hand()
     {
         using var rig = new PlacedRig();
-        rig.HoldFire();
         var host = rig.Fixture.Host;
         host.Hold(rig.ScreenPointOf(2));
         host.RunSeconds(0.3f);
@@ -135,13 +146,8 @@ public class GunChoiceTests
     public void Held_hand_follows_its_pack_to_the_new_model_when_the_age_crosses_a_threshold()
     {
         using var rig = new PlacedRig();
-        rig.HoldFire();
         var host = rig.Fixture.Host;
-        rig.Fixture.StartLevel();
-        host.Hold(rig.ScreenPointOf(3));
-        host.RunSeconds(0.2f);
-        host.Release();
-        host.RunSeconds(0.3f);
+        rig.StartAndGrip(3);
         var oldModel = rig.ShownGun(3);
         Assert.Same(oldModel.HandHoldPoint, rig.Hand.Transform.Parent);
 
@@ -160,7 +166,6 @@ public class GunChoiceTests
     public void A_hand_aimed_at_a_pack_in_the_frame_it_switches_follows_to_the_new_model_and_stays_visible()
     {
         using var rig = new PlacedRig();
-        rig.HoldFire();
         var host = rig.Fixture.Host;
         var pack = rig.Packs.AllGunsPacks[1].GetComponent<GunsPack>()!;
         // Aimed but not yet parented, as when the ray and the age check fall in the same frame.
@@ -183,13 +188,8 @@ public class GunChoiceTests
     public void A_pack_without_the_hand_switches_without_touching_it()
     {
         using var rig = new PlacedRig();
-        rig.HoldFire();
         var host = rig.Fixture.Host;
-        rig.Fixture.StartLevel();
-        host.Hold(rig.ScreenPointOf(0));
-        host.RunSeconds(0.2f);
-        host.Release();
-        host.RunSeconds(0.3f);
+        rig.StartAndGrip(0);
         var held = rig.ShownGun(0).HandHoldPoint;
 
         // Only pack 4 is out of step with the age; the others see no change of range.
@@ -250,7 +250,6 @@ public class ActivationZoneTests
     public void Holding_a_gun_of_the_placed_rig_activates_that_gun_alone()
     {
         using var rig = new PlacedRig();
-        rig.HoldFire();
         var host = rig.Fixture.Host;
         host.RunSeconds(0.1f);
         for (int i = 0; i < 5; i++) Assert.False(rig.ShownGun(i)._gunActive);

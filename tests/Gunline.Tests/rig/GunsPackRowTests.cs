@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Content;
 using Gunline.Core;
 using Gunline.Platform.Numerics;
 using Gunline.Platform.Scene;
@@ -34,7 +35,7 @@ public class GunsPackRowTests
             controller.PacksCount = packsCount;
             for (int i = 0; i < designerPlaced; i++)
             {
-                var p = RigFixture.Child(go, "Placed" + i, new Vector3(9f, 3f, 3f));
+                var p = ModelParts.Child(go, "Placed" + i, new Vector3(9f, 3f, 3f));
                 placed.Add(p);
                 controller.AllGunsPacks.Add(p);
             }

@@ -65,14 +65,6 @@ sealed class RigFixture : IDisposable
         return scene.Find("Rig")!;
     }
 
-    public static GameObject Child(GameObject parent, string name, Vector3 localPosition)
-    {
-        var go = new GameObject(name);
-        go.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        go.Transform.LocalPosition = localPosition;
-        return go;
-    }
-
     public void Dispose()
     {
         Engine.MakeCurrent();

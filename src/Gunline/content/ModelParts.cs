@@ -2,11 +2,12 @@ using System.Numerics;
 using Gunline.Platform.Numerics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Ui;
 
 namespace Gunline.Content;
 
-/// <summary>Small builders for templates made of primitives.</summary>
-internal static class TrackModels
+/// <summary>Small builders for content, templates and scene objects alike: child objects, primitive models, screen pieces.</summary>
+internal static class ModelParts
 {
     public static GameObject Root(string name, string tag = GameObject.Untagged)
     {
@@ -21,6 +22,14 @@ internal static class TrackModels
         go.Transform.SetParent(parent.Transform, worldPositionStays: false);
         go.Transform.LocalPosition = localPosition;
         if (localEuler is { } e) go.Transform.LocalEulerAngles = e;
+        return go;
+    }
+
+    /// <summary>A screen piece that only shows: taps pass through it to whatever lies behind.</summary>
+    public static GameObject Display(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset = default)
+    {
+        var go = Child(parent, name, Vector3.Zero);
+        go.AddComponent<UiRect>().Place(anchor, size, offset).RaycastTarget = false;
         return go;
     }
 
