@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Gunline.Platform.Scene;
 
 /// <summary>
@@ -144,7 +142,8 @@ public sealed class GameObject : EngineObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetSceneRecursive(scene);
     }
 
     /// <summary>Recomputes activeInHierarchy below this object and runs the lifecycle transitions it causes.</summary>
@@ -153,27 +152,8 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) return;
         var parent = Transform.Parent;
         _activeInHierarchy = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
-        // Callbacks may add or remove components and children; walk pooled snapshots so that
-        // activating pooled objects allocates nothing.
-        int n = _components.Count;
-        if (n == 1) RefreshComponent(_components[0]);
-        else if (n > 1)
-        {
-            var snapshot = ArrayPool<Component>.Shared.Rent(n);
-            _components.CopyTo(snapshot);
-            try { for (int i = 0; i < n; i++) RefreshComponent(snapshot[i]); }
-            finally { Array.Clear(snapshot, 0, n); ArrayPool<Component>.Shared.Return(snapshot); }
-        }
-        var t = Transform;
-        int c = t.ChildCount;
-        if (c == 1) t.GetChild(0).GameObject.RefreshActivation();
-        else if (c > 1)
-        {
-            var children = ArrayPool<Transform>.Shared.Rent(c);
-            for (int i = 0; i < c; i++) children[i] = t.GetChild(i);
-            try { for (int i = 0; i < c; i++) children[i].GameObject.RefreshActivation(); }
-            finally { Array.Clear(children, 0, c); ArrayPool<Transform>.Shared.Return(children); }
-        }
+        HierarchyWalk.Components(this, static c => c.GameObject.RefreshComponent(c));
+        HierarchyWalk.Children(this, static t => t.GameObject.RefreshActivation());
     }
 
     internal void RefreshComponent(Component c)
