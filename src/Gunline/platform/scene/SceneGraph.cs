@@ -13,7 +13,6 @@ public static class SceneGraph
             Component c => c.GameObject.Scene?.Engine,
             _ => null,
         } ?? Engine.Current;
-        if (engine is null) { DestroyImmediate(obj); return; }
         engine.MarkForDestroy(obj);
     }
 
