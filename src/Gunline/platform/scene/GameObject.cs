@@ -15,7 +15,7 @@ public sealed class GameObject : EngineObject
     bool _activeInHierarchy = true;
 
     /// <summary>A new object at the top level of the current engine's active scene.</summary>
-    public GameObject(string name = "GameObject") : this(name, Engine.Current?.SceneManager.ActiveScene) { }
+    public GameObject(string name = "GameObject") : this(name, Engine.Current.SceneManager.ActiveScene) { }
 
     internal GameObject(string name, Scene? scene)
     {
