@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -177,5 +178,6 @@ public sealed class CloneMap
         _ => value,
     };
 
-    public T MapRef<T>(T value) where T : class => (T)Map(value)!;
+    [return: NotNullIfNotNull(nameof(value))]
+    public T? MapRef<T>(T? value) where T : class => (T?)Map(value);
 }
