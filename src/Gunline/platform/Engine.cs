@@ -45,12 +45,12 @@ public sealed class Engine
         Pointer = new PointerInput();
         Physics = new PhysicsWorld(this);
         Tweens = new TweenEngine(this);
-        Animators = new AnimationSystem(this);
-        Rendering = new RenderWorld(this);
+        Animators = new AnimationSystem();
+        Rendering = new RenderWorld();
         Ui = new UiSystem(this);
         Storage = new DataStorage(options.DataDirectory);
         Prefs = new PreferenceStore(Storage, Log);
-        Audio = new AudioSystem(options.AudioBackend ?? new RecordingAudioBackend(), Log);
+        Audio = new AudioSystem(options.AudioBackend ?? new RecordingAudioBackend());
         Haptics = new HapticsService(options.HapticsBackend ?? new RecordingHapticsBackend());
         Sdk = new PublisherSdk(this);
         _current ??= this;

@@ -7,8 +7,6 @@ public sealed class AnimationSystem
     int _count;
     bool _ticking, _holes;
 
-    internal AnimationSystem(Engine engine) { _ = engine; }
-
     internal void Add(Animator a)
     {
         _animators.Add(a);

@@ -7,10 +7,9 @@ namespace Gunline.Platform.Audio;
 public sealed class AudioSystem
 {
     readonly Dictionary<string, AudioClip> _clips = new();
-    readonly DebugLog _log;
     float _listenerVolume = 1f;
 
-    internal AudioSystem(IAudioBackend backend, DebugLog log) { Backend = backend; _log = log; }
+    internal AudioSystem(IAudioBackend backend) => Backend = backend;
 
     public IAudioBackend Backend { get; }
 
@@ -38,6 +37,4 @@ public sealed class AudioSystem
         if (!Backend.IsReady) return;
         Backend.Play(clip, volume * _listenerVolume, pitch);
     }
-
-    internal DebugLog Log => _log;
 }
