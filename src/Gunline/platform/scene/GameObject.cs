@@ -32,6 +32,8 @@ public sealed class GameObject : EngineObject
     public int Layer { get; set; }
     public Transform Transform { get; }
     public Scene? Scene { get; internal set; }
+    /// <summary>The engine that runs this object's scene; the thread's current engine for a detached object.</summary>
+    public Engine Engine => Scene?.Engine ?? Engine.Current;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
@@ -170,7 +172,7 @@ public sealed class GameObject : EngineObject
         bool live = inScene && c.Enabled;
         if (live == c.Live) return;
         c.Live = live;
-        var engine = scene?.Engine ?? Engine.Current;
+        var engine = Engine;
         if (live)
         {
             engine.Lists.Register(c);

@@ -9,10 +9,10 @@ public static class SceneGraph
         if (obj.IsDestroyed) return;
         var engine = obj switch
         {
-            GameObject go => go.Scene?.Engine,
-            Component c => c.GameObject.Scene?.Engine,
-            _ => null,
-        } ?? Engine.Current;
+            GameObject go => go.Engine,
+            Component c => c.Engine,
+            _ => Engine.Current,
+        };
         engine.MarkForDestroy(obj);
     }
 
@@ -47,7 +47,7 @@ public static class SceneGraph
     {
         if (!c.Live) return;
         c.Live = false;
-        var engine = c.GameObject.Scene?.Engine ?? Engine.Current;
+        var engine = c.Engine;
         engine.Lists.Unregister(c);
         engine.Scheduler.StopCoroutines(c);
         c.EngineDisable();

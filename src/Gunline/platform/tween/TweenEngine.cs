@@ -122,5 +122,5 @@ public sealed class TweenEngine
         if (write < _running.Count) _running.RemoveRange(write, _running.Count - write);
     }
 
-    internal static TweenEngine For(Transform t) => (t.GameObject.Scene?.Engine ?? Engine.Current).Tweens;
+    internal static TweenEngine For(Transform t) => t.GameObject.Engine.Tweens;
 }
