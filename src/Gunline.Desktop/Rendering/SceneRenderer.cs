@@ -39,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
     {
         EnsureLoaded();
         var camera = engine.Rendering.MainCamera;
-        Raylib.ClearBackground(TexturePatterns.ToRaylib(camera?.Background ?? new Gunline.Platform.Rendering.Color(0.55f, 0.78f, 0.95f)));
+        Raylib.ClearBackground((camera?.Background ?? Camera.DefaultBackground).ToRaylib());
         if (camera is null || width <= 0 || height <= 0) return;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
@@ -89,7 +89,7 @@ public sealed class SceneRenderer : IDisposable
         var color = material?.Color ?? Fallback;
         if (color.A <= 0f) return;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = TexturePatterns.ToRaylib(color);
+        map->Color = color.ToRaylib();
         var tex = material?.MainTexture;
         map->Texture = tex is null ? _textures.White : _textures.Get(tex);
         if (_lit is not null)
@@ -123,7 +123,7 @@ public sealed class SceneRenderer : IDisposable
         {
             ref readonly var p = ref particles[i];
             if (p.Size <= 0f || p.Color.A <= 0f) continue;
-            map->Color = TexturePatterns.ToRaylib(p.Color);
+            map->Color = p.Color.ToRaylib();
             var m = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
             Raylib.DrawMesh(_meshes.Mesh(kind), _material, Matrix4x4.Transpose(m));
         }
