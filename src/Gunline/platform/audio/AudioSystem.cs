@@ -1,8 +1,11 @@
 namespace Gunline.Platform.Audio;
 
 /// <summary>
-/// The clip store and the global listener volume of one engine. Sources play through it, so the
-/// listener volume scales every sound of the game at the moment it starts.
+/// The clip store and the global listener volume of one engine. An <see cref="AudioSource"/>
+/// plays <see cref="AudioClip"/>s (samples made in code) through it, so the listener volume scales
+/// every sound of the game at the moment it starts. The sound goes to an
+/// <see cref="IAudioBackend"/>: the desktop's device, or <see cref="RecordingAudioBackend"/> for
+/// tests and headless runs.
 /// </summary>
 public sealed class AudioSystem
 {

@@ -4,6 +4,13 @@ namespace Gunline.Platform.Scene;
 /// A scene object: a name, a tag, a layer, a transform and components. An object belongs to a
 /// loaded <see cref="Scene"/> (and then receives lifecycle calls) or is detached, as templates
 /// and objects under construction are.
+///
+/// The scene model: <see cref="Transform"/> places the object under its parent;
+/// <see cref="Component"/> is a piece of behaviour with the lifecycle of <see cref="Engine.Step"/>;
+/// <see cref="SceneManager"/> builds scenes by build index and swaps them at the end of a frame;
+/// <see cref="Templates"/> keeps detached trees under keys and copies them. Destruction
+/// (<see cref="SceneGraph"/>) is deferred to the end of the frame or immediate; a destroyed
+/// object stays a valid reference, so code asks <c>Alive()</c> rather than comparing with null.
 /// </summary>
 public sealed class GameObject : EngineObject
 {
