@@ -103,9 +103,6 @@ public sealed class UiSystem
 
             var a = new Vector2(local.X, local.Y) * mapScale + mapOffset;
             var b = new Vector2(local.Right, local.Bottom) * mapScale + mapOffset;
-            rect.LocalRect = local;
-            rect.MapScale = mapScale;
-            rect.MapOffset = mapOffset;
             rect.ScreenRect = new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
             rect.LayoutStamp = _stamp;
             _drawList.Add(rect);
