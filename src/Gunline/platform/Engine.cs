@@ -43,8 +43,8 @@ public sealed class Engine
         SceneManager = new SceneManager(this);
         Templates = new Templates();
         Pointer = new PointerInput();
-        Physics = new PhysicsWorld(this);
-        Tweens = new TweenEngine(this);
+        Physics = new PhysicsWorld();
+        Tweens = new TweenEngine();
         Animators = new AnimationSystem();
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);

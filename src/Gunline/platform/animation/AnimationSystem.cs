@@ -7,6 +7,8 @@ public sealed class AnimationSystem
     int _count;
     bool _ticking, _holes;
 
+    internal AnimationSystem() { }
+
     internal void Add(Animator a)
     {
         _animators.Add(a);

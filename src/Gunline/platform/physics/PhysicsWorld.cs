@@ -13,7 +13,6 @@ namespace Gunline.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Engine _engine;
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _queryResults = new();
@@ -21,11 +20,7 @@ public sealed class PhysicsWorld
     readonly TriggerContacts _contacts;
     int _nextRegistrationId;
 
-    internal PhysicsWorld(Engine engine)
-    {
-        _engine = engine;
-        _contacts = new TriggerContacts(this);
-    }
+    internal PhysicsWorld() => _contacts = new TriggerContacts(this);
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
     public float GroundHeight { get; set; }

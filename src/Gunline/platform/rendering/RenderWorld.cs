@@ -20,6 +20,8 @@ public sealed class RenderWorld
     readonly List<CameraBrain> _brains = new();
     uint _particleSeed = 0x2545F491u;
 
+    internal RenderWorld() { }
+
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
     public IReadOnlyList<Camera> Cameras => _cameras;

@@ -20,13 +20,12 @@ namespace Gunline.Platform.Tween;
 /// </summary>
 public sealed class TweenEngine
 {
-    readonly Engine _engine;
     readonly List<Tween> _running = new();
     readonly Stack<Tween> _free = new();
     int _active;
     bool _ticking;
 
-    internal TweenEngine(Engine engine) => _engine = engine;
+    internal TweenEngine() { }
 
     public int ActiveCount => _active;
     /// <summary>Tween objects made so far, running or waiting for reuse.</summary>
