@@ -60,7 +60,7 @@ public sealed class Engine
     public static Engine Current
     {
         get => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
-        set => _current = value;
+        internal set => _current = value;
     }
 
     public static Engine? CurrentOrNull => _current;
