@@ -23,6 +23,8 @@ public sealed class SceneRenderer : IDisposable
     readonly PrimitiveMeshes _meshes = new();
     readonly TexturePatterns _textures = new();
     readonly bool _wantLighting;
+    // See-through parts found by the opaque pass, drawn after it without depth writes.
+    readonly List<(PrimitiveMesh Mesh, Matrix4x4 World, GameMaterial? Material)> _seeThrough = new();
     LitShader? _lit;
     RlMaterial _material;
     bool _loaded;
@@ -51,10 +53,15 @@ public sealed class SceneRenderer : IDisposable
         _mirroredCull = false;
 
         var renderers = engine.Rendering.Renderers;
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], transparent: false);
+        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i]);
 
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], transparent: true);
+        for (int i = 0; i < _seeThrough.Count; i++)
+        {
+            var (mesh, world, material) = _seeThrough[i];
+            DrawPrimitive(mesh, world, material);
+        }
+        _seeThrough.Clear();
         var systems = engine.Rendering.ParticleSystems;
         for (int i = 0; i < systems.Count; i++) DrawParticles(systems[i]);
         Rlgl.EnableDepthMask();
@@ -63,23 +70,26 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    void DrawRenderer(MeshRenderer renderer, bool transparent)
+    void DrawRenderer(MeshRenderer renderer)
     {
         var world = renderer.Transform.LocalToWorld;
         var parts = renderer.Parts;
         if (parts.Count == 0)
         {
-            var m = renderer.MaterialFor(0);
-            if (IsTransparent(m) == transparent) DrawPrimitive(renderer.Mesh, world, m);
+            DrawOrDefer(renderer.Mesh, world, renderer.MaterialFor(0));
             return;
         }
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
-            var m = renderer.MaterialFor(part.MaterialIndex);
-            if (IsTransparent(m) != transparent) continue;
-            DrawPrimitive(part.Mesh, part.LocalMatrix * world, m);
+            DrawOrDefer(part.Mesh, part.LocalMatrix * world, renderer.MaterialFor(part.MaterialIndex));
         }
+    }
+
+    void DrawOrDefer(PrimitiveMesh mesh, in Matrix4x4 world, GameMaterial? material)
+    {
+        if (IsTransparent(material)) _seeThrough.Add((mesh, world, material));
+        else DrawPrimitive(mesh, world, material);
     }
 
     static bool IsTransparent(GameMaterial? m) => m is not null && m.Color.A < 0.999f;
