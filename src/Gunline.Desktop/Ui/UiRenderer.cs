@@ -35,10 +35,8 @@ public sealed class UiRenderer : IDisposable
         public float PixelHeight;
     }
 
-    public UiRenderer() { }
-
-    /// <summary>A renderer that reports a missing font through <paramref name="log"/>.</summary>
-    public UiRenderer(Action<string> log) { _log = log; }
+    /// <param name="log">Hears of a missing font, if given.</param>
+    public UiRenderer(Action<string>? log = null) => _log = log;
 
     /// <summary>The TrueType file in use, or null for the built-in font; known after the first draw.</summary>
     public string? FontFile => _text?.FontFile;
