@@ -23,6 +23,8 @@ public sealed class SceneRenderer : IDisposable
     readonly PrimitiveMeshes _meshes = new();
     readonly TexturePatterns _textures = new();
     readonly bool _wantLighting;
+    // See-through parts found by the opaque pass, drawn after it without depth writes.
+    readonly List<(PrimitiveMesh Mesh, Matrix4x4 World, GameMaterial? Material)> _seeThrough = new();
     LitShader? _lit;
     RlMaterial _material;
     bool _loaded;
@@ -39,7 +41,7 @@ public sealed class SceneRenderer : IDisposable
     {
         EnsureLoaded();
         var camera = engine.Rendering.MainCamera;
-        Raylib.ClearBackground(TexturePatterns.ToRaylib(camera?.Background ?? new Gunline.Platform.Rendering.Color(0.55f, 0.78f, 0.95f)));
+        Raylib.ClearBackground((camera?.Background ?? Camera.DefaultBackground).ToRaylib());
         if (camera is null || width <= 0 || height <= 0) return;
 
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
@@ -51,10 +53,15 @@ public sealed class SceneRenderer : IDisposable
         _mirroredCull = false;
 
         var renderers = engine.Rendering.Renderers;
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], transparent: false);
+        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i]);
 
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i], transparent: true);
+        for (int i = 0; i < _seeThrough.Count; i++)
+        {
+            var (mesh, world, material) = _seeThrough[i];
+            DrawPrimitive(mesh, world, material);
+        }
+        _seeThrough.Clear();
         var systems = engine.Rendering.ParticleSystems;
         for (int i = 0; i < systems.Count; i++) DrawParticles(systems[i]);
         Rlgl.EnableDepthMask();
@@ -63,23 +70,26 @@ public sealed class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    void DrawRenderer(MeshRenderer renderer, bool transparent)
+    void DrawRenderer(MeshRenderer renderer)
     {
         var world = renderer.Transform.LocalToWorld;
         var parts = renderer.Parts;
         if (parts.Count == 0)
         {
-            var m = renderer.MaterialFor(0);
-            if (IsTransparent(m) == transparent) DrawPrimitive(renderer.Mesh, world, m);
+            DrawOrDefer(renderer.Mesh, world, renderer.MaterialFor(0));
             return;
         }
         for (int i = 0; i < parts.Count; i++)
         {
             var part = parts[i];
-            var m = renderer.MaterialFor(part.MaterialIndex);
-            if (IsTransparent(m) != transparent) continue;
-            DrawPrimitive(part.Mesh, part.LocalMatrix * world, m);
+            DrawOrDefer(part.Mesh, part.LocalMatrix * world, renderer.MaterialFor(part.MaterialIndex));
         }
+    }
+
+    void DrawOrDefer(PrimitiveMesh mesh, in Matrix4x4 world, GameMaterial? material)
+    {
+        if (IsTransparent(material)) _seeThrough.Add((mesh, world, material));
+        else DrawPrimitive(mesh, world, material);
     }
 
     static bool IsTransparent(GameMaterial? m) => m is not null && m.Color.A < 0.999f;
@@ -89,7 +99,7 @@ public sealed class SceneRenderer : IDisposable
         var color = material?.Color ?? Fallback;
         if (color.A <= 0f) return;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = TexturePatterns.ToRaylib(color);
+        map->Color = color.ToRaylib();
         var tex = material?.MainTexture;
         map->Texture = tex is null ? _textures.White : _textures.Get(tex);
         if (_lit is not null)
@@ -123,7 +133,7 @@ public sealed class SceneRenderer : IDisposable
         {
             ref readonly var p = ref particles[i];
             if (p.Size <= 0f || p.Color.A <= 0f) continue;
-            map->Color = TexturePatterns.ToRaylib(p.Color);
+            map->Color = p.Color.ToRaylib();
             var m = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
             Raylib.DrawMesh(_meshes.Mesh(kind), _material, Matrix4x4.Transpose(m));
         }

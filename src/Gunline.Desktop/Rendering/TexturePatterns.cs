@@ -1,6 +1,5 @@
 using Gunline.Platform.Rendering;
 using Raylib_cs;
-using GameColor = Gunline.Platform.Rendering.Color;
 using RlColor = Raylib_cs.Color;
 
 namespace Gunline.Desktop.Rendering;
@@ -35,8 +34,8 @@ internal sealed class TexturePatterns : IDisposable
     /// <summary>The tile's pixels, rows from v = 0; arrows point toward +v, the way a belt scrolled with a falling v offset moves them.</summary>
     internal static RlColor[] Generate(Texture texture, int size)
     {
-        var a = ToRaylib(texture.Primary);
-        var b = ToRaylib(texture.Secondary);
+        var a = texture.Primary.ToRaylib();
+        var b = texture.Secondary.ToRaylib();
         var pixels = new RlColor[size * size];
         for (int y = 0; y < size; y++)
         for (int x = 0; x < size; x++)
@@ -73,10 +72,6 @@ internal sealed class TexturePatterns : IDisposable
             return tex;
         }
     }
-
-    public static RlColor ToRaylib(GameColor c) => new(ToByte(c.R), ToByte(c.G), ToByte(c.B), ToByte(c.A));
-
-    static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     public void Dispose()
     {

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gunline.Platform;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Ui;
+using Gunline.Desktop.Rendering;
 using Raylib_cs;
 using GameColor = Gunline.Platform.Rendering.Color;
 using RayColor = Raylib_cs.Color;
@@ -34,10 +35,8 @@ public sealed class UiRenderer : IDisposable
         public float PixelHeight;
     }
 
-    public UiRenderer() { }
-
-    /// <summary>A renderer that reports a missing font through <paramref name="log"/>.</summary>
-    public UiRenderer(Action<string> log) { _log = log; }
+    /// <param name="log">Hears of a missing font, if given.</param>
+    public UiRenderer(Action<string>? log = null) => _log = log;
 
     /// <summary>The TrueType file in use, or null for the built-in font; known after the first draw.</summary>
     public string? FontFile => _text?.FontFile;
@@ -81,7 +80,7 @@ public sealed class UiRenderer : IDisposable
             if (item.Label is { } label)
             {
                 var size = _text!.Measure(label.Text, item.PixelHeight);
-                _text.Draw(label.Text, item.Screen - size * 0.5f, item.PixelHeight, ToRay(label.Color));
+                _text.Draw(label.Text, item.Screen - size * 0.5f, item.PixelHeight, label.Color.ToRaylib());
             }
             else if (item.Image is { } image) DrawWorldImage(camera, image, width, height);
             item = default;
@@ -103,9 +102,9 @@ public sealed class UiRenderer : IDisposable
     void DrawWorldImage(Camera camera, Image image, int width, int height)
     {
         if (image.BackColor.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, 1f, width, height, _corners))
-            FillQuad(_corners, ToRay(image.BackColor));
+            FillQuad(_corners, image.BackColor.ToRaylib());
         if (image.FillAmount > 0f && image.Color.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, image.FillAmount, width, height, _corners))
-            FillQuad(_corners, ToRay(image.Color));
+            FillQuad(_corners, image.Color.ToRaylib());
     }
 
     static void FillQuad(Vector2[] c, RayColor color)
@@ -161,10 +160,10 @@ public sealed class UiRenderer : IDisposable
     static void DrawScreenImage(Image image, ScreenRect r, GameColor tint)
     {
         float roundness = Math.Clamp(image.Roundness * 2f, 0f, 1f);
-        if (image.BackColor.A > 0f) FillRect(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, ToRay(Multiply(image.BackColor, tint)));
+        if (image.BackColor.A > 0f) FillRect(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, Multiply(image.BackColor, tint).ToRaylib());
         float fill = image.FillAmount;
         if (fill <= 0f || image.Color.A <= 0f) return;
-        FillRect(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), roundness, ToRay(Multiply(image.Color, tint)));
+        FillRect(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), roundness, Multiply(image.Color, tint).ToRaylib());
     }
 
     static void FillRect(Rectangle rect, float roundness, RayColor color)
@@ -185,14 +184,10 @@ public sealed class UiRenderer : IDisposable
             _ => r.X + (r.Width - box.X) * 0.5f,
         };
         float y = r.Y + (r.Height - box.Y) * 0.5f;
-        _text.Draw(text.Value, new Vector2(x, y), size, ToRay(text.Color));
+        _text.Draw(text.Value, new Vector2(x, y), size, text.Color.ToRaylib());
     }
 
     static GameColor Multiply(GameColor a, GameColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
-
-    static RayColor ToRay(GameColor c) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A));
-
-    static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 
     sealed class FarFirst : IComparer<float>
     {

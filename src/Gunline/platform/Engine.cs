@@ -43,14 +43,14 @@ public sealed class Engine
         SceneManager = new SceneManager(this);
         Templates = new Templates();
         Pointer = new PointerInput();
-        Physics = new PhysicsWorld(this);
-        Tweens = new TweenEngine(this);
-        Animators = new AnimationSystem(this);
-        Rendering = new RenderWorld(this);
+        Physics = new PhysicsWorld();
+        Tweens = new TweenEngine();
+        Animators = new AnimationSystem();
+        Rendering = new RenderWorld();
         Ui = new UiSystem(this);
         Storage = new DataStorage(options.DataDirectory);
         Prefs = new PreferenceStore(Storage, Log);
-        Audio = new AudioSystem(options.AudioBackend ?? new RecordingAudioBackend(), Log);
+        Audio = new AudioSystem(options.AudioBackend ?? new RecordingAudioBackend());
         Haptics = new HapticsService(options.HapticsBackend ?? new RecordingHapticsBackend());
         Sdk = new PublisherSdk(this);
         _current ??= this;
@@ -60,7 +60,7 @@ public sealed class Engine
     public static Engine Current
     {
         get => _current ?? throw new InvalidOperationException("No engine is running on this thread.");
-        set => _current = value;
+        internal set => _current = value;
     }
 
     public static Engine? CurrentOrNull => _current;

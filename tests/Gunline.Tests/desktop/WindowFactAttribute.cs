@@ -2,7 +2,8 @@ namespace Gunline.Tests.Desktop;
 
 /// <summary>
 /// A test that opens a real window. It runs only with GUNLINE_WINDOW_TESTS=1 (CI sets it under
-/// xvfb-run); otherwise xunit reports it as skipped, never as passed.
+/// xvfb-run); otherwise xunit reports it as skipped, never as passed. Its class belongs in the
+/// "Window" collection, since raylib has one window per process.
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {

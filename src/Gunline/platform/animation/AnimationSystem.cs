@@ -7,7 +7,7 @@ public sealed class AnimationSystem
     int _count;
     bool _ticking, _holes;
 
-    internal AnimationSystem(Engine engine) { _ = engine; }
+    internal AnimationSystem() { }
 
     internal void Add(Animator a)
     {

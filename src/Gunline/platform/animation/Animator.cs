@@ -82,10 +82,25 @@ public sealed class Animator : Component
     }
 }
 
-/// <summary>A code-defined motion: reads the animator's parameters each frame and moves transforms of its object.</summary>
+/// <summary>A code-defined motion: reads the animator's parameters each frame and moves a transform of its object.</summary>
 public abstract class AnimatorMotion
 {
+    /// <summary>The transform moved; null means the animator's own.</summary>
+    public Transform? Target;
+
     public abstract void Update(Animator animator, float dt);
-    /// <summary>A copy for an instantiated object; transform references go through <paramref name="map"/>.</summary>
-    public abstract AnimatorMotion CloneFor(CloneMap map);
+
+    /// <summary>A copy for an instantiated object: its target goes through <paramref name="map"/> and it starts at rest.</summary>
+    public AnimatorMotion CloneFor(CloneMap map)
+    {
+        var copy = (AnimatorMotion)MemberwiseClone();
+        copy.Target = map.MapRef(Target);
+        copy.ResetPlay();
+        return copy;
+    }
+
+    /// <summary>Forgets any play in progress, so that a copy starts as a new motion would.</summary>
+    protected abstract void ResetPlay();
+
+    protected Transform TargetOf(Animator animator) => Target ?? animator.Transform;
 }

@@ -1,5 +1,4 @@
 using Gunline.Platform.Numerics;
-using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 
 namespace Gunline.Platform.Animation;
@@ -11,7 +10,6 @@ namespace Gunline.Platform.Animation;
 /// </summary>
 public sealed class BlendPoseMotion : AnimatorMotion
 {
-    public Transform? Target;
     public string Parameter = "holdingState";
     public MotionPose From = new();
     public MotionPose To = new();
@@ -26,14 +24,8 @@ public sealed class BlendPoseMotion : AnimatorMotion
         float w = MathEx.Clamp01(animator.GetFloat(Parameter));
         if (w == _applied) return;
         _applied = w;
-        MotionPose.Lerp(From, To, Easing.Evaluate(Ease, w)).ApplyTo(Target ?? animator.Transform, Channels);
+        MotionPose.Lerp(From, To, Easing.Evaluate(Ease, w)).ApplyTo(TargetOf(animator), Channels);
     }
 
-    public override AnimatorMotion CloneFor(CloneMap map)
-    {
-        var copy = (BlendPoseMotion)MemberwiseClone();
-        copy.Target = Target is null ? null : map.MapRef(Target);
-        copy._applied = float.NaN;
-        return copy;
-    }
+    protected override void ResetPlay() => _applied = float.NaN;
 }

@@ -1,4 +1,3 @@
-using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 
 namespace Gunline.Platform.Animation;
@@ -10,7 +9,6 @@ namespace Gunline.Platform.Animation;
 /// </summary>
 public sealed class BoolPoseMotion : AnimatorMotion
 {
-    public Transform? Target;
     public string Parameter = "";
     public MotionPose Off = new();
     public MotionPose On = new();
@@ -38,15 +36,12 @@ public sealed class BoolPoseMotion : AnimatorMotion
             float step = Duration > 0f ? dt / Duration : 1f;
             _progress = goal > _progress ? MathF.Min(goal, _progress + step) : MathF.Max(goal, _progress - step);
         }
-        MotionPose.Lerp(Off, On, Easing.Evaluate(Ease, _progress)).ApplyTo(Target ?? animator.Transform, Channels);
+        MotionPose.Lerp(Off, On, Easing.Evaluate(Ease, _progress)).ApplyTo(TargetOf(animator), Channels);
     }
 
-    public override AnimatorMotion CloneFor(CloneMap map)
+    protected override void ResetPlay()
     {
-        var copy = (BoolPoseMotion)MemberwiseClone();
-        copy.Target = Target is null ? null : map.MapRef(Target);
-        copy._initialised = false;
-        copy._progress = 0f;
-        return copy;
+        _initialised = false;
+        _progress = 0f;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 
 namespace Gunline.Platform.Animation;
@@ -13,8 +12,6 @@ namespace Gunline.Platform.Animation;
 /// </summary>
 public sealed class KickMotion : AnimatorMotion
 {
-    /// <summary>The transform kicked; null means the animator's own.</summary>
-    public Transform? Target;
     public string Trigger = "Recoil";
     /// <summary>Float parameter that speeds the kick up; null plays at speed 1.</summary>
     public string? SpeedParameter = "RecoilSpeed";
@@ -32,7 +29,7 @@ public sealed class KickMotion : AnimatorMotion
 
     public override void Update(Animator animator, float dt)
     {
-        var target = Target ?? animator.Transform;
+        var target = TargetOf(animator);
         if (animator.ConsumeTrigger(Trigger))
         {
             if (!_playing) _rest = target.LocalPosition;
@@ -60,12 +57,9 @@ public sealed class KickMotion : AnimatorMotion
         target.LocalPosition = _rest + backward * (Distance * amount);
     }
 
-    public override AnimatorMotion CloneFor(CloneMap map)
+    protected override void ResetPlay()
     {
-        var copy = (KickMotion)MemberwiseClone();
-        copy.Target = Target is null ? null : map.MapRef(Target);
-        copy._playing = false;
-        copy._time = copy._length = 0f;
-        return copy;
+        _playing = false;
+        _time = _length = 0f;
     }
 }

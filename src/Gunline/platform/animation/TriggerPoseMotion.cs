@@ -1,4 +1,3 @@
-using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 
 namespace Gunline.Platform.Animation;
@@ -12,7 +11,6 @@ namespace Gunline.Platform.Animation;
 /// </summary>
 public sealed class TriggerPoseMotion : AnimatorMotion
 {
-    public Transform? Target;
     public string Trigger = "";
     public MotionPose Rest = new();
     public MotionPose Peak = new();
@@ -37,7 +35,7 @@ public sealed class TriggerPoseMotion : AnimatorMotion
         }
         if (!_playing) return;
 
-        var target = Target ?? animator.Transform;
+        var target = TargetOf(animator);
         _time += dt;
         float f = Duration > 0f ? _time / Duration : 1f;
         if (f >= 1f)
@@ -54,12 +52,9 @@ public sealed class TriggerPoseMotion : AnimatorMotion
         MotionPose.Lerp(Rest, Peak, w).ApplyTo(target, Channels);
     }
 
-    public override AnimatorMotion CloneFor(CloneMap map)
+    protected override void ResetPlay()
     {
-        var copy = (TriggerPoseMotion)MemberwiseClone();
-        copy.Target = Target is null ? null : map.MapRef(Target);
-        copy._playing = false;
-        copy._time = 0f;
-        return copy;
+        _playing = false;
+        _time = 0f;
     }
 }

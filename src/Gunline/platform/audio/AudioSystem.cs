@@ -1,16 +1,18 @@
 namespace Gunline.Platform.Audio;
 
 /// <summary>
-/// The clip store and the global listener volume of one engine. Sources play through it, so the
-/// listener volume scales every sound of the game at the moment it starts.
+/// The clip store and the global listener volume of one engine. An <see cref="AudioSource"/>
+/// plays <see cref="AudioClip"/>s (samples made in code) through it, so the listener volume scales
+/// every sound of the game at the moment it starts. The sound goes to an
+/// <see cref="IAudioBackend"/>: the desktop's device, or <see cref="RecordingAudioBackend"/> for
+/// tests and headless runs.
 /// </summary>
 public sealed class AudioSystem
 {
     readonly Dictionary<string, AudioClip> _clips = new();
-    readonly DebugLog _log;
     float _listenerVolume = 1f;
 
-    internal AudioSystem(IAudioBackend backend, DebugLog log) { Backend = backend; _log = log; }
+    internal AudioSystem(IAudioBackend backend) => Backend = backend;
 
     public IAudioBackend Backend { get; }
 
@@ -38,6 +40,4 @@ public sealed class AudioSystem
         if (!Backend.IsReady) return;
         Backend.Play(clip, volume * _listenerVolume, pitch);
     }
-
-    internal DebugLog Log => _log;
 }

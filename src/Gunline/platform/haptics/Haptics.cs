@@ -11,7 +11,12 @@ public sealed class RecordingHapticsBackend : IHapticsBackend
     public void LightImpact() => Pulses++;
 }
 
-/// <summary>Light-impact pulses behind a global switch: while <see cref="Enabled"/> is off no pulse reaches the device.</summary>
+/// <summary>
+/// Light-impact pulses behind a global switch: while <see cref="Enabled"/> is off no pulse reaches
+/// the device, though every request is still counted. The device is an
+/// <see cref="IHapticsBackend"/>: <see cref="RecordingHapticsBackend"/> counts pulses for tests and
+/// headless runs, <see cref="NoHapticsDevice"/> drops them on machines that cannot vibrate.
+/// </summary>
 public sealed class HapticsService(IHapticsBackend backend)
 {
     public IHapticsBackend Backend { get; } = backend;

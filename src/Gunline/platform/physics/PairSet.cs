@@ -9,8 +9,6 @@ internal sealed class PairSet
     long[] _slots = new long[1024];
     int _count;
 
-    public int Count => _count;
-
     public bool Contains(long key)
     {
         int mask = _slots.Length - 1;

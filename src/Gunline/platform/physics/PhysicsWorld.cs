@@ -13,7 +13,6 @@ namespace Gunline.Platform.Physics;
 /// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Engine _engine;
     readonly List<Collider> _colliders = new();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _queryResults = new();
@@ -21,19 +20,13 @@ public sealed class PhysicsWorld
     readonly TriggerContacts _contacts;
     int _nextRegistrationId;
 
-    internal PhysicsWorld(Engine engine)
-    {
-        _engine = engine;
-        _contacts = new TriggerContacts(this);
-    }
+    internal PhysicsWorld() => _contacts = new TriggerContacts(this);
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
     public float GroundHeight { get; set; }
     /// <summary>Colliders that currently take part: enabled, on active objects of a loaded scene.</summary>
     public int ColliderCount => _colliders.Count;
     public int BodyCount => _bodies.Count;
-
-    internal List<Collider> Colliders => _colliders;
 
     /// <summary>Stops (or restores) contacts between colliders of two layers; queries still see both.</summary>
     public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
@@ -81,17 +74,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
-        int i = c.WorldIndex;
-        if (i < 0 || i >= _colliders.Count || _colliders[i] != c) return;
-        int last = _colliders.Count - 1;
-        if (i != last)
-        {
-            var moved = _colliders[last];
-            _colliders[i] = moved;
-            moved.WorldIndex = i;
-        }
-        _colliders.RemoveAt(last);
-        c.WorldIndex = -1;
+        if (!SwapRemove(_colliders, c, c.WorldIndex, static (moved, i) => moved.WorldIndex = i)) return;
         c.RegistrationId = 0;
         c.HasPrevious = false;
     }
@@ -103,19 +86,22 @@ public sealed class PhysicsWorld
         _bodies.Add(b);
     }
 
-    internal void RemoveBody(Rigidbody b)
+    internal void RemoveBody(Rigidbody b) => SwapRemove(_bodies, b, b.WorldIndex, static (moved, i) => moved.WorldIndex = i);
+
+    /// <summary>Removes the item at its remembered slot by moving the last one into it; false when it was not there.</summary>
+    static bool SwapRemove<T>(List<T> list, T item, int index, Action<T, int> setIndex) where T : class
     {
-        int i = b.WorldIndex;
-        if (i < 0 || i >= _bodies.Count || _bodies[i] != b) return;
-        int last = _bodies.Count - 1;
-        if (i != last)
+        if (index < 0 || index >= list.Count || list[index] != item) return false;
+        int last = list.Count - 1;
+        if (index != last)
         {
-            var moved = _bodies[last];
-            _bodies[i] = moved;
-            moved.WorldIndex = i;
+            var moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
         }
-        _bodies.RemoveAt(last);
-        b.WorldIndex = -1;
+        list.RemoveAt(last);
+        setIndex(item, -1);
+        return true;
     }
 
     internal void Step(float dt)
@@ -165,12 +151,7 @@ public sealed class PhysicsWorld
         if (!(radius >= 0f)) return 0;
         int count = 0;
         for (int i = 0; i < _colliders.Count && count < results.Length; i++)
-        {
-            var c = _colliders[i];
-            if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
-            var shape = c.ComputeShape();
-            if (Geometry.SphereTouches(shape, center, radius)) results[count++] = c;
-        }
+            if (Touches(_colliders[i], center, radius, layerMask)) results[count++] = _colliders[i];
         return count;
     }
 
@@ -179,17 +160,13 @@ public sealed class PhysicsWorld
     {
         _queryResults.Clear();
         if (radius >= 0f)
-        {
             for (int i = 0; i < _colliders.Count; i++)
-            {
-                var c = _colliders[i];
-                if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
-                var shape = c.ComputeShape();
-                if (Geometry.SphereTouches(shape, center, radius)) _queryResults.Add(c);
-            }
-        }
+                if (Touches(_colliders[i], center, radius, layerMask)) _queryResults.Add(_colliders[i]);
         var array = _queryResults.ToArray();
         _queryResults.Clear();
         return array;
     }
+
+    static bool Touches(Collider c, Vector3 center, float radius, int layerMask) =>
+        Layers.InMask(c.GameObject.Layer, layerMask) && Geometry.SphereTouches(c.ComputeShape(), center, radius);
 }

@@ -55,9 +55,6 @@ internal sealed class TriggerContacts
 
     public TriggerContacts(PhysicsWorld world) => _world = world;
 
-    /// <summary>Pairs found overlapping by the last step.</summary>
-    public int PairCount => _previous.Count;
-
     /// <summary>A collider was registered; it joins the order at the next step.</summary>
     public void Join(Collider c)
     {

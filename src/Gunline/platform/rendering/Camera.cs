@@ -15,7 +15,10 @@ public sealed class Camera : Component
     public float FieldOfView { get; set; } = 60f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
-    public Color Background { get; set; } = new(0.55f, 0.78f, 0.95f);
+    /// <summary>What a camera clears to unless told otherwise, and what is shown with no camera at all.</summary>
+    public static readonly Color DefaultBackground = new(0.55f, 0.78f, 0.95f);
+
+    public Color Background { get; set; } = DefaultBackground;
 
     /// <summary>A ray from the camera through a screen point (pixels from the top-left of the engine's screen).</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint) =>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
 
 namespace Gunline.Platform.Rendering;
 
@@ -48,7 +49,7 @@ public sealed class CameraBrain : Component
         if (_blending)
         {
             _elapsed += dt;
-            float t = _elapsed >= BlendTime ? 1f : EaseInOut(_elapsed / BlendTime);
+            float t = Easing.Evaluate(Ease.InOutCubic, _elapsed / BlendTime);
             position = Vector3.Lerp(_fromPosition, position, t);
             rotation = Quaternion.Slerp(_fromRotation, rotation, t);
             fov = _fromFov + (fov - _fromFov) * t;
@@ -57,8 +58,6 @@ public sealed class CameraBrain : Component
         Transform.SetPositionAndRotation(position, rotation);
         if (camera is not null) camera.FieldOfView = fov;
     }
-
-    static float EaseInOut(float t) => t < 0.5f ? 4f * t * t * t : 1f - MathF.Pow(-2f * t + 2f, 3f) / 2f;
 
     internal override void EngineEnable() => Engine.Rendering.AddBrain(this);
     internal override void EngineDisable() => Engine.Rendering.RemoveBrain(this);

@@ -18,7 +18,7 @@ public static class CameraMath
     /// <summary>Clip space with depth −1 (near) to 1 (far), as OpenGL expects.</summary>
     public static Matrix4x4 Projection(float fieldOfViewDegrees, float aspect, float near, float far)
     {
-        float f = 1f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
+        float f = FocalScale(fieldOfViewDegrees);
         if (aspect <= 0f) aspect = 1f;
         return new Matrix4x4(
             f / aspect, 0, 0, 0,
@@ -31,7 +31,7 @@ public static class CameraMath
     public static Vector3 WorldToScreen(Vector3 world, Vector3 position, Quaternion rotation, float fieldOfViewDegrees, int width, int height)
     {
         var v = Vector3.Transform(world - position, Quaternion.Conjugate(Quaternion.Normalize(rotation)));
-        float f = 1f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
+        float f = FocalScale(fieldOfViewDegrees);
         float aspect = Aspect(width, height);
         // At zero depth the point has no screen position; keep it finite so callers can test Z.
         float z = MathF.Abs(v.Z) < 1e-6f ? MathF.CopySign(1e-6f, v.Z == 0f ? 1f : v.Z) : v.Z;
@@ -43,7 +43,7 @@ public static class CameraMath
     /// <summary>The ray from the near plane through a pixel, with a unit direction.</summary>
     public static Ray ScreenToRay(Vector2 screen, Vector3 position, Quaternion rotation, float fieldOfViewDegrees, float near, int width, int height)
     {
-        float f = 1f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
+        float f = FocalScale(fieldOfViewDegrees);
         float aspect = Aspect(width, height);
         float nx = width > 0 ? 2f * screen.X / width - 1f : 0f;
         float ny = height > 0 ? 1f - 2f * screen.Y / height : 0f;
@@ -52,6 +52,8 @@ public static class CameraMath
         var dir = Vector3.Transform(local, q);
         return new Ray(position + dir * near, Vector3.Normalize(dir));
     }
+
+    static float FocalScale(float fieldOfViewDegrees) => 1f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
 
     public static float Aspect(int width, int height) => width > 0 && height > 0 ? (float)width / height : 1f;
 

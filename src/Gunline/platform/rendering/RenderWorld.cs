@@ -4,6 +4,12 @@ namespace Gunline.Platform.Rendering;
 /// What there is to draw in one engine: live renderers, particle systems, cameras and camera rigs,
 /// each list in enable order. <see cref="Tick"/> runs once a frame after the tweens: rigs take
 /// their poses, brains blend the cameras toward the live rig, particles advance.
+///
+/// The host draws from these lists: <see cref="MeshRenderer"/> parts with their
+/// <see cref="Material"/>s, then <see cref="ParticleSystem"/> particles, seen from
+/// <see cref="MainCamera"/>. A <see cref="CameraBrain"/> beside that camera follows the live
+/// <see cref="VirtualCamera"/>; <see cref="CameraMath"/> holds the view and projection that drawing
+/// and picking share.
 /// </summary>
 public sealed class RenderWorld
 {
@@ -14,7 +20,7 @@ public sealed class RenderWorld
     readonly List<CameraBrain> _brains = new();
     uint _particleSeed = 0x2545F491u;
 
-    internal RenderWorld(Engine engine) { _ = engine; }
+    internal RenderWorld() { }
 
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;

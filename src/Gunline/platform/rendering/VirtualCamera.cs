@@ -23,8 +23,8 @@ public sealed class VirtualCamera : Component
     /// <summary>Places the rig on its targets; the render world calls it each frame before the brains blend.</summary>
     public void UpdatePose()
     {
-        if (Follow is { } f && f.GameObject.Alive()) Transform.Position = f.Position + FollowOffset;
-        if (LookAt is { } l && l.GameObject.Alive())
+        if (Follow is { } f && f.Alive()) Transform.Position = f.Position + FollowOffset;
+        if (LookAt is { } l && l.Alive())
         {
             var dir = l.Position + LookAtOffset - Transform.Position;
             if (dir.LengthSquared() > 1e-8f) Transform.Rotation = CameraMath.LookRotation(dir);

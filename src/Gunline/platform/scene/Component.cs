@@ -27,7 +27,7 @@ public abstract class Component : EngineObject
     public bool CompareTag(string tag) => GameObject.Tag == tag;
 
     /// <summary>The engine that runs this component's scene; the thread's current engine for detached objects.</summary>
-    public Engine Engine => GameObject.Scene?.Engine ?? Engine.Current;
+    public Engine Engine => GameObject.Engine;
 
     public bool Enabled
     {

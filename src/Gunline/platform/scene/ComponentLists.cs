@@ -23,8 +23,6 @@ internal sealed class ComponentLists
 
         public void Remove(Component c) => _members.Remove(c);
 
-        public int Count => _members.Count;
-
         public void Run(Action<Component> call)
         {
             Settle();
@@ -38,7 +36,8 @@ internal sealed class ComponentLists
 
         void Settle()
         {
-            if (_items.Count != _members.Count - _pending.Count || _pending.Count > 0)
+            // With nothing pending every member is already listed, so equal counts mean no removals.
+            if (_pending.Count > 0 || _items.Count != _members.Count)
             {
                 _items.RemoveAll(_notMember);
                 foreach (var p in _pending) if (_members.Contains(p) && !_items.Contains(p)) _items.Add(p);
@@ -54,8 +53,6 @@ internal sealed class ComponentLists
     static readonly Action<Component> CallFixed = c => c.FixedUpdate();
     static readonly Action<Component> CallUpdate = c => c.Update();
     static readonly Action<Component> CallLate = c => c.LateUpdate();
-
-    public int UpdateCount => _update.Count;
 
     public void Register(Component c)
     {

@@ -1,11 +1,16 @@
-using System.Buffers;
-
 namespace Gunline.Platform.Scene;
 
 /// <summary>
 /// A scene object: a name, a tag, a layer, a transform and components. An object belongs to a
 /// loaded <see cref="Scene"/> (and then receives lifecycle calls) or is detached, as templates
 /// and objects under construction are.
+///
+/// The scene model: <see cref="Transform"/> places the object under its parent;
+/// <see cref="Component"/> is a piece of behaviour with the lifecycle of <see cref="Engine.Step"/>;
+/// <see cref="SceneManager"/> builds scenes by build index and swaps them at the end of a frame;
+/// <see cref="Templates"/> keeps detached trees under keys and copies them. Destruction
+/// (<see cref="SceneGraph"/>) is deferred to the end of the frame or immediate; a destroyed
+/// object stays a valid reference, so code asks <c>Alive()</c> rather than comparing with null.
 /// </summary>
 public sealed class GameObject : EngineObject
 {
@@ -17,7 +22,7 @@ public sealed class GameObject : EngineObject
     bool _activeInHierarchy = true;
 
     /// <summary>A new object at the top level of the current engine's active scene.</summary>
-    public GameObject(string name = "GameObject") : this(name, Engine.Current?.SceneManager.ActiveScene) { }
+    public GameObject(string name = "GameObject") : this(name, Engine.Current.SceneManager.ActiveScene) { }
 
     internal GameObject(string name, Scene? scene)
     {
@@ -34,6 +39,8 @@ public sealed class GameObject : EngineObject
     public int Layer { get; set; }
     public Transform Transform { get; }
     public Scene? Scene { get; internal set; }
+    /// <summary>The engine that runs this object's scene; the thread's current engine for a detached object.</summary>
+    public Engine Engine => Scene?.Engine ?? Engine.Current;
     public bool ActiveSelf => _activeSelf;
     public bool ActiveInHierarchy => _activeInHierarchy;
     public IReadOnlyList<Component> Components => _components;
@@ -144,7 +151,8 @@ public sealed class GameObject : EngineObject
     internal void SetSceneRecursive(Scene? scene)
     {
         Scene = scene;
-        foreach (var child in Transform.Children) child.GameObject.SetSceneRecursive(scene);
+        var t = Transform;
+        for (int i = 0; i < t.ChildCount; i++) t.GetChild(i).GameObject.SetSceneRecursive(scene);
     }
 
     /// <summary>Recomputes activeInHierarchy below this object and runs the lifecycle transitions it causes.</summary>
@@ -153,27 +161,8 @@ public sealed class GameObject : EngineObject
         if (IsDestroyed) return;
         var parent = Transform.Parent;
         _activeInHierarchy = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
-        // Callbacks may add or remove components and children; walk pooled snapshots so that
-        // activating pooled objects allocates nothing.
-        int n = _components.Count;
-        if (n == 1) RefreshComponent(_components[0]);
-        else if (n > 1)
-        {
-            var snapshot = ArrayPool<Component>.Shared.Rent(n);
-            _components.CopyTo(snapshot);
-            try { for (int i = 0; i < n; i++) RefreshComponent(snapshot[i]); }
-            finally { Array.Clear(snapshot, 0, n); ArrayPool<Component>.Shared.Return(snapshot); }
-        }
-        var t = Transform;
-        int c = t.ChildCount;
-        if (c == 1) t.GetChild(0).GameObject.RefreshActivation();
-        else if (c > 1)
-        {
-            var children = ArrayPool<Transform>.Shared.Rent(c);
-            for (int i = 0; i < c; i++) children[i] = t.GetChild(i);
-            try { for (int i = 0; i < c; i++) children[i].GameObject.RefreshActivation(); }
-            finally { Array.Clear(children, 0, c); ArrayPool<Transform>.Shared.Return(children); }
-        }
+        HierarchyWalk.Components(this, static c => c.GameObject.RefreshComponent(c));
+        HierarchyWalk.Children(this, static t => t.GameObject.RefreshActivation());
     }
 
     internal void RefreshComponent(Component c)
@@ -190,7 +179,7 @@ public sealed class GameObject : EngineObject
         bool live = inScene && c.Enabled;
         if (live == c.Live) return;
         c.Live = live;
-        var engine = scene?.Engine ?? Engine.Current;
+        var engine = Engine;
         if (live)
         {
             engine.Lists.Register(c);

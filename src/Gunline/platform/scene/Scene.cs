@@ -60,11 +60,13 @@ public sealed class Scene
     static T? First<T>(GameObject go) where T : class
     {
         if (!go.ActiveInHierarchy) return null;
-        foreach (var c in go.Components)
-            if (c is T t && c.Live) return t;
-        foreach (var child in go.Transform.Children)
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && components[i].Live) return t;
+        var tr = go.Transform;
+        for (int i = 0; i < tr.ChildCount; i++)
         {
-            var hit = First<T>(child.GameObject);
+            var hit = First<T>(tr.GetChild(i).GameObject);
             if (hit is not null) return hit;
         }
         return null;

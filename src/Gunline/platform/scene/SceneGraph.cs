@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Gunline.Platform.Scene;
 
 /// <summary>Destruction of objects and components: deferred to the end of the frame, or immediate.</summary>
@@ -11,11 +9,10 @@ public static class SceneGraph
         if (obj.IsDestroyed) return;
         var engine = obj switch
         {
-            GameObject go => go.Scene?.Engine,
-            Component c => c.GameObject.Scene?.Engine,
-            _ => null,
-        } ?? Engine.Current;
-        if (engine is null) { DestroyImmediate(obj); return; }
+            GameObject go => go.Engine,
+            Component c => c.Engine,
+            _ => Engine.Current,
+        };
         engine.MarkForDestroy(obj);
     }
 
@@ -42,38 +39,15 @@ public static class SceneGraph
 
     static void DisableTree(GameObject go)
     {
-        ForEachComponent(go, Disable);
-        ForEachChild(go, DisableTree);
-    }
-
-    // Callbacks may change the lists being walked; pooled snapshots keep destruction allocation-free.
-    static void ForEachComponent(GameObject go, Action<Component> action)
-    {
-        var list = go.Components;
-        int n = list.Count;
-        if (n == 0) return;
-        var snapshot = ArrayPool<Component>.Shared.Rent(n);
-        for (int i = 0; i < n; i++) snapshot[i] = list[i];
-        try { for (int i = 0; i < n; i++) action(snapshot[i]); }
-        finally { Array.Clear(snapshot, 0, n); ArrayPool<Component>.Shared.Return(snapshot); }
-    }
-
-    static void ForEachChild(GameObject go, Action<GameObject> action)
-    {
-        var t = go.Transform;
-        int n = t.ChildCount;
-        if (n == 0) return;
-        var snapshot = ArrayPool<Transform>.Shared.Rent(n);
-        for (int i = 0; i < n; i++) snapshot[i] = t.GetChild(i);
-        try { for (int i = 0; i < n; i++) action(snapshot[i].GameObject); }
-        finally { Array.Clear(snapshot, 0, n); ArrayPool<Transform>.Shared.Return(snapshot); }
+        HierarchyWalk.Components(go, Disable);
+        HierarchyWalk.Children(go, static t => DisableTree(t.GameObject));
     }
 
     static void Disable(Component c)
     {
         if (!c.Live) return;
         c.Live = false;
-        var engine = c.GameObject.Scene?.Engine ?? Engine.Current;
+        var engine = c.Engine;
         engine.Lists.Unregister(c);
         engine.Scheduler.StopCoroutines(c);
         c.EngineDisable();
@@ -82,8 +56,8 @@ public static class SceneGraph
 
     static void DestroyTree(GameObject go)
     {
-        ForEachComponent(go, DestroyComponent);
-        ForEachChild(go, DestroyTree);
+        HierarchyWalk.Components(go, DestroyComponent);
+        HierarchyWalk.Children(go, static t => DestroyTree(t.GameObject));
         go.IsDestroyed = true;
     }
 

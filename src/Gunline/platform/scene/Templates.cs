@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -31,7 +32,7 @@ public sealed class Templates
     public static GameObject Instantiate(GameObject template)
     {
         var copy = Clone(template);
-        Place(copy, template.Transform.LocalPosition, template.Transform.LocalRotation, null, world: true);
+        Place(copy, template.Transform.LocalPosition, template.Transform.LocalRotation, null);
         return copy;
     }
 
@@ -46,14 +47,14 @@ public sealed class Templates
     public static GameObject Instantiate(GameObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var copy = Clone(template);
-        Place(copy, position, rotation, parent, world: true);
+        Place(copy, position, rotation, parent);
         return copy;
     }
 
-    static void Place(GameObject copy, Vector3 position, Quaternion rotation, Transform? parent, bool world)
+    static void Place(GameObject copy, Vector3 position, Quaternion rotation, Transform? parent)
     {
         copy.Transform.SetPositionAndRotation(position, rotation);
-        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: world);
+        if (parent is not null) copy.Transform.SetParent(parent, worldPositionStays: true);
         Attach(copy, parent);
     }
 
@@ -62,7 +63,7 @@ public sealed class Templates
     {
         if (parent is null)
         {
-            var scene = Engine.Current?.SceneManager.ActiveScene
+            var scene = Engine.CurrentOrNull?.SceneManager.ActiveScene
                 ?? throw new InvalidOperationException("Instantiate needs a running engine.");
             scene.AddRoot(copy);
             copy.RefreshActivation();
@@ -79,11 +80,10 @@ public sealed class Templates
         var map = new CloneMap();
         var copy = CloneTree(template, null, map);
         copy.Name = template.Name + CloneSuffix;
-        foreach (var (original, clone) in map.Components)
+        foreach (var clone in map.Clones)
         {
             RemapFields(clone, map);
             clone.OnCloned(map);
-            _ = original;
         }
         return copy;
     }
@@ -105,7 +105,7 @@ public sealed class Templates
             if (c.IsDestroyed) continue;
             var clone = c.CloneShallow();
             clone.ResetForClone();
-            map.Components.Add((c, clone));
+            map.Clones.Add(clone);
             map.ComponentMap[c] = clone;
             go.AttachClonedComponent(clone);
         }
@@ -167,7 +167,7 @@ public sealed class CloneMap
 {
     internal readonly Dictionary<GameObject, GameObject> Objects = new();
     internal readonly Dictionary<Component, Component> ComponentMap = new();
-    internal readonly List<(Component Original, Component Clone)> Components = new();
+    internal readonly List<Component> Clones = new();
 
     /// <summary>The copy of an object, transform or component inside the copied tree; anything else unchanged.</summary>
     public object? Map(object? value) => value switch
@@ -178,5 +178,6 @@ public sealed class CloneMap
         _ => value,
     };
 
-    public T MapRef<T>(T value) where T : class => (T)Map(value)!;
+    [return: NotNullIfNotNull(nameof(value))]
+    public T? MapRef<T>(T? value) where T : class => (T?)Map(value);
 }

@@ -138,9 +138,8 @@ public sealed class Tween
 
     // ---- running ----
 
-    internal bool TargetGone() => Target is EngineObject eo && eo.IsDestroyed
-        || Target is Transform tr && tr.GameObject.IsDestroyed
-        || TargetTransform is not null && TargetTransform.GameObject.IsDestroyed;
+    // A transform tween's target is its transform, so these two cases cover every tween.
+    internal bool TargetGone() => Target is EngineObject { IsDestroyed: true } || Target is Transform t && !t.Alive();
 
     internal void Advance(float dt)
     {

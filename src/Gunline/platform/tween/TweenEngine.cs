@@ -20,13 +20,12 @@ namespace Gunline.Platform.Tween;
 /// </summary>
 public sealed class TweenEngine
 {
-    readonly Engine _engine;
     readonly List<Tween> _running = new();
     readonly Stack<Tween> _free = new();
     int _active;
     bool _ticking;
 
-    internal TweenEngine(Engine engine) => _engine = engine;
+    internal TweenEngine() { }
 
     public int ActiveCount => _active;
     /// <summary>Tween objects made so far, running or waiting for reuse.</summary>
@@ -122,5 +121,5 @@ public sealed class TweenEngine
         if (write < _running.Count) _running.RemoveRange(write, _running.Count - write);
     }
 
-    internal static TweenEngine For(Transform t) => (t.GameObject.Scene?.Engine ?? Engine.Current).Tweens;
+    internal static TweenEngine For(Transform t) => t.GameObject.Engine.Tweens;
 }

@@ -31,10 +31,7 @@ public sealed class UiRect : Component
     /// <summary>Where the element was drawn at the last layout, in window pixels from the top-left.</summary>
     public ScreenRect ScreenRect { get; internal set; }
 
-    // Reference-space rect and the map from this element's reference space to window pixels,
-    // written by the last layout pass.
-    internal ScreenRect LocalRect;
-    internal Vector2 MapScale, MapOffset;
+    // Marks the layout pass that last placed this element, so no pass places it twice.
     internal int LayoutStamp;
 
     /// <summary>Stretches over the whole parent rect.</summary>

@@ -103,9 +103,6 @@ public sealed class UiSystem
 
             var a = new Vector2(local.X, local.Y) * mapScale + mapOffset;
             var b = new Vector2(local.Right, local.Bottom) * mapScale + mapOffset;
-            rect.LocalRect = local;
-            rect.MapScale = mapScale;
-            rect.MapOffset = mapOffset;
             rect.ScreenRect = new ScreenRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
             rect.LayoutStamp = _stamp;
             _drawList.Add(rect);
@@ -171,32 +168,28 @@ public sealed class UiSystem
     }
 
     /// <summary>The topmost element under a window point that the pointer can hit, as of the last layout.</summary>
-    public UiRect? HitTest(Vector2 screenPoint)
-    {
-        for (int i = _drawList.Count - 1; i >= 0; i--)
-        {
-            var r = _drawList[i];
-            if (r.RaycastTarget && r.IsActiveAndEnabled && r.ScreenRect.Contains(screenPoint)) return r;
-        }
-        return null;
-    }
+    public UiRect? HitTest(Vector2 screenPoint) => Topmost(screenPoint, receiversOnly: false);
 
     /// <summary>The topmost element under a window point that takes presses, as of the last layout.</summary>
-    public UiRect? FindReceiver(Vector2 screenPoint)
+    public UiRect? FindReceiver(Vector2 screenPoint) => Topmost(screenPoint, receiversOnly: true);
+
+    UiRect? Topmost(Vector2 screenPoint, bool receiversOnly)
     {
         for (int i = _drawList.Count - 1; i >= 0; i--)
         {
             var r = _drawList[i];
-            if (r.RaycastTarget && r.IsActiveAndEnabled && r.ScreenRect.Contains(screenPoint) && TakesPresses(r)) return r;
+            if (r.RaycastTarget && r.IsActiveAndEnabled && r.ScreenRect.Contains(screenPoint) && (!receiversOnly || TakesPresses(r))) return r;
         }
         return null;
     }
 
+    // Index loops here and below: enumerating the read-only component list would allocate on every press.
     static bool TakesPresses(UiRect r)
     {
         if (r.BlocksPointer) return true;
-        foreach (var c in r.GameObject.Components)
-            if (c.IsActiveAndEnabled && c is Button or Toggle or IPointerDownHandler) return true;
+        var components = r.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is { IsActiveAndEnabled: true } and (Button or Toggle or IPointerDownHandler)) return true;
         return false;
     }
 
@@ -217,8 +210,9 @@ public sealed class UiSystem
         if (target is null) return;
 
         _downHandlers.Clear();
-        foreach (var c in target.GameObject.Components)
-            if (c is IPointerDownHandler h && c.IsActiveAndEnabled) _downHandlers.Add(h);
+        var components = target.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IPointerDownHandler h && components[i].IsActiveAndEnabled) _downHandlers.Add(h);
         if (_downHandlers.Count == 0) return;
         var data = new PointerEventData { Position = position };
         // Handlers may change the object's components; they were gathered first.
@@ -241,8 +235,9 @@ public sealed class UiSystem
 
     static T? Live<T>(UiRect r) where T : Component
     {
-        foreach (var c in r.GameObject.Components)
-            if (c is T t && c.IsActiveAndEnabled) return t;
+        var components = r.GameObject.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && t.IsActiveAndEnabled) return t;
         return null;
     }
 

@@ -25,24 +25,26 @@ sealed class PhysicsFixture
 
     public BoxCollider Box(string name, Vector3 position, Vector3 size, bool trigger = true, int layer = Layers.Default)
     {
-        var go = new GameObject(name) { Layer = layer };
-        go.Transform.Position = position;
-        var box = go.AddComponent<BoxCollider>();
+        var box = Add<BoxCollider>(name, position, trigger, layer);
         box.Size = size;
-        box.IsTrigger = trigger;
-        go.AddComponent<Recorder>().Log = Log;
         return box;
     }
 
     public SphereCollider Sphere(string name, Vector3 position, float radius, bool trigger = true, int layer = Layers.Default)
     {
+        var sphere = Add<SphereCollider>(name, position, trigger, layer);
+        sphere.Radius = radius;
+        return sphere;
+    }
+
+    T Add<T>(string name, Vector3 position, bool trigger, int layer) where T : Collider, new()
+    {
         var go = new GameObject(name) { Layer = layer };
         go.Transform.Position = position;
-        var sphere = go.AddComponent<SphereCollider>();
-        sphere.Radius = radius;
-        sphere.IsTrigger = trigger;
+        var collider = go.AddComponent<T>();
+        collider.IsTrigger = trigger;
         go.AddComponent<Recorder>().Log = Log;
-        return sphere;
+        return collider;
     }
 
     public void Step(int steps = 1) => Host.Step(steps);
