@@ -3,6 +3,7 @@ using Gunline.Desktop.Audio;
 using Gunline.Desktop.Rendering;
 using Gunline.Desktop.Ui;
 using Gunline.Platform;
+using Gunline.Platform.Hosting;
 using Raylib_cs;
 
 namespace Gunline.Desktop.Hosting;
@@ -75,12 +76,12 @@ public static class WindowHost
             }
 
             // A stall (window drag, breakpoint) must not fling the game forward.
-            float dt = options.Frames is not null ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            if (dt <= 0f) dt = 1f / 60f;
+            // A counted run steps fixed frames so its screenshot is repeatable.
+            float dt = options.Frames is not null ? HeadlessHost.DefaultFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
+            if (dt <= 0f) dt = HeadlessHost.DefaultFrameTime;
             engine.Step(dt);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Color.Black);
             scene.Draw(engine, w, h);
             ui.Draw(engine, w, h);
             frame++;

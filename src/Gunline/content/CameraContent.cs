@@ -90,7 +90,7 @@ public sealed class FollowByName : Component
     protected internal override void Update()
     {
         var rig = GetComponent<VirtualCamera>();
-        if (rig is null || (rig.Follow is { } f && f.GameObject.Alive())) return;
+        if (rig is null || (rig.Follow is { } f && f.Alive())) return;
         if (Engine.Time.Time < _nextTry) return;
         TryFind();
     }

@@ -134,7 +134,8 @@ public sealed class Engine
 
     internal void MarkForDestroy(EngineObject obj)
     {
-        if (!_toDestroy.Contains(obj)) _toDestroy.Add(obj);
+        // A second mark is harmless: destroying an object twice does nothing the second time.
+        _toDestroy.Add(obj);
     }
 
     void ProcessDestroys()
