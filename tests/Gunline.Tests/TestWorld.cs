@@ -21,7 +21,10 @@ public class TestWorld : IDisposable
         int screenWidth = 540, int screenHeight = 960, string sceneName = "test")
         : this(options, frameTime, screenWidth, screenHeight) => Load(build, sceneName);
 
-    /// <summary>An engine and host without a scene yet: the caller sets up templates or data, then calls <see cref="Load"/>.</summary>
+    /// <summary>An engine and host without a scene yet: the caller registers content, then calls <see cref="Load"/>.</summary>
+    public static TestWorld Unloaded(EngineOptions? options = null, float frameTime = HeadlessHost.DefaultFrameTime,
+        int screenWidth = 540, int screenHeight = 960) => new(options, frameTime, screenWidth, screenHeight);
+
     protected TestWorld(EngineOptions? options, float frameTime, int screenWidth, int screenHeight)
     {
         ResetGameState();
@@ -35,7 +38,8 @@ public class TestWorld : IDisposable
     public int Seed { get; }
     public Scene Scene => Engine.SceneManager.ActiveScene;
 
-    protected void Load(Action<Scene>? build, string sceneName = "test")
+    /// <summary>Builds the scene and makes it the active one, replacing any scene loaded before.</summary>
+    public void Load(Action<Scene>? build, string sceneName = "test")
     {
         Engine.SceneManager.Register(SceneIndex, sceneName, scene => build?.Invoke(scene));
         Engine.SceneManager.LoadSceneNow(SceneIndex);
