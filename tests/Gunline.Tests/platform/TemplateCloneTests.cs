@@ -46,6 +46,12 @@ public class TemplateCloneTests
         return (template, outside);
     }
 
+    static (GameObject Template, Outside Outside, GameObject A, GameObject B) TwoCopies(TestWorld world)
+    {
+        var (template, outside) = Dialog(world);
+        return (template, outside, Component.Instantiate(template, Vector3.Zero, Quaternion.Identity), Component.Instantiate(template, Vector3.One, Quaternion.Identity));
+    }
+
     static GameObject Child(GameObject parent, string name)
     {
         var go = GameObject.CreateDetached(name);
@@ -59,9 +65,7 @@ public class TemplateCloneTests
     public void Clicking_a_copys_button_changes_only_that_copy()
     {
         using var world = new TestWorld();
-        var (template, outside) = Dialog(world);
-        var a = Component.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var b = Component.Instantiate(template, Vector3.One, Quaternion.Identity);
+        var (template, outside, a, b) = TwoCopies(world);
 
         a.Transform.Find("Button")!.GetComponent<Button>()!.Click();
 
@@ -81,9 +85,7 @@ public class TemplateCloneTests
     public void Switching_a_copys_toggle_changes_only_that_copy()
     {
         using var world = new TestWorld();
-        var (template, outside) = Dialog(world);
-        var a = Component.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-        var b = Component.Instantiate(template, Vector3.One, Quaternion.Identity);
+        var (template, outside, a, b) = TwoCopies(world);
         var toggle = a.Transform.Find("Toggle")!.GetComponent<Toggle>()!;
 
         toggle.IsOn = false;
