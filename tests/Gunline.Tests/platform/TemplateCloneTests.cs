@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Platform.Animation;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 
@@ -114,6 +115,9 @@ public class TemplateCloneTests
         holder.Array = [panel.Close, outside.Hear, () => closureCalls++];
         holder.ByName = new() { ["inside"] = panel.Close, ["outside"] = outside.Hear };
         holder.Set = [panel.Close, outside.Hear];
+        var animator = template.AddComponent<Animator>();
+        animator.SetEventHandler("Done", panel.Close);
+        animator.SetEventHandler("Heard", outside.Hear);
 
         var copy = Component.Instantiate(template, Vector3.Zero, Quaternion.Identity);
         var c = copy.GetComponent<Callbacks>()!;
@@ -127,6 +131,13 @@ public class TemplateCloneTests
         Assert.Null(c.Array[2]);
         Assert.Same(copyPanel, Assert.Single(c.ByName).Value.Target);
         Assert.Same(copyPanel, Assert.Single(c.Set).Target);
+        var copyAnimator = copy.GetComponent<Animator>()!;
+        copyAnimator.RaiseEvent("Heard");
+        Assert.Equal(0, outside.Calls);
+        copyAnimator.RaiseEvent("Done");
+        Assert.Equal(1, copyPanel.Calls);
+        Assert.False(copyPanel.GameObject.ActiveSelf);
+        copyPanel.Calls = 0;
 
         c.Single();
         Assert.Equal(1, copyPanel.Calls);
