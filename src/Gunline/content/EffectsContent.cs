@@ -6,7 +6,6 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Rig;
-using Gunline.Track;
 using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content;

@@ -49,7 +49,7 @@ static class GunModels
 
         var root = GameObject.CreateDetached(design.Name);
         root.Tag = TagHolder.TAG_Gun;
-        root.Layer = Layers.Gun;
+        root.Layer = GameLayers.Gun;
 
         var body = Child(root, "Body", Vector3.Zero);
         design.Body.AddTo(body);

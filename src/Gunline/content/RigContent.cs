@@ -69,7 +69,7 @@ public sealed class RigContent : IContentModule
         var hand = HandModel.Build(ctx.Data, rest.Transform);
 
         var control = Child(root, "HandControl", Vector3.Zero);
-        int gunMask = 1 << Layers.Gun;
+        int gunMask = 1 << GameLayers.Gun;
         var choose = control.AddComponent<HandChooseGun>();
         choose.OBJ_Hand = hand.GameObject;
         choose.hand = hand;

@@ -9,21 +9,22 @@ using Gunline.Platform.Ui;
 
 namespace Gunline.Tests.Content;
 
+[Collection("GameStatics")]
 public class SceneryContentTests
 {
     /// <summary>A level of the road and its scenery, built from level-file text.</summary>
     static (HeadlessHost host, GameObject decor) Load(string objects)
     {
-        var engine = new Engine().MakeCurrent();
+        var world = TestWorld.Unloaded();
+        var engine = world.Engine;
         var registry = new ContentRegistry(engine, new GameData());
         new CoreContent().Register(registry);
         new SceneryContent().Register(registry);
         var file = LevelFile.Parse("scenery.json", $$"""{"objects": [{{objects}}]}""");
         Assert.Empty(file.Errors);
-        engine.SceneManager.Register(1, "scenery", scene => LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data)));
-        engine.SceneManager.LoadSceneNow(1);
+        world.Load(scene => LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data)), "scenery");
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("failed"));
-        return (new HeadlessHost(engine), engine.SceneManager.ActiveScene.Find(SceneryContent.RootName)!);
+        return (world.Host, world.Scene.Find(SceneryContent.RootName)!);
     }
 
     /// <summary>World x and z extents of every part of a decoration's renderers.</summary>

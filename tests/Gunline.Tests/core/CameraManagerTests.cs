@@ -24,20 +24,20 @@ public class CameraManagerTests
     static Level Load(string valuesJson = "{}")
     {
         var level = new Level();
-        var engine = new Engine().MakeCurrent();
+        var world = TestWorld.Unloaded();
+        var engine = world.Engine;
         var registry = new ContentRegistry(engine, new GameData());
         new CameraContent().Register(registry);
         Assert.True(registry.TryGetLevelKind(CameraContent.Kind, out var build));
-        engine.SceneManager.Register(0, "level", scene =>
+        world.Load(scene =>
         {
             var rig = new GameObject("Rig");
             level.Rig = rig.Transform;
             var values = JsonDocument.Parse(valuesJson).RootElement.Clone();
             build(new LevelBuildContext(engine, scene, new GameData()),
                 new PlacedObject(CameraContent.Kind, Vector3.Zero, Vector3.Zero, Vector3.One, "cams", values));
-        });
-        level.Host = new HeadlessHost(engine);
-        engine.SceneManager.LoadSceneNow(0);
+        }, "level");
+        level.Host = world.Host;
         level.Manager = engine.SceneManager.ActiveScene.FindFirstActive<CameraManager>()!;
         level.Camera = engine.Rendering.MainCamera!;
         return level;
