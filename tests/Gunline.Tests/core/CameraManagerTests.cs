@@ -20,7 +20,7 @@ public class CameraManagerTests
         public Camera Camera = null!;
     }
 
-    /// <summary>A level scene with the "cameras" kind placed and a rig root named "Rig".</summary>
+    /// <summary>A level scene with the "cameras" kind placed and a rig root placed under the id "rig".</summary>
     static Level Load(string valuesJson = "{}")
     {
         var level = new Level();
@@ -33,8 +33,10 @@ public class CameraManagerTests
             var rig = new GameObject("Rig");
             level.Rig = rig.Transform;
             var values = JsonDocument.Parse(valuesJson).RootElement.Clone();
-            build(new LevelBuildContext(engine, scene, new GameData()),
-                new PlacedObject(CameraContent.Kind, Vector3.Zero, Vector3.Zero, Vector3.One, "cams", values));
+            var ctx = new LevelBuildContext(engine, scene, new GameData());
+            ctx.Name(RigContent.RigId, rig);
+            build(ctx, new PlacedObject(CameraContent.Kind, Vector3.Zero, Vector3.Zero, Vector3.One, "cams", values));
+            ctx.RunLinks();
         });
         level.Host = new HeadlessHost(engine);
         engine.SceneManager.LoadSceneNow(0);
