@@ -12,9 +12,6 @@ namespace Gunline.Content;
 /// <summary>Level kinds of the game flow: the game state, the tap area, the settings and the road.</summary>
 public sealed class CoreContent : IContentModule
 {
-    /// <summary>The id the road is found by when its level file gives it none.</summary>
-    public const string TrackId = "track";
-
     public int Order => -100;
 
     public void Register(ContentRegistry registry)
@@ -117,6 +114,9 @@ public sealed class CoreContent : IContentModule
     const float DashLength = 2f;
     /// <summary>Road behind the start, so the camera never looks past its end.</summary>
     const float BackLength = 15f;
+
+    /// <summary>The id the road is found by when its level file gives it none.</summary>
+    public const string TrackId = "track";
 
     static void BuildTrack(LevelBuildContext ctx, PlacedObject placed)
     {

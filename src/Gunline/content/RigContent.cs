@@ -12,8 +12,6 @@ namespace Gunline.Content;
 /// <summary>The guns pack template and the "rig" level kind: the row of packs, the hand and the rig's contact box.</summary>
 public sealed class RigContent : IContentModule
 {
-    /// <summary>The id the rig is found by (the cameras follow it) when its level file gives it none.</summary>
-    public const string RigId = "rig";
     public const int DefaultPacksCount = 5;
     public const float DefaultMin = -2f;
     public const float DefaultMax = 2f;
@@ -53,6 +51,9 @@ public sealed class RigContent : IContentModule
         }
         return root;
     }
+
+    /// <summary>The id the rig is found by (the cameras follow it) when its level file gives it none.</summary>
+    public const string RigId = "rig";
 
     static void BuildRig(LevelBuildContext ctx, PlacedObject placed)
     {

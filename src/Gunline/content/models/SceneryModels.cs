@@ -112,26 +112,30 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
             .Cylinder(new Vector3(0f, 0.05f, 0f), new Vector3(0.45f, 0.1f, 0.45f), 0)
             .AddTo(go);
 
+    /// <summary>A model spinning about <paramref name="axis"/> on top of a post; a turn takes <paramref name="turn"/> seconds and up to <paramref name="slower"/> more.</summary>
+    void SpinOnPost(Vector3 at, string postName, float postHeight, string name, float height, ModelBuilder model,
+        RotationDirection axis, float turn, float slower, SceneryDice dice)
+    {
+        var go = Object(postName, at);
+        PostAt(go, postHeight);
+        var top = Object(name, new Vector3(0f, height, 0f), go.Transform);
+        model.AddTo(top);
+        var spin = top.AddComponent<RotationAnimation>();
+        spin.RotationDirection = axis;
+        spin.Duration = turn + dice.Next() * slower;
+        spin.Delay = dice.Next() * 0.5f;
+    }
+
     public void CoinPost(Vector3 at, SceneryDice dice)
     {
-        var go = Object("CoinPost", at);
-        PostAt(go, 1.6f);
-        var coin = Object("Coin", new Vector3(0f, 2.15f, 0f), go.Transform);
-        new ModelBuilder(look.Gold, look.GoldRim)
+        var coin = new ModelBuilder(look.Gold, look.GoldRim)
             .Cylinder(Vector3.Zero, new Vector3(0.95f, 0.12f, 0.95f), 1, pitch: FaceZ)
-            .Cylinder(Vector3.Zero, new Vector3(0.72f, 0.16f, 0.72f), 0, pitch: FaceZ)
-            .AddTo(coin);
-        var spin = coin.AddComponent<RotationAnimation>();
-        spin.RotationDirection = RotationDirection.Y;
-        spin.Duration = 1.6f + dice.Next() * 0.8f;
-        spin.Delay = dice.Next() * 0.5f;
+            .Cylinder(Vector3.Zero, new Vector3(0.72f, 0.16f, 0.72f), 0, pitch: FaceZ);
+        SpinOnPost(at, "CoinPost", 1.6f, "Coin", 2.15f, coin, RotationDirection.Y, 1.6f, 0.8f, dice);
     }
 
     public void GearPost(Vector3 at, SceneryDice dice)
     {
-        var go = Object("GearPost", at);
-        PostAt(go, 1.5f);
-        var gear = Object("Gear", new Vector3(0f, 2.2f, 0f), go.Transform);
         var model = new ModelBuilder(dice.Of(look.Bright), look.Post)
             .Cylinder(Vector3.Zero, new Vector3(1.05f, 0.2f, 1.05f), 0, pitch: FaceZ)
             .Cylinder(new Vector3(0f, 0f, -0.05f), new Vector3(0.35f, 0.22f, 0.35f), 1, pitch: FaceZ);
@@ -142,11 +146,7 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
             var dir = new Vector3(MathF.Sin(a * MathEx.Deg2Rad), MathF.Cos(a * MathEx.Deg2Rad), 0f);
             model.Box(dir * 0.58f, new Vector3(0.24f, 0.24f, 0.2f), 0, roll: -a);
         }
-        model.AddTo(gear);
-        var spin = gear.AddComponent<RotationAnimation>();
-        spin.RotationDirection = RotationDirection.Z;
-        spin.Duration = 2.5f + dice.Next() * 1.5f;
-        spin.Delay = dice.Next() * 0.5f;
+        SpinOnPost(at, "GearPost", 1.5f, "Gear", 2.2f, model, RotationDirection.Z, 2.5f, 1.5f, dice);
     }
 
     public void BalloonBunch(Vector3 at, SceneryDice dice)
