@@ -5,7 +5,7 @@ using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Rig;
 
-namespace Gunline.Tests.Content;
+namespace Gunline.Tests.Content.Tools;
 
 /// <summary>Whole plays of the shipped first level by the built-in player, headless.</summary>
 [Collection("GameStatics")]

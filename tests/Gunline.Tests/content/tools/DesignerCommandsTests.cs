@@ -4,7 +4,7 @@ using Gunline.Core;
 using Gunline.Platform.Prefs;
 using Gunline.Platform.Storage;
 
-namespace Gunline.Tests.Content;
+namespace Gunline.Tests.Content.Tools;
 
 public sealed class DesignerCommandsTests : IDisposable
 {
