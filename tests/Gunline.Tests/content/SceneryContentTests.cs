@@ -67,6 +67,7 @@ public class SceneryContentTests
     [InlineData("""{"kind": "track", "values": {"length": 120, "width": 6}}, {"kind": "decor", "values": {"spacing": 8, "seed": 1}}""", 120f, 6f, 8f)]
     [InlineData("""{"kind": "decor", "values": {"spacing": 3, "seed": 5}}, {"kind": "track", "values": {"length": 60, "width": 10}}""", 60f, 10f, 3f)]
     [InlineData("""{"kind": "decor", "values": {"length": 90, "width": 8, "spacing": 12}}""", 90f, 8f, 12f)]
+    [InlineData("""{"kind": "decor", "values": {"track": "main", "spacing": 8}}, {"kind": "track", "id": "main", "values": {"length": 80, "width": 9}}""", 80f, 9f, 8f)]
     public void Decorations_line_both_sides_outside_the_road_for_its_whole_length_and_stay_there_while_they_move(
         string objects, float length, float width, float spacing)
     {
