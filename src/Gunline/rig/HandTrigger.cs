@@ -1,4 +1,5 @@
 using Gunline.Core;
+using Gunline.Logistics;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Track;
@@ -16,6 +17,9 @@ public sealed class HandTrigger : Component
         var target = other.GameObject;
         switch (other.Tag)
         {
+            case TagHolder.TAG_BulletGate:
+                target.GetComponent<GateBullet>()?.TouchTheGate();
+                break;
             case TagHolder.TAG_ObstacleSpike:
                 target.GetComponent<SpikeObstacle>()?.TouchTheObstacle(Transform.Root);
                 break;
