@@ -91,6 +91,31 @@ public abstract class GateAbstract : Component, IGate
         }
     }
 
+    /// <summary>
+    /// The open gate of this one's row (same kind) nearest to <paramref name="x"/> across the track.
+    /// The rig is as wide as the track and meets a whole row at once; the hand's side decides.
+    /// </summary>
+    public GateAbstract NearestInRow(float x)
+    {
+        var p = Transform.Position;
+        GateAbstract best = this;
+        float bestDistance = MathF.Abs(p.X - x);
+        int count = Engine.Physics.OverlapSphere(p, RowRadius, RowBuffer, GateLayer);
+        for (int i = 0; i < count; i++)
+        {
+            var found = RowBuffer[i];
+            RowBuffer[i] = null!;
+            if (!found.IsActiveAndEnabled) continue;
+            var fp = found.Transform.Position;
+            if (MathF.Abs(p.Z - fp.Z) >= RowDepth) continue;
+            var gate = found.GameObject.GetComponent<GateAbstract>();
+            if (gate is null || gate.GetType() != GetType()) continue;
+            float d = MathF.Abs(fp.X - x);
+            if (d < bestDistance) { best = gate; bestDistance = d; }
+        }
+        return best;
+    }
+
     public virtual void GateTouchAnimation() => Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.Linear);
 
     public virtual void CheckTextColor(ref WorldText label, float amountValue)
