@@ -14,6 +14,9 @@ namespace Gunline.Track;
 /// </summary>
 public abstract class GateAbstract : Component, IGate
 {
+    /// <summary>The physics layer of gate colliders, named "Gate"; a row search looks at nothing else.</summary>
+    public const int Layer = 10;
+    public const string LayerName = "Gate";
     public const float RowRadius = 5f;
     /// <summary>Gates closer than this along the track count as one row.</summary>
     public const float RowDepth = 1f;
@@ -32,12 +35,14 @@ public abstract class GateAbstract : Component, IGate
     // Shared: rows are switched off one touch at a time on the main thread.
     static readonly Collider[] RowBuffer = new Collider[32];
 
+    static GateAbstract() => Layers.Define(Layer, LayerName);
+
     public GameData data = null!;
     public GateType gateType;
     public WorldText TMP_GateName = null!;
     public WorldText TMP_GateAmount = null!;
     public float GateAmount;
-    public int GateLayer = Layers.Everything;
+    public int GateLayer = 1 << Layer;
 
     /// <summary>A bullet flew in; a gate kind that takes shots overrides this.</summary>
     public virtual void ShootToGate() { }
