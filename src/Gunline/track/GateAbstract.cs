@@ -14,6 +14,9 @@ namespace Gunline.Track;
 /// </summary>
 public abstract class GateAbstract : Component, IGate
 {
+    /// <summary>The physics layer of gate colliders, named "Gate"; a row search looks at nothing else.</summary>
+    public const int Layer = 10;
+    public const string LayerName = "Gate";
     public const float RowRadius = 5f;
     /// <summary>Gates closer than this along the track count as one row.</summary>
     public const float RowDepth = 1f;
@@ -32,12 +35,14 @@ public abstract class GateAbstract : Component, IGate
     // Shared: rows are switched off one touch at a time on the main thread.
     static readonly Collider[] RowBuffer = new Collider[32];
 
+    static GateAbstract() => Layers.Define(Layer, LayerName);
+
     public GameData data = null!;
     public GateType gateType;
     public WorldText TMP_GateName = null!;
     public WorldText TMP_GateAmount = null!;
     public float GateAmount;
-    public int GateLayer = Layers.Everything;
+    public int GateLayer = 1 << Layer;
 
     /// <summary>A bullet flew in; a gate kind that takes shots overrides this.</summary>
     public virtual void ShootToGate() { }
@@ -89,6 +94,31 @@ public abstract class GateAbstract : Component, IGate
             var coll = found.GameObject.GetComponent<Collider>();
             if (coll is not null) coll.Enabled = false;
         }
+    }
+
+    /// <summary>
+    /// The open gate of this one's row (same kind) nearest to <paramref name="x"/> across the track.
+    /// The rig is as wide as the track and meets a whole row at once; the hand's side decides.
+    /// </summary>
+    public GateAbstract NearestInRow(float x)
+    {
+        var p = Transform.Position;
+        GateAbstract best = this;
+        float bestDistance = MathF.Abs(p.X - x);
+        int count = Engine.Physics.OverlapSphere(p, RowRadius, RowBuffer, GateLayer);
+        for (int i = 0; i < count; i++)
+        {
+            var found = RowBuffer[i];
+            RowBuffer[i] = null!;
+            if (!found.IsActiveAndEnabled) continue;
+            var fp = found.Transform.Position;
+            if (MathF.Abs(p.Z - fp.Z) >= RowDepth) continue;
+            var gate = found.GameObject.GetComponent<GateAbstract>();
+            if (gate is null || gate.GetType() != GetType()) continue;
+            float d = MathF.Abs(fp.X - x);
+            if (d < bestDistance) { best = gate; bestDistance = d; }
+        }
+        return best;
     }
 
     public virtual void GateTouchAnimation() => Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.Linear);

@@ -4,7 +4,7 @@ using Gunline.Logistics;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Tests.Track;
-using GateType = Gunline.Track.GateType;
+
 
 namespace Gunline.Tests.Logistics;
 

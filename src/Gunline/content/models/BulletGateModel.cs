@@ -6,7 +6,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Track;
-using GateType = Gunline.Track.GateType;
+
 using static Gunline.Content.ModelParts;
 
 namespace Gunline.Content.Models;
