@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunline.Core;
+using Gunline.Logistics;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
@@ -71,8 +72,20 @@ public sealed class Bullet : BulletAbstract
         var target = other.GameObject;
         switch (other.Tag)
         {
+            case TagHolder.TAG_GateNormal:
+                target.GetComponent<GateNormal>()?.ShootToGate();
+                HitAndDestroy();
+                break;
+            case TagHolder.TAG_Battery:
+                target.GetComponent<BatteryController>()?.LoadBattery();
+                HitAndDestroy();
+                break;
             case TagHolder.TAG_Enemy:
                 target.GetComponent<Enemy>()?.TakeHit();
+                HitAndDestroy();
+                break;
+            case TagHolder.TAG_FinalStand:
+                target.GetComponent<FinalStand>()?.TakeHit();
                 HitAndDestroy();
                 break;
             case TagHolder.TAG_BulletGate:
