@@ -58,7 +58,7 @@ internal sealed class TrackScene : IDisposable
 
     public T Spawn<T>(string key, Vector3 position) where T : class => Spawn(key, position).GetComponent<T>()!;
 
-    /// <summary>Drives <paramref name="rig"/> forward at the game's speed for <paramref name="seconds"/>, standing still while a bounce lasts.</summary>
+    /// <summary>Drives <paramref name="rig"/> forward at the game's speed for <paramref name="seconds"/>, standing still while a bounce lasts and once the game is finished.</summary>
     public void Drive(Transform rig, float seconds, float speed = 3.25f)
     {
         int bouncing = 0;
@@ -70,7 +70,7 @@ internal sealed class TrackScene : IDisposable
         {
             for (int i = 0, n = (int)MathF.Ceiling(seconds / Host.FrameTime); i < n; i++)
             {
-                if (bouncing == 0) rig.Position += new Vector3(0f, 0f, speed * Host.FrameTime);
+                if (bouncing == 0 && !Manager._isGameFinished) rig.Position += new Vector3(0f, 0f, speed * Host.FrameTime);
                 Host.Step();
             }
         }
