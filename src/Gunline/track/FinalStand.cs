@@ -1,9 +1,9 @@
-using System.Globalization;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 
 namespace Gunline.Track;
 
@@ -51,6 +51,6 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
 
     void TextUpdate()
     {
-        if (TMP_StandCount is not null) TMP_StandCount.Text = INT_StandCount.ToString(CultureInfo.InvariantCulture);
+        if (TMP_StandCount is not null) TMP_StandCount.Text = NumberText.Of(INT_StandCount);
     }
 }

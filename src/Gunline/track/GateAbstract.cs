@@ -136,6 +136,26 @@ public abstract class GateAbstract : Component, IGate
     public static string SignedText(float amount)
     {
         if (amount == 0f) amount = 0f; // a negative zero would read "+-0"
+        // Amounts in tenths are kept once made, so a gate shot again and again builds no strings.
+        float tenths = amount * 10f;
+        if (MathF.Abs(tenths) <= CachedTenths && tenths == MathF.Round(tenths))
+            return SignedCache[(int)tenths + CachedTenths] ??= FormatSigned(amount);
+        return FormatSigned(amount);
+    }
+
+    const int CachedTenths = 10_000;
+    static readonly string?[] SignedCache = NewSignedCache();
+
+    // Whole and half amounts, the usual steps of a stack, are made up front: a shot reaches a new one every time.
+    static string?[] NewSignedCache()
+    {
+        var cache = new string?[2 * CachedTenths + 1];
+        for (int halves = -400; halves <= 400; halves++) cache[halves * 5 + CachedTenths] = FormatSigned(halves * 0.5f);
+        return cache;
+    }
+
+    static string FormatSigned(float amount)
+    {
         string number = amount.ToString(amount % 1f == 0f ? "0" : "0.0", CultureInfo.InvariantCulture);
         return amount >= 0f ? "+" + number : number;
     }
