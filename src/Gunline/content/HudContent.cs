@@ -107,7 +107,7 @@ public sealed class HudContent : IContentModule
         ui.TMP_TotalMoney = Label(moneyBox, "TotalMoney", new Vector2(0.5f, 0.5f), new Vector2(320f, 110f), Vector2.Zero, 64f, TextAlign.Center);
         ui.TMP_TotalMoney.Color = MoneyColor;
 
-        var tap = Display(root, "TapToPlay", new Vector2(0.5f, 0.6f), new Vector2(900f, 170f));
+        var tap = Display(root, "TapToPlay", new Vector2(0.5f, 0.71f), new Vector2(900f, 170f));
         var tapText = tap.AddComponent<Text>();
         tapText.Value = "TAP TO PLAY";
         tapText.FontSize = 100f;

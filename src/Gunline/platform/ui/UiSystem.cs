@@ -11,7 +11,8 @@ namespace Gunline.Platform.Ui;
 ///
 /// Layout: the reference canvas is scaled uniformly by the largest factor at which it still fits
 /// the window, min(width / 1080, height / 1920), and centred, so a window of another shape shows
-/// bars on two sides and nothing is stretched or cut off. Elements are laid out in hierarchy
+/// bars on two sides and nothing is stretched or cut off; with <see cref="ExpandToWindow"/> the
+/// canvas grows into those bars instead. Elements are laid out in hierarchy
 /// order (top-level elements in scene order, then depth first), which is also the draw order:
 /// later siblings and children are drawn above earlier ones.
 ///
@@ -53,6 +54,14 @@ public sealed class UiSystem
     public float CanvasScale { get; private set; } = 1f;
     /// <summary>Window position of the reference canvas's top-left corner at the last layout.</summary>
     public Vector2 CanvasOffset { get; private set; }
+    /// <summary>
+    /// Grows the canvas to the window's shape instead of showing bars: the reference still sets the
+    /// scale, but elements anchored to an edge go to the window's edge and a stretched element
+    /// (the start area) covers the whole window.
+    /// </summary>
+    public bool ExpandToWindow { get; set; }
+    /// <summary>Size of the canvas in reference pixels at the last layout: the reference, or more on one axis when expanded.</summary>
+    public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
     public int LayoutWidth { get; private set; }
     public int LayoutHeight { get; private set; }
 
@@ -97,7 +106,14 @@ public sealed class UiSystem
         float scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         if (!(scale > 0f)) scale = 0f;
         CanvasScale = scale;
-        CanvasOffset = new Vector2((width - ReferenceWidth * scale) * 0.5f, (height - ReferenceHeight * scale) * 0.5f);
+        var canvasSize = new Vector2(ReferenceWidth, ReferenceHeight);
+        if (ExpandToWindow && scale > 0f)
+        {
+            canvasSize = new Vector2(width / scale, height / scale);
+            CanvasOffset = Vector2.Zero;
+        }
+        else CanvasOffset = new Vector2((width - ReferenceWidth * scale) * 0.5f, (height - ReferenceHeight * scale) * 0.5f);
+        CanvasSize = canvasSize;
 
         _stamp++;
         _drawList.Clear();
@@ -106,7 +122,7 @@ public sealed class UiSystem
             if (ParentRect(r.Transform) is null) _roots.Add(r);
         if (_roots.Count > 1) _roots.Sort(_byHierarchy);
 
-        var canvas = new ScreenRect(0f, 0f, ReferenceWidth, ReferenceHeight);
+        var canvas = new ScreenRect(0f, 0f, canvasSize.X, canvasSize.Y);
         var mapScale = new Vector2(scale);
         foreach (var root in _roots) Visit(root.Transform, canvas, mapScale, CanvasOffset);
     }
