@@ -6,7 +6,7 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 
