@@ -11,7 +11,8 @@ namespace Gunline.Tests.Presentation;
 
 /// <summary>
 /// The whole game on a data folder of its own, started and stepped into its saved level, with the
-/// HUD copy of that level at hand. Screen points are of the 540 × 960 headless screen.
+/// HUD copy of that level at hand. Screen points are of the 540 × 960 headless screen. Like
+/// <see cref="TestWorld"/>, it leaves no process-wide state behind.
 /// </summary>
 public sealed class HudWorld : IDisposable
 {
@@ -19,6 +20,7 @@ public sealed class HudWorld : IDisposable
 
     public HudWorld(Action<GameData>? saved = null)
     {
+        TestWorld.ResetGameState();
         Dir = Path.Combine(Path.GetTempPath(), "gunline-hud-" + Guid.NewGuid().ToString("N"));
         if (saved is not null)
         {
@@ -71,6 +73,7 @@ public sealed class HudWorld : IDisposable
     public void Dispose()
     {
         foreach (var g in _games) g.Stop();
+        TestWorld.ResetGameState();
         if (Directory.Exists(Dir)) Directory.Delete(Dir, recursive: true);
     }
 }
