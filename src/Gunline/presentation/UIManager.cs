@@ -73,6 +73,8 @@ public sealed class UIManager : Singleton<UIManager>
         StartCoroutine(ActivateRequiredButtons(Offer(OBJ_FireRate, OBJ_InitialYear), 0f));
         InvokeRepeating(TextCheck, 0f, TextPeriod);
         if (Data is { } data) Engine.Sdk.LevelStarted(data.UILevelCount);
+        // The offers can be picked with the arrows again, however the last level was left.
+        Engine.Ui.NavigationEnabled = true;
     }
 
     public void TextCheck()

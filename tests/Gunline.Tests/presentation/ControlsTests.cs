@@ -71,6 +71,17 @@ public sealed class ControlsTests
     }
 
     [Fact]
+    public void A_level_left_while_running_does_not_leave_the_next_start_screen_without_arrow_keys()
+    {
+        using var w = new HudWorld();
+        Press(w, Control.Fire);
+        w.Engine.SceneManager.LoadScene(2);
+        w.Host.Step(3);
+        Press(w, Control.Down);
+        Assert.NotNull(w.Engine.Ui.FocusedElement);
+    }
+
+    [Fact]
     public void Left_and_right_move_the_hand_from_pack_to_pack_and_holding_fire_grips_the_nearest_gun()
     {
         using var w = new HudWorld();

@@ -39,7 +39,11 @@ public sealed class HudWindowTests
                 world.Data.TotalMoney = 130; // fire rate affordable, initial year not
                 world.Host.RunSeconds(0.3f);
 
-                Check(world, scene, ui, w, h, $"gunline-hud-start-{w}x{h}.png", world.Ui.OBJ_FireRate!, world.Ui.OBJ_InitialYear!, greyedSecond: true);
+                var normal = Check(world, scene, ui, w, h, $"gunline-hud-start-{w}x{h}.png", world.Ui.OBJ_FireRate!, world.Ui.OBJ_InitialYear!, greyedSecond: true);
+                // Hovering lightens the button under the pointer.
+                world.Host.MovePointer(world.CentreOf(world.Ui.OBJ_FireRate!));
+                var hovered = Check(world, scene, ui, w, h, $"gunline-hud-hover-{w}x{h}.png", world.Ui.OBJ_FireRate!, world.Ui.OBJ_InitialYear!, greyedSecond: true);
+                Assert.True(hovered.G > normal.G + 10 && hovered.B > normal.B + 10, $"hover saw {hovered.R},{hovered.G},{hovered.B} after {normal.R},{normal.G},{normal.B}");
 
                 world.Host.Tap(new Vector2(w * 0.5f, h * 0.45f));
                 EventManager.Broadcast(GameEvent.OnFinishLine);
@@ -52,7 +56,8 @@ public sealed class HudWindowTests
     }
 
     /// <summary>Both offers on screen, inside the window and clear of each other, in their own colours (or grey while unaffordable).</summary>
-    static void Check(HudWorld world, SceneRenderer scene, UiRenderer ui, int w, int h, string file, GameObject first, GameObject second, bool greyedSecond)
+    /// <returns>The colour sampled on the first offer.</returns>
+    static Color Check(HudWorld world, SceneRenderer scene, UiRenderer ui, int w, int h, string file, GameObject first, GameObject second, bool greyedSecond)
     {
         var frame = Render(world, scene, ui, w, h);
         try
@@ -77,6 +82,7 @@ public sealed class HudWindowTests
                 var c = Raylib.GetImageColor(frame, (int)(button.X + 10), (int)button.Center.Y);
                 Assert.True(c.G > 150 && c.R < 120, $"{file}: continue button saw {c.R},{c.G},{c.B}");
             }
+            return ca;
         }
         finally { Raylib.UnloadImage(frame); }
     }
