@@ -12,6 +12,11 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>The window's first size; the player may resize it afterwards.</summary>
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
     /// <summary>"data reset", "prefs clear", "levels check", ...; empty to play.</summary>
     public IReadOnlyList<string> Command { get; init; } = Array.Empty<string>();
 }
@@ -19,7 +24,7 @@ public sealed record LaunchOptions
 public static class CommandLine
 {
     public const string Usage =
-        "usage: gunline [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--autoplay [--levels N]] [--seed N]\n" +
+        "usage: gunline [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--autoplay [--levels N]] [--seed N] [--size WxH]\n" +
         "       gunline data reset | data full-source | data set-ranges | prefs clear | levels check [--data-dir DIR]";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
@@ -58,6 +63,10 @@ public static class CommandLine
                     if (s is null || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
                     o = o with { Seed = seed };
                     break;
+                case "--size":
+                    if (!TrySize(Next(), out int w, out int h)) { error = $"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, such as 540x960"; return null; }
+                    o = o with { Width = w, Height = h };
+                    break;
                 case "--screenshot":
                     var file = Next();
                     if (file is null || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return null; }
@@ -72,6 +81,19 @@ public static class CommandLine
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
         return o with { Command = command };
+    }
+
+    public const int MinSide = 200;
+    public const int MaxSide = 8192;
+
+    static bool TrySize(string? s, out int width, out int height)
+    {
+        width = height = 0;
+        int x = s?.IndexOfAny(new[] { 'x', 'X' }) ?? -1;
+        if (x <= 0) return false;
+        return int.TryParse(s.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out width)
+            && int.TryParse(s.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide;
     }
 
     static bool TryPositive(string? s, out int value) =>

@@ -12,8 +12,6 @@ namespace Gunline.Desktop.Hosting;
 /// <summary>Plays the game in a raylib window: input in, one engine frame, the 3D pass, the UI pass.</summary>
 public static class WindowHost
 {
-    public const int StartWidth = 540;
-    public const int StartHeight = 960;
     const string NoDisplay = "gunline: no display to open a window on; use --headless, or run under xvfb-run -a";
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -27,7 +25,7 @@ public static class WindowHost
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Gunline");
+        Raylib.InitWindow(options.Width, options.Height, "Gunline");
         if (!Raylib.IsWindowReady())
         {
             stderr.WriteLine(NoDisplay);
@@ -74,6 +72,9 @@ public static class WindowHost
             {
                 pointer.SetPosition(Raylib.GetMousePosition());
                 pointer.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
+                // A key held while the window lost focus would stay down for good.
+                if (Raylib.IsWindowFocused()) ControlMapping.Read(engine.Controls);
+                else engine.Controls.ReleaseAll();
             }
 
             // A stall (window drag, breakpoint) must not fling the game forward.

@@ -33,6 +33,8 @@ public sealed class GunlineGame
     public static GunlineGame Create(EngineOptions options)
     {
         var engine = new Engine(options).MakeCurrent();
+        // Corners of the HUD go to the window's corners, and a tap anywhere in a wide window starts.
+        engine.Ui.ExpandToWindow = true;
         var game = new GunlineGame(engine, ShippedData.LoadGameData());
         game.Modules = FindModules();
         foreach (var module in game.Modules) module.Register(game.Registry);
