@@ -44,6 +44,7 @@ public static class SaveManager
         try
         {
             GameDataJson.Read(gameData, storage.ReadAllText(FileName));
+            foreach (var fix in GameDataRepair.Repair(gameData)) log.Write($"{FileName}: {fix}");
             return;
         }
         catch (FormatException e) { problem = e.Message; }
