@@ -21,12 +21,14 @@ public sealed class DataStorage
     public string? Directory { get; }
 
     /// <summary>The platform's default folder: $XDG_DATA_HOME/gunline, else ~/.local/share/gunline.</summary>
-    public static string DefaultDirectory()
+    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+
+    /// <summary>A relative XDG_DATA_HOME is ignored, as the XDG rules ask: it would move with the working folder.</summary>
+    internal static string DefaultDirectory(string? xdgDataHome)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = string.IsNullOrEmpty(xdg)
+        var baseDir = string.IsNullOrEmpty(xdgDataHome) || !Path.IsPathFullyQualified(xdgDataHome)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
+            : xdgDataHome;
         return Path.Combine(baseDir, "gunline");
     }
 
@@ -155,9 +157,12 @@ public sealed class DataFolderLock : IDisposable
         }
         catch (IOException) when (File.Exists(path))
         {
-            throw new IOException($"another gunline is already using {directory}");
+            throw new DataFolderInUseException(directory);
         }
     }
 
     public void Dispose() => _stream.Dispose();
 }
+
+/// <summary>Another process holds the data folder's lock.</summary>
+public sealed class DataFolderInUseException(string directory) : IOException($"another gunline is already using {directory}");
