@@ -107,7 +107,7 @@ public sealed class DataStorageTests : IDisposable
     {
         using (var first = DataFolderLock.Acquire(_dir))
         {
-            var e = Assert.Throws<IOException>(() => DataFolderLock.Acquire(_dir));
+            var e = Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(_dir));
             Assert.Equal($"another gunline is already using {_dir}", e.Message);
         }
         using var again = DataFolderLock.Acquire(_dir);
