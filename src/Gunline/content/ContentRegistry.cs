@@ -58,8 +58,13 @@ public sealed record PlacedObject(string Kind, Vector3 Position, Vector3 EulerAn
     public int GetInt(string name, int fallback) =>
         Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
 
-    public string? GetString(string name) =>
-        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    /// <summary>The text of a value, or null when it is missing, not a string, or holds a lone surrogate that no string can carry.</summary>
+    public string? GetString(string name)
+    {
+        if (Values.ValueKind != JsonValueKind.Object || !Values.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String) return null;
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
 
     public bool GetBool(string name, bool fallback) =>
         Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;

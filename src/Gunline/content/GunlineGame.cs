@@ -30,7 +30,10 @@ public sealed class GunlineGame
     /// <summary>The parsed level files by level number (= build index).</summary>
     public IReadOnlyDictionary<int, LevelFile> Levels => _levels;
 
-    public static GunlineGame Create(EngineOptions options)
+    public static GunlineGame Create(EngineOptions options) => Create(options, ShippedData.LevelFiles());
+
+    /// <summary>A game that plays <paramref name="levels"/> (level number → parsed file) in place of the shipped files.</summary>
+    public static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, LevelFile> levels)
     {
         var engine = new Engine(options).MakeCurrent();
         // Corners of the HUD go to the window's corners, and a tap anywhere in a wide window starts.
@@ -38,7 +41,7 @@ public sealed class GunlineGame
         var game = new GunlineGame(engine, ShippedData.LoadGameData());
         game.Modules = FindModules();
         foreach (var module in game.Modules) module.Register(game.Registry);
-        game.RegisterScenes();
+        game.RegisterScenes(levels);
         return game;
     }
 
@@ -52,20 +55,43 @@ public sealed class GunlineGame
     /// <summary>Unloads the running scene without saving, so its components leave the event bus.</summary>
     public void Stop() => Engine.SceneManager.UnloadActiveScene();
 
-    void RegisterScenes()
+    void RegisterScenes(IReadOnlyDictionary<int, LevelFile> levels)
     {
         Engine.SceneManager.Register(0, StartupSceneName, _ =>
         {
             var go = new GameObject(nameof(LoadManager));
             go.AddComponent<LoadManager>().data = Data;
         });
-        foreach (int n in ShippedData.LevelNumbers())
+        foreach (var (n, file) in levels)
         {
-            var file = LevelFile.Parse(ShippedData.LevelFileName(n), ShippedData.LevelText(n)!);
             _levels[n] = file;
-            Engine.SceneManager.Register(n, file.Name ?? ShippedData.LevelFileName(n),
-                scene => LevelLoader.Build(Registry, file, new LevelBuildContext(Engine, scene, Data)));
+            var played = StandIn(levels, n);
+            if (file.Broken)
+            {
+                var why = file.Errors.Count > 0 ? file.Errors[0] : $"{file.FileName}: cannot be read";
+                Engine.Log.Write(played.Broken
+                    ? $"{why}; no level file can be read, so level {n} plays what could be read of it"
+                    : $"{why}; level {n} plays {played.FileName} in its place");
+            }
+            Engine.SceneManager.Register(n, played.Name ?? played.FileName,
+                scene => LevelLoader.Build(Registry, played, new LevelBuildContext(Engine, scene, Data)));
         }
+    }
+
+    /// <summary>The file level <paramref name="n"/> plays: its own, or for a broken one the nearest readable level, the earlier on a tie.</summary>
+    internal static LevelFile StandIn(IReadOnlyDictionary<int, LevelFile> levels, int n)
+    {
+        var own = levels[n];
+        if (!own.Broken) return own;
+        LevelFile? best = null;
+        int bestDistance = int.MaxValue, bestNumber = int.MaxValue;
+        foreach (var (m, file) in levels)
+        {
+            if (file.Broken) continue;
+            int d = Math.Abs(m - n);
+            if (d < bestDistance || (d == bestDistance && m < bestNumber)) (best, bestDistance, bestNumber) = (file, d, m);
+        }
+        return best ?? own;
     }
 
     static List<IContentModule> FindModules()

@@ -12,7 +12,7 @@ public static class LevelLoader
     public static void Build(ContentRegistry registry, LevelFile file, LevelBuildContext ctx)
     {
         var log = ctx.Engine.Log;
-        foreach (var error in file.Errors) log.Write(error);
+        foreach (var problem in file.Problems) log.Write(problem);
         for (int i = 0; i < file.Objects.Count; i++)
         {
             var placed = file.Objects[i];

@@ -35,6 +35,14 @@ public static class ShippedData
         return numbers;
     }
 
+    /// <summary>Every shipped level file, parsed, by level number.</summary>
+    public static SortedDictionary<int, LevelFile> LevelFiles()
+    {
+        var files = new SortedDictionary<int, LevelFile>();
+        foreach (int n in LevelNumbers()) files[n] = LevelFile.Parse(LevelFileName(n), LevelText(n)!);
+        return files;
+    }
+
     public static string LevelFileName(int number) => $"level{number}.json";
 
     /// <summary>The text of a shipped level file, or null when there is none.</summary>

@@ -35,8 +35,6 @@ public abstract class GateAbstract : Component, IGate
     // Shared: rows are switched off one touch at a time on the main thread.
     static readonly Collider[] RowBuffer = new Collider[32];
 
-    static GateAbstract() => Layers.Define(Layer, LayerName);
-
     public GameData data = null!;
     public GateType gateType;
     public WorldText TMP_GateName = null!;

@@ -4,9 +4,9 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>A money pickup: a banded stack of bills with two coins, turning slowly above the track.</summary>
 internal static class MoneyModel
