@@ -25,6 +25,14 @@ public static class Launch
             return 0;
         }
 
+        // The level files are a designer's, not the player's: no data folder is needed or locked.
+        if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
+        if (options.Command.Count == 0 && GameLauncher.LevelFiles(options, out var levelsError) is null)
+        {
+            stderr.WriteLine($"gunline: {levelsError}");
+            return 1;
+        }
+
         var dataDir = options.DataDir ?? DataStorage.DefaultDirectory();
         DataFolderLock folder;
         try { folder = DataFolderLock.Acquire(dataDir); }

@@ -121,11 +121,13 @@ public sealed class CoreContent : IContentModule
 
     /// <summary>The id the road is found by when its level file gives it none.</summary>
     public const string TrackId = "track";
+    public const float DefaultTrackLength = 200f;
+    public const float DefaultTrackWidth = 6f;
 
     static void BuildTrack(LevelBuildContext ctx, PlacedObject placed)
     {
-        float length = MathF.Max(1f, placed.GetFloat("length", 200f));
-        float width = MathF.Max(1f, placed.GetFloat("width", 6f));
+        float length = MathF.Max(1f, placed.GetFloat("length", DefaultTrackLength));
+        float width = MathF.Max(1f, placed.GetFloat("width", DefaultTrackWidth));
         var go = ctx.Spawn(placed, "Track");
         if (placed.Id is null) ctx.Name(TrackId, go);
         var layout = go.AddComponent<TrackLayout>();

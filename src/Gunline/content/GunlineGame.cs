@@ -45,7 +45,10 @@ public sealed class GunlineGame
         return game;
     }
 
-    /// <summary>Opens the start-up scene; from there the SDK's ready callback loads the saved level.</summary>
+    /// <summary>The level the start-up scene loads in place of the saved one; null for the saved one.</summary>
+    public int? StartLevel { get; set; }
+
+    /// <summary>Opens the start-up scene; from there the SDK's ready callback loads the saved level (or <see cref="StartLevel"/>).</summary>
     public void Start()
     {
         Engine.MakeCurrent();
@@ -60,7 +63,9 @@ public sealed class GunlineGame
         Engine.SceneManager.Register(0, StartupSceneName, _ =>
         {
             var go = new GameObject(nameof(LoadManager));
-            go.AddComponent<LoadManager>().data = Data;
+            var loader = go.AddComponent<LoadManager>();
+            loader.data = Data;
+            loader.StartLevel = StartLevel;
         });
         foreach (var (n, file) in levels)
         {

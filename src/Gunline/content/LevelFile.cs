@@ -26,6 +26,14 @@ public sealed class LevelFile
     /// <summary>Everything wrong with the file, one line each, in the order found: errors, then clamps.</summary>
     public IEnumerable<string> Problems => Errors.Concat(Clamps);
 
+    /// <summary>A file that could not even be read; <paramref name="reason"/> is its one line.</summary>
+    public static LevelFile Unreadable(string fileName, string reason)
+    {
+        var file = new LevelFile(fileName) { Broken = true };
+        file.Errors.Add($"{fileName}: {reason}");
+        return file;
+    }
+
     public static LevelFile Parse(string fileName, string text)
     {
         var file = new LevelFile(fileName);
@@ -66,7 +74,7 @@ public sealed class LevelFile
                     string error;
                     try { placed = ReadObject(doc.RootElement, index, out error); }
                     catch (InvalidOperationException e) { placed = null; error = e.Message; }
-                    if (placed is not null) Objects.Add(placed);
+                    if (placed is not null) Objects.Add(placed with { Index = index });
                     else Errors.Add($"{FileName}: object {index} skipped: {error}");
                     index++;
                 }

@@ -51,6 +51,12 @@ public readonly record struct ValueRange(double Min, double Max, bool Whole = fa
 /// audio        volume, backgroundVolume       0 … 1
 /// yearSlider   top                            0 … 2000
 /// yearSlider   sens                           0.01 … 100
+/// finish       stands, scoreStep              whole, 0 … 30; whole, 0 … 100
+/// finish       xOffset, zOffset               0 … 3; 1 … 10
+/// conveyor     length, scrollSpeed            2 … 80; 0 … 5
+/// battery      capacity                       whole, 1 … 8
+/// bulletGates  capacity                       whole, 1 … 8
+/// bulletGates  day, month, year               whole, -10000 … 10000
 /// (any other)  any number                     -10000 … 10000
 /// </code>
 /// </remarks>
@@ -77,6 +83,10 @@ public static class LevelValueRanges
         ["cameras"] = CameraRanges(),
         ["audio"] = new() { ["volume"] = new(0, 1), ["backgroundVolume"] = new(0, 1) },
         ["yearSlider"] = new() { ["top"] = new(0, 2000), ["sens"] = new(0.01, 100) },
+        ["finish"] = new() { ["stands"] = new(0, 30, Whole: true), ["scoreStep"] = new(0, 100, Whole: true), ["xOffset"] = new(0, 3), ["zOffset"] = new(1, 10) },
+        ["conveyor"] = new() { ["length"] = new(2, 80), ["scrollSpeed"] = new(0, 5) },
+        ["battery"] = new() { ["capacity"] = new(1, 8, Whole: true) },
+        ["bulletGates"] = new() { ["capacity"] = new(1, 8, Whole: true), ["day"] = new(-10000, 10000, Whole: true), ["month"] = new(-10000, 10000, Whole: true), ["year"] = new(-10000, 10000, Whole: true) },
     };
 
     static Dictionary<string, ValueRange> CameraRanges()

@@ -7,6 +7,7 @@ namespace Gunline.Platform.Storage;
 public sealed class DataStorage
 {
     readonly Dictionary<string, string> _memory = new();
+    readonly HashSet<string> _kept = new();
 
     /// <summary>Larger files are refused: no save or preference file comes near it.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -39,7 +40,20 @@ public sealed class DataStorage
         return Directory is null ? fileName : Path.Combine(Directory, fileName);
     }
 
-    public bool Exists(string fileName) => Directory is null ? _memory.ContainsKey(PathOf(fileName)) : File.Exists(PathOf(fileName));
+    public bool Exists(string fileName)
+    {
+        var path = PathOf(fileName);
+        return _memory.ContainsKey(path) || (Directory is not null && File.Exists(path));
+    }
+
+    /// <summary>
+    /// Leaves the file on disk as it is for the life of this storage: it is still read from the
+    /// folder, but writes go to memory and later reads see them. A designer's session (another
+    /// level, other level files, the built-in player) must not change the player's progress.
+    /// </summary>
+    public void KeepOnDisk(string fileName) => _kept.Add(PathOf(fileName));
+
+    bool InMemory(string path) => Directory is null || _kept.Contains(path);
 
     /// <summary>
     /// Reads a whole file. A file that is not a regular file (a pipe, a device, a link to one) or
@@ -49,8 +63,8 @@ public sealed class DataStorage
     public string ReadAllText(string fileName)
     {
         var path = PathOf(fileName);
-        if (Directory is null)
-            return _memory.TryGetValue(path, out var s) ? s : throw new FileNotFoundException(fileName);
+        if (_memory.TryGetValue(path, out var s)) return s;
+        if (Directory is null) throw new FileNotFoundException(fileName);
         FileProbe.CheckReadable(path, MaxFileBytes);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
         // The file may have grown since the check: never read past the cap.
@@ -70,8 +84,8 @@ public sealed class DataStorage
     public void WriteAllText(string fileName, string text)
     {
         var path = PathOf(fileName);
-        if (Directory is null) { _memory[path] = text; return; }
-        System.IO.Directory.CreateDirectory(Directory);
+        if (InMemory(path)) { _memory[path] = text; return; }
+        System.IO.Directory.CreateDirectory(Directory!);
         var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
         for (int attempt = 1; ; attempt++)
         {
@@ -101,7 +115,7 @@ public sealed class DataStorage
     public void Delete(string fileName)
     {
         var path = PathOf(fileName);
-        if (Directory is null) _memory.Remove(path);
+        if (InMemory(path)) _memory.Remove(path);
         else if (File.Exists(path)) File.Delete(path);
     }
 
@@ -113,6 +127,7 @@ public sealed class DataStorage
     public string MoveAside(string fileName, string newName)
     {
         var from = PathOf(fileName);
+        if (Directory is not null && _kept.Contains(from)) throw new IOException($"{fileName} is left as it is in this session");
         for (int n = 1; n <= MaxAsideCopies; n++)
         {
             var name = n == 1 ? newName : $"{newName}.{n}";
