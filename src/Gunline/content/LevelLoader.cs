@@ -26,7 +26,7 @@ public static class LevelLoader
     {
         var log = ctx.Engine.Log;
         foreach (var problem in file.Problems) log.Write(problem);
-        var objects = WithStandardKinds(file);
+        var objects = WithStandardKinds(file, registry);
         void Link() => ctx.RunLinks(e => log.Write($"{file.FileName}: linking objects failed: {e.GetType().Name}: {e.Message}"));
         for (int i = 0; i < objects.Count; i++)
         {
@@ -49,21 +49,22 @@ public static class LevelLoader
     }
 
     /// <summary>
-    /// What a level scene is built from: the standard kinds the file lacks, the file's own
-    /// objects, and the level manager (the file's or the standard one) at the end.
+    /// What a level scene is built from: the standard kinds the file lacks (of those the registry
+    /// holds: a test's own registry may hold none), the file's own objects, and the level manager
+    /// (the file's or the standard one) at the end.
     /// </summary>
-    public static List<PlacedObject> WithStandardKinds(LevelFile file)
+    public static List<PlacedObject> WithStandardKinds(LevelFile file, ContentRegistry registry)
     {
         var present = new HashSet<string>(StringComparer.Ordinal);
         foreach (var placed in file.Objects) present.Add(placed.Kind);
         var objects = new List<PlacedObject>();
         foreach (var kind in StandardKinds)
-            if (kind != LevelManagerKind && !present.Contains(kind)) objects.Add(PlacedObject.Standard(kind));
+            if (kind != LevelManagerKind && !present.Contains(kind) && registry.TryGetLevelKind(kind, out _)) objects.Add(PlacedObject.Standard(kind));
         foreach (var placed in file.Objects)
             if (placed.Kind != LevelManagerKind) objects.Add(placed);
         foreach (var placed in file.Objects)
             if (placed.Kind == LevelManagerKind) objects.Add(placed);
-        if (!present.Contains(LevelManagerKind)) objects.Add(PlacedObject.Standard(LevelManagerKind));
+        if (!present.Contains(LevelManagerKind) && registry.TryGetLevelKind(LevelManagerKind, out _)) objects.Add(PlacedObject.Standard(LevelManagerKind));
         return objects;
     }
 }

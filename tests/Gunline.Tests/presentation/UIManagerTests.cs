@@ -1,3 +1,4 @@
+using Gunline.Content;
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Presentation;
@@ -127,12 +128,13 @@ public sealed class UIManagerTests
     public void A_table_longer_than_the_shipped_scenes_goes_on_at_level_3_instead_of_failing()
     {
         using var w = new HudWorld();
-        while (w.Data.levels.Count < 12) w.Data.levels.Add(new Levels());
-        w.Data.LevelCount = 3;
+        int last = ShippedData.LevelNumbers()[^1];
+        while (w.Data.levels.Count < last + 3) w.Data.levels.Add(new Levels());
+        w.Data.LevelCount = last;
         w.Ui.ButtonContinue();
         w.Host.Step();
         Assert.Equal(3, w.Engine.SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(3, w.Data.LevelCount);
-        Assert.Contains("no level scene 4 in the build; going on at level scene 3", w.Engine.Log.Lines);
+        Assert.Contains($"no level scene {last + 1} in the build; going on at level scene 3", w.Engine.Log.Lines);
     }
 }

@@ -5,6 +5,7 @@ using Gunline.Logistics;
 using Gunline.Platform;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
+using Gunline.Presentation;
 using Gunline.Rig;
 using Gunline.Track;
 
@@ -16,8 +17,7 @@ namespace Gunline.Content.Tools;
 /// target ahead: an enemy, a standing wall or stand, a battery to fill, the best filled bullet
 /// gate, or the better gate of a row, which it shoots up and then takes, since the gate on the
 /// hand's side is the one taken. It writes one summary
-/// line per level, a moment after the finish, and then moves on to the next level the way the
-/// continue button does, without touching the save file.
+/// line per level, a moment after the finish, and then presses the win panel's continue button.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -144,9 +144,22 @@ public sealed class AutoPlayer : IDisposable
         Engine.Pointer.Release();
         if (Done) return;
 
+        // On the win panel it presses continue as a player does: the level moves on, the save
+        // point is passed (the launcher keeps an autoplay session's save file on disk as it was).
+        if (UIManager.Instance?.BTN_Continue is { } next && next.Alive() && next.GameObject.ActiveInHierarchy && next.Interactable)
+        {
+            next.Click();
+            return;
+        }
+        MoveOnWithoutPanel(data);
+    }
+
+    /// <summary>A level that never finished has no win panel: the next one is loaded the way continue would.</summary>
+    void MoveOnWithoutPanel(GameData data)
+    {
         int next = data.LevelCount + 1;
         // After the last level the table starts again at its third row.
-        if (!Engine.SceneManager.HasScene(next)) next = 3;
+        if (!Engine.SceneManager.HasScene(next)) next = UIManager.ReplayFromLevel;
         if (!Engine.SceneManager.HasScene(next)) next = 1;
         data.LevelCount = next;
         data.UILevelCount++;

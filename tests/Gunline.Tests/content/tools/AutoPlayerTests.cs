@@ -12,12 +12,13 @@ namespace Gunline.Tests.Content.Tools;
 public sealed class AutoPlayerTests
 {
     [Fact]
-    public void Plays_the_first_level_to_the_finish_taking_the_better_gates_and_the_money()
+    public void Plays_a_level_with_enemies_and_walls_to_the_finish_taking_the_better_gates_and_the_money()
     {
         var game = GunlineGame.Create(new EngineOptions { Seed = 3 });
         var host = new HeadlessHost(game.Engine);
         var lines = new List<string>();
         using var player = new AutoPlayer(game, levels: 1, lines.Add);
+        game.StartLevel = 4;
         game.Start();
         int startYear = 0, maxActiveGuns = 0;
         var guns = new List<GunNormal>();
@@ -37,7 +38,7 @@ public sealed class AutoPlayerTests
 
         Assert.True(player.Done);
         var summary = Assert.Single(lines);
-        Assert.StartsWith("level 1: finish line after ", summary);
+        Assert.StartsWith("level 4: finish line after ", summary);
         Assert.InRange(maxActiveGuns, 1, 2);
         Assert.Contains(", finished after ", summary);
         // Spikes, walls and enemy bullets cost years on the way; the gates it shoots up and takes give more back.
