@@ -21,6 +21,23 @@ public sealed class DataStorageTests : IDisposable
     string SavePath => Path.Combine(_dir, SaveManager.FileName);
 
     [Fact]
+    public void A_file_kept_on_disk_is_read_from_the_folder_until_written_and_then_only_in_memory()
+    {
+        File.WriteAllText(SavePath, "on disk");
+        var storage = new DataStorage(_dir);
+        storage.KeepOnDisk(SaveManager.FileName);
+        Assert.Equal("on disk", storage.ReadAllText(SaveManager.FileName));
+        storage.WriteAllText(SaveManager.FileName, "this session");
+        Assert.Equal("this session", storage.ReadAllText(SaveManager.FileName));
+        Assert.Throws<IOException>(() => storage.MoveAside(SaveManager.FileName, SaveManager.BadFileName));
+        storage.Delete(SaveManager.FileName);
+        storage.WriteAllText("other.txt", "written");
+        Assert.Equal("on disk", File.ReadAllText(SavePath));
+        Assert.Equal("written", File.ReadAllText(Path.Combine(_dir, "other.txt")));
+        Assert.Equal(new[] { SaveManager.FileName, "other.txt" }, Directory.GetFiles(_dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Two_writers_saving_at_once_never_fail_and_leave_one_whole_file()
     {
         // Two games on one folder (the lock keeps them apart in play; the write must hold up anyway).
