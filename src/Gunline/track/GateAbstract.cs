@@ -121,7 +121,18 @@ public abstract class GateAbstract : Component, IGate
         return best;
     }
 
-    public virtual void GateTouchAnimation() => Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.Linear);
+    public virtual void GateTouchAnimation()
+    {
+        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.Linear);
+        // Labels draw over the scene: sunk with the gate they would still show through the track.
+        HideLabel(TMP_GateName);
+        HideLabel(TMP_GateAmount);
+    }
+
+    protected static void HideLabel(WorldText? label)
+    {
+        if (label is not null) label.Enabled = false;
+    }
 
     public virtual void CheckTextColor(ref WorldText label, float amountValue)
     {
