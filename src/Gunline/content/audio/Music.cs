@@ -26,7 +26,7 @@ static class Music
     };
 
     // The lead, bar by bar: (step within the bar, length in steps, MIDI note).
-    static readonly (int Step, int Length, int Note)[][] Lead =
+    static readonly (int Step, int Length, int Note)[][] Melody =
     {
         new[] { (0, 2, 76), (2, 2, 79), (4, 3, 84), (8, 2, 79), (10, 2, 76), (12, 4, 79) },
         new[] { (0, 2, 74), (2, 2, 79), (4, 3, 83), (8, 2, 81), (10, 2, 79), (12, 4, 74) },
@@ -43,64 +43,125 @@ static class Music
     public static float[] Make()
     {
         int length = Samples(Seconds);
-        var drums = new float[length];
-        var bass = new float[length];
-        var stabs = new float[length];
-        var lead = new float[length];
-        float step = StepSeconds;
-        var noise = new Noise(0x6A11);
-
-        for (int bar = 0; bar < Bars; bar++)
-        {
-            for (int s = 0; s < StepsPerBar; s++)
-            {
-                float at = (bar * StepsPerBar + s) * step;
-                if (s % 4 == 0) Add(drums, at, 0.3f, Kick);
-                if (s == 4 || s == 12) Add(drums, at, 0.2f, t => Snare(t, ref noise));
-                if (s % 2 == 0) Add(drums, at, 0.05f, t => Hat(t, 0.012f, ref noise));
-                else if (s % 4 == 2) Add(drums, at, 0.1f, t => Hat(t, 0.04f, ref noise));
-            }
-            var chord = Chords[bar];
-            for (int e = 0; e < 8; e++)
-            {
-                float at = (bar * StepsPerBar + e * 2) * step;
-                float root = Hz(chord[0] + (e % 2 == 1 ? 12 : 0));
-                AddNote(bass, at, 1.6f * step, root, Bass);
-                if (e % 2 == 1)
-                    for (int k = 1; k < chord.Length; k++) AddNote(stabs, at, 0.9f * step, Hz(chord[k]), Stab);
-            }
-            foreach (var (st, len, note) in Lead[bar])
-                AddNote(lead, (bar * StepsPerBar + st) * step, len * step * 0.92f, Hz(note), LeadVoice);
-        }
-
-        // A dotted-eighth echo on the lead, read round the loop like the notes.
-        int delay = Samples(3f * step);
-        var echoed = new float[length];
-        for (int i = 0; i < length; i++)
-            echoed[i] = lead[i] + 0.35f * lead[(i - delay + length) % length] + 0.12f * lead[(i - 2 * delay + 2 * length) % length];
+        float[] drums = null!, bass = null!, stabs = null!, lead = null!;
+        // The parts share nothing, and start-up waits for the music: make them side by side.
+        Parallel.Invoke(
+            () => drums = Drums(length),
+            () => bass = Bass(length),
+            () => stabs = Stabs(length),
+            () => lead = Echo(Lead(length)));
 
         var mix = new float[length];
+        float norm = 1f / MathF.Tanh(1.2f);
         for (int i = 0; i < length; i++)
-            mix[i] = Saturate(0.9f * drums[i] + 0.5f * bass[i] + 0.1f * stabs[i] + 0.28f * echoed[i], 1.2f);
+            mix[i] = norm * MathF.Tanh(1.2f * (0.9f * drums[i] + 0.5f * bass[i] + 0.1f * stabs[i] + 0.28f * lead[i]));
         Level(mix, Loudness, MaxPeak);
         return mix;
+    }
+
+    static float BarStart(int bar, int step) => (bar * StepsPerBar + step) * StepSeconds;
+
+    // Kick on the beat, snare on two and four, closed hats on the eighths and an open one on each
+    // offbeat. Each hit is made once and laid down where it falls; the noisy ones in a few takes,
+    // so the hats do not repeat sample for sample.
+    static float[] Drums(int length)
+    {
+        var drums = new float[length];
+        var noise = new Noise(0x6A11);
+        var kick = Render(0.3f, Kick);
+        var snares = Takes(2, () => Render(0.2f, t => Snare(t, ref noise)));
+        var openHats = Takes(2, () => Render(0.16f, t => Hat(t, 0.04f, ref noise)));
+        var closedHats = Takes(4, () => Render(0.05f, t => Hat(t, 0.012f, ref noise)));
+        int hit = 0;
+        for (int bar = 0; bar < Bars; bar++)
+            for (int s = 0; s < StepsPerBar; s++, hit++)
+            {
+                float at = BarStart(bar, s);
+                if (s % 4 == 0) Add(drums, at, kick);
+                if (s == 4 || s == 12) Add(drums, at, snares[hit % snares.Length]);
+                if (s % 4 == 2) Add(drums, at, openHats[hit % openHats.Length]);
+                else if (s % 2 == 0) Add(drums, at, closedHats[hit % closedHats.Length]);
+            }
+        return drums;
+    }
+
+    static float[][] Takes(int count, Func<float[]> take)
+    {
+        var takes = new float[count][];
+        for (int i = 0; i < count; i++) takes[i] = take();
+        return takes;
+    }
+
+    // Eighths on the chord's root, bouncing up an octave on every other one.
+    static float[] Bass(int length)
+    {
+        var bass = new float[length];
+        var made = new Dictionary<(float, float), float[]>();
+        for (int bar = 0; bar < Bars; bar++)
+            for (int e = 0; e < 8; e++)
+                AddNote(bass, made, BarStart(bar, 2 * e), 1.6f * StepSeconds, Hz(Chords[bar][0] + (e % 2 == 1 ? 12 : 0)), BassVoice);
+        return bass;
+    }
+
+    static float[] Stabs(int length)
+    {
+        var stabs = new float[length];
+        var made = new Dictionary<(float, float), float[]>();
+        for (int bar = 0; bar < Bars; bar++)
+            for (int e = 1; e < 8; e += 2)
+                for (int k = 1; k < Chords[bar].Length; k++)
+                    AddNote(stabs, made, BarStart(bar, 2 * e), 0.9f * StepSeconds, Hz(Chords[bar][k]), Stab);
+        return stabs;
+    }
+
+    static float[] Lead(int length)
+    {
+        var lead = new float[length];
+        var made = new Dictionary<(float, float), float[]>();
+        for (int bar = 0; bar < Bars; bar++)
+            foreach (var (st, len, note) in Melody[bar])
+                AddNote(lead, made, BarStart(bar, st), len * StepSeconds * 0.92f, Hz(note), LeadVoice);
+        return lead;
+    }
+
+    // A dotted-eighth echo, read round the loop like the notes.
+    static float[] Echo(float[] dry)
+    {
+        int length = dry.Length, delay = Samples(3f * StepSeconds);
+        var wet = new float[length];
+        for (int i = 0; i < length; i++)
+            wet[i] = dry[i] + 0.35f * dry[(i - delay + length) % length] + 0.12f * dry[(i - 2 * delay + 2 * length) % length];
+        return wet;
     }
 
     delegate float Sound(float t);
     delegate float Tone(float t, float length, float freq, ref float phase);
 
-    // Writes a sound from a time on, wrapping past the end onto the start.
-    static void Add(float[] into, float at, float seconds, Sound sound)
+    static float[] Render(float seconds, Sound sound)
     {
-        int start = Samples(at), n = Samples(seconds);
-        for (int i = 0; i < n; i++) into[(start + i) % into.Length] += sound(i / (float)Rate);
+        var s = new float[Samples(seconds)];
+        for (int i = 0; i < s.Length; i++) s[i] = sound(i / (float)Rate);
+        return s;
     }
 
-    static void AddNote(float[] into, float at, float seconds, float freq, Tone tone)
+    // Lays a sound down from a time on, wrapping past the end onto the start.
+    static void Add(float[] into, float at, float[] sound)
     {
-        int start = Samples(at), n = Samples(seconds + Release);
-        float phase = 0f;
-        for (int i = 0; i < n; i++) into[(start + i) % into.Length] += tone(i / (float)Rate, seconds, freq, ref phase);
+        int start = Samples(at);
+        for (int i = 0; i < sound.Length; i++) into[(start + i) % into.Length] += sound[i];
+    }
+
+    // A part plays the same few notes over and over: each is made once per part.
+    static void AddNote(float[] into, Dictionary<(float, float), float[]> made, float at, float seconds, float freq, Tone tone)
+    {
+        if (!made.TryGetValue((seconds, freq), out var note))
+        {
+            note = new float[Samples(seconds + Release)];
+            float phase = 0f;
+            for (int i = 0; i < note.Length; i++) note[i] = tone(i / (float)Rate, seconds, freq, ref phase);
+            made[(seconds, freq)] = note;
+        }
+        Add(into, at, note);
     }
 
     const float Release = 0.03f;
@@ -130,7 +191,7 @@ static class Music
         return 0.5f * (a - b) * MathF.Exp(-t / decay) * Attack(t, 0.0005f) * Fade(t, decay * 4f);
     }
 
-    static float Bass(float t, float length, float freq, ref float phase)
+    static float BassVoice(float t, float length, float freq, ref float phase)
     {
         float step = freq / Rate;
         phase += step;
