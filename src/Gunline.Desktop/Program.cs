@@ -1,5 +1,5 @@
 using Gunline.Content;
-using Gunline.Content.Audio;
+using Gunline.Content.Tools;
 using Gunline.Desktop.Hosting;
 using Gunline.Platform.Storage;
 

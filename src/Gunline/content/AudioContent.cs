@@ -3,7 +3,7 @@ using Gunline.Content.Audio;
 using Gunline.Core;
 using Gunline.Platform.Audio;
 using Gunline.Platform.Scene;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 

@@ -1,5 +1,5 @@
 using Gunline.Content;
-using Gunline.Content.Audio;
+using Gunline.Content.Tools;
 using Gunline.Platform.Audio;
 
 namespace Gunline.Tests.Platform.Audio;

@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using Gunline.Content;
-using Gunline.Content.Audio;
+using Gunline.Content.Tools;
 using Gunline.Desktop.Hosting;
 
-namespace Gunline.Tests.Content;
+namespace Gunline.Tests.Content.Tools;
 
 public sealed class SoundExportTests : IDisposable
 {

@@ -2,7 +2,7 @@ using System.Globalization;
 using Gunline.Core;
 using Gunline.Platform.Audio;
 
-namespace Gunline.Content.Audio;
+namespace Gunline.Content.Tools;
 
 /// <summary>
 /// Writes the game's sounds as 16-bit WAVs so anyone can listen without playing: every effect as

@@ -1,9 +1,8 @@
 using Gunline.Content;
-using Gunline.Content.Audio;
 using Gunline.Core;
 using Gunline.Platform.Audio;
 
-namespace Gunline.Tests.Content;
+namespace Gunline.Tests.Content.Audio;
 
 /// <summary>The synthesised clips, measured as rendered.</summary>
 public class SoundRecipeTests
