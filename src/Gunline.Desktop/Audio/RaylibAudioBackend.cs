@@ -46,7 +46,12 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             Raylib.InitAudioDevice();
             _deviceOpen = true;
         }
-        if (!Raylib.IsAudioDeviceReady() || _feeding is not null) return Silent(log);
+        if (!Raylib.IsAudioDeviceReady()) return Silent(log);
+        if (_feeding is not null)
+        {
+            log("audio: the sound device is already in use by this game, playing silent");
+            return new RaylibAudioBackend(null, log);
+        }
 
         var backend = new RaylibAudioBackend(new Mixer(44100, (uint)Environment.TickCount | 1u), log);
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
@@ -126,7 +131,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             _feeding = null;
         }
         IsReady = false;
-        if (_deviceOpen)
+        // The device stays open while another backend still feeds it.
+        if (_deviceOpen && _feeding is null)
         {
             Raylib.CloseAudioDevice();
             _deviceOpen = false;

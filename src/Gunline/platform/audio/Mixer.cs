@@ -101,7 +101,12 @@ public sealed class Mixer
         if (i >= 0) Release(ref _voices[i]);
     }
 
-    public bool IsPlaying(int id) => Find(id) >= 0 && !_voices[Find(id)].Releasing;
+    /// <summary>True while the loop sounds and has not been told to stop.</summary>
+    public bool IsPlaying(int id)
+    {
+        int i = Find(id);
+        return i >= 0 && !_voices[i].Releasing;
+    }
 
     /// <summary>Mixes the next <paramref name="output"/>.Length samples, limited.</summary>
     public void Render(Span<float> output)
