@@ -1,3 +1,4 @@
+using Gunline.Content.Models;
 using System.Numerics;
 using Gunline.Platform.Scene;
 using Gunline.Track;

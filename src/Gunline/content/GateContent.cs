@@ -1,3 +1,4 @@
+using Gunline.Content.Models;
 using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
@@ -17,7 +18,6 @@ public sealed class GateContent : IContentModule
 
     public void Register(ContentRegistry registry)
     {
-        Layers.Define(GateAbstract.Layer, GateAbstract.LayerName);
         var data = registry.Data;
         registry.AddTemplate(GateKey, () => GateModel.Build(data));
         registry.AddLevelKind("gate", (ctx, placed) => BuildGate(ctx, placed));

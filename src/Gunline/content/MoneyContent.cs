@@ -1,3 +1,4 @@
+using Gunline.Content.Models;
 using Gunline.Platform.Scene;
 
 namespace Gunline.Content;

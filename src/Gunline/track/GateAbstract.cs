@@ -14,9 +14,8 @@ namespace Gunline.Track;
 /// </summary>
 public abstract class GateAbstract : Component, IGate
 {
-    /// <summary>The physics layer of gate colliders, named "Gate"; a row search looks at nothing else.</summary>
-    public const int Layer = 10;
-    public const string LayerName = "Gate";
+    /// <summary>The physics layer of gate colliders; a row search looks at nothing else.</summary>
+    public const int Layer = GameLayers.Gate;
     public const float RowRadius = 5f;
     /// <summary>Gates closer than this along the track count as one row.</summary>
     public const float RowDepth = 1f;
@@ -34,8 +33,6 @@ public abstract class GateAbstract : Component, IGate
 
     // Shared: rows are switched off one touch at a time on the main thread.
     static readonly Collider[] RowBuffer = new Collider[32];
-
-    static GateAbstract() => Layers.Define(Layer, LayerName);
 
     public GameData data = null!;
     public GateType gateType;

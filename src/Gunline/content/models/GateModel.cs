@@ -7,9 +7,9 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>
 /// The buff/nerf gate: a see-through panel between two walls, one wall model per look. The buff
@@ -99,8 +99,8 @@ internal static class GateModel
         float x = Width / 2f - Post / 2f;
         foreach (float side in Sides)
         {
-            m.Shape(PrimitiveMesh.Cylinder, V(side * x, Height / 2f, 0f), V(Post, Height, Post), blue)
-             .Ball(V(side * x, Height + 0.05f, 0f), Post * 1.5f, blue);
+            m.Cylinder(V(side * x, Height / 2f, 0f), V(Post, Height, Post), blue)
+             .Ball(V(side * x, Height + 0.05f, 0f), new Vector3(Post * 1.5f), blue);
             // Up chevrons on the post faces.
             for (int i = 0; i < 2; i++)
             {
@@ -132,7 +132,7 @@ internal static class GateModel
         m.Box(V(0f, Height, 0f), V(Width, 0.16f, 0.16f), red);
         // Teeth hanging under the beam.
         for (int i = 0; i < 7; i++)
-            m.Shape(PrimitiveMesh.Cone, V(-0.9f + i * 0.3f, Height - 0.17f, 0f), V(0.14f, 0.2f, 0.14f), red, pitch: 180f);
+            m.Cone(V(-0.9f + i * 0.3f, Height - 0.17f, 0f), V(0.14f, 0.2f, 0.14f), red, pitch: 180f);
         m.Box(V(0f, Height + 0.35f, 0f), V(0.55f, 0.14f, 0.08f), white);
         return m;
     }
