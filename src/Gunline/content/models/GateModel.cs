@@ -42,10 +42,10 @@ internal static class GateModel
         box.Center = V(0f, Height / 2f, 0f);
         box.Size = V(Width, Height, 0.3f);
 
-        var buffPanel = new Material("GateBuffPanel", BuffColor with { A = 0.35f }) { Emission = 0.25f };
-        var nerfPanel = new Material("GateNerfPanel", NerfColor with { A = 0.35f }) { Emission = 0.25f };
+        var buffPanel = new Material("GateBuffPanel", BuffColor with { A = 0.45f }) { Emission = 0.25f };
+        var nerfPanel = new Material("GateNerfPanel", NerfColor with { A = 0.45f }) { Emission = 0.25f };
         var panel = new ModelBuilder();
-        panel.Material("GatePanel", BuffColor with { A = 0.35f });
+        panel.Material("GatePanel", BuffColor with { A = 0.45f });
         panel.Box(V(0f, Height / 2f + 0.1f, 0f), V(Width - 2f * Post, Height - 0.2f, 0.03f), 0);
         panel.AddTo(go);
 
