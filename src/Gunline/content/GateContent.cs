@@ -26,9 +26,7 @@ public sealed class GateContent : IContentModule
 
     static GameObject BuildGate(LevelBuildContext ctx, PlacedObject placed)
     {
-        var template = ctx.Engine.Templates.Load(GateKey)
-            ?? throw new InvalidOperationException($"template '{GateKey}' is not registered");
-        var go = ctx.Place(placed, Component.Instantiate(template));
+        var go = ctx.SpawnTemplate(placed, GateKey);
         var gate = go.GetComponent<GateNormal>()!;
         gate.SetGateValues(TypeOf(placed), placed.GetInt("amount", (int)gate.GateAmount), placed.GetFloat("stack", gate.GateStackAmount));
         return go;

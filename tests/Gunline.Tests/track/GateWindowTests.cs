@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunline.Content;
+using Gunline.Tests.Content;
 using Gunline.Core;
 using Gunline.Desktop.Rendering;
 using Gunline.Desktop.Ui;
@@ -48,20 +49,7 @@ public sealed class GateWindowTests
         {
             using var scene = new SceneRenderer();
             using var ui = new UiRenderer();
-            Raylib_cs.Image frame = default;
-            for (int f = 0; f < 3; f++)
-            {
-                host.Step();
-                Raylib.BeginDrawing();
-                scene.Draw(engine, Width, Height);
-                ui.Draw(engine, Width, Height);
-                if (f == 2)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    frame = Raylib.LoadImageFromScreen();
-                }
-                Raylib.EndDrawing();
-            }
+            var frame = LevelSceneWindowTests.Render(engine, host, scene, ui);
             try
             {
                 var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
