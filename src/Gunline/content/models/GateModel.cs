@@ -1,10 +1,8 @@
 using System.Numerics;
 using Gunline.Core;
-using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
-using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
@@ -70,16 +68,7 @@ internal static class GateModel
         gate.TMP_GateStackAmount = Label(go, "GateStackAmount", V(0f, 0.42f, LabelZ), 0.3f, GateAbstract.PositiveColor);
 
         // A shot makes the gate jump a little, so the player sees each hit count.
-        var anim = go.AddComponent<Animator>();
-        anim.AddMotion(new TriggerPoseMotion
-        {
-            Trigger = GateNormal.HitTrigger,
-            Rest = new MotionPose(Vector3.Zero, Vector3.Zero),
-            Peak = new MotionPose(Vector3.Zero, Vector3.Zero, new Vector3(1.08f, 1.08f, 1f)),
-            Duration = 0.18f,
-            Ease = Ease.OutQuad,
-            Channels = PoseChannels.Scale,
-        });
+        HitJolt(go, GateNormal.HitTrigger, new Vector3(1.08f, 1.08f, 1f), 0.18f);
         return go;
     }
 
