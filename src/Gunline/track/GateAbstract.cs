@@ -31,8 +31,8 @@ public abstract class GateAbstract : Component, IGate
     public static readonly Color NegativeColor = new(1f, 0f, 0f, 1f);
     public static readonly Color PositiveColor = new(0f, 1f, 0f, 1f);
 
-    // Shared: rows are switched off one touch at a time on the main thread.
-    static readonly Collider[] RowBuffer = new Collider[32];
+    // Each gate its own: two games may run side by side in one process.
+    readonly Collider[] _row = new Collider[32];
 
     public GameData data = null!;
     public GateType gateType;
@@ -82,11 +82,11 @@ public abstract class GateAbstract : Component, IGate
     public virtual void DeactivateGatesAround()
     {
         float z = Transform.Position.Z;
-        int count = Engine.Physics.OverlapSphere(Transform.Position, RowRadius, RowBuffer, GateLayer);
+        int count = Engine.Physics.OverlapSphere(Transform.Position, RowRadius, _row, GateLayer);
         for (int i = 0; i < count; i++)
         {
-            var found = RowBuffer[i];
-            RowBuffer[i] = null!;
+            var found = _row[i];
+            _row[i] = null!;
             if (MathF.Abs(z - found.Transform.Position.Z) >= RowDepth) continue;
             var coll = found.GameObject.GetComponent<Collider>();
             if (coll is not null) coll.Enabled = false;
@@ -102,11 +102,11 @@ public abstract class GateAbstract : Component, IGate
         var p = Transform.Position;
         GateAbstract best = this;
         float bestDistance = MathF.Abs(p.X - x);
-        int count = Engine.Physics.OverlapSphere(p, RowRadius, RowBuffer, GateLayer);
+        int count = Engine.Physics.OverlapSphere(p, RowRadius, _row, GateLayer);
         for (int i = 0; i < count; i++)
         {
-            var found = RowBuffer[i];
-            RowBuffer[i] = null!;
+            var found = _row[i];
+            _row[i] = null!;
             if (!found.IsActiveAndEnabled) continue;
             var fp = found.Transform.Position;
             if (MathF.Abs(p.Z - fp.Z) >= RowDepth) continue;
