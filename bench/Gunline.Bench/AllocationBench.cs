@@ -19,7 +19,7 @@ namespace Gunline.Bench;
 /// amounts make a label text for every new amount. The scene holds every track kind of the level:
 /// gates, money pickups and the finish area as well.
 /// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated)
-/// [--open] (walls, spikes and enemies removed: steady firing alone) [--idle] (not started: every
+/// [--open] (walls, spikes, enemies, gates, money and the finish removed: steady firing alone) [--idle] (not started: every
 /// track object only updated, the money pickups turning, nothing fired).
 /// </summary>
 public sealed class AllocationBench : IBench
@@ -169,6 +169,12 @@ public sealed class AllocationBench : IBench
         var targets = new List<ObstacleAbstract>();
         scene.FindActive(targets);
         foreach (var t in targets) Platform.Scene.SceneGraph.DestroyImmediate(t.GameObject);
+        var gates = new List<GateAbstract>();
+        scene.FindActive(gates);
+        foreach (var g in gates) Platform.Scene.SceneGraph.DestroyImmediate(g.GameObject);
+        var pickups = new List<Money>();
+        scene.FindActive(pickups);
+        foreach (var m in pickups) Platform.Scene.SceneGraph.DestroyImmediate(m.GameObject);
     }
 
     static T? Find<T>(Platform.Scene.Scene scene) where T : class

@@ -54,7 +54,12 @@ public static class CommandLine
         ("data", "set-ranges", "age thresholds every 20 years from 1800"),
         ("prefs", "clear", "delete every preference"),
         ("levels", "check", "check the level files against the level table"),
+        ("sounds", "export", "write every sound as a WAV file into DIR"),
     };
+
+    // Taken as any number of words so that a missing or second folder gets the command's own line.
+    static readonly Argument<string[]> SoundsDir = new("DIR") { Arity = ArgumentArity.ZeroOrMore };
+    const string SoundsUsage = "sounds export needs one folder: sounds export DIR";
 
     static readonly RootCommand Root = BuildRoot();
 
@@ -76,8 +81,10 @@ public static class CommandLine
             ["data"] = new("data", "designer commands on the save data"),
             ["prefs"] = new("prefs", "the sound and haptics preferences"),
             ["levels"] = new("levels", "designer tools for the level files"),
+            ["sounds"] = new("sounds", "the game's synthesised sounds"),
         };
         foreach (var (group, name, description) in Commands) groups[group].Subcommands.Add(new Command(name, description));
+        groups["sounds"].Subcommands[0].Arguments.Add(SoundsDir);
         foreach (var g in groups.Values) root.Subcommands.Add(g);
         // An action on every command keeps the parser from asking for a subcommand of the root.
         foreach (var c in AllCommands(root)) c.SetAction(_ => 0);
@@ -106,6 +113,12 @@ public static class CommandLine
 
         var command = new List<string>();
         for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
+        if (command is ["sounds", ..])
+        {
+            var dirs = command.Count == 2 ? result.GetValue(SoundsDir) : null;
+            if (dirs is not { Length: 1 }) { error = SoundsUsage; return null; }
+            command.Add(dirs[0]);
+        }
         if (command.Count == 1) { error = $"'{command[0]}' needs a command: {string.Join(" | ", Commands.Where(x => x.Group == command[0]).Select(x => x.Name))}"; return null; }
 
         var screenshot = result.GetValue(Screenshot);

@@ -27,6 +27,7 @@ public static class Launch
 
         // The level files are a designer's, not the player's: no data folder is needed or locked.
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
+        if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
         if (options.Command.Count == 0 && GameLauncher.LevelFiles(options, out var levelsError) is null)
         {
             stderr.WriteLine($"gunline: {levelsError}");

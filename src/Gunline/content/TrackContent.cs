@@ -39,12 +39,7 @@ public sealed class TrackContent : IContentModule
         registry.AddLevelKind("finishLine", (ctx, placed) => Spawn(ctx, placed, FinishLineKey));
     }
 
-    static GameObject Spawn(LevelBuildContext ctx, PlacedObject placed, string key)
-    {
-        var template = ctx.Engine.Templates.Load(key)
-            ?? throw new InvalidOperationException($"template '{key}' is not registered");
-        return ctx.Place(placed, Component.Instantiate(template));
-    }
+    static GameObject Spawn(LevelBuildContext ctx, PlacedObject placed, string key) => ctx.SpawnTemplate(placed, key);
 
     static void BuildEnemyKind(LevelBuildContext ctx, PlacedObject placed)
     {

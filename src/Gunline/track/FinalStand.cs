@@ -20,6 +20,8 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
     public int INT_StandCount;
     public WorldText TMP_StandCount = null!;
 
+    Action? _onSunk;
+
     protected internal override void Start() => TextUpdate();
 
     public void SetStandProperties(int standCount)
@@ -42,7 +44,14 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
     {
         var coll = GetComponent<Collider>();
         if (coll is not null) coll.Enabled = false;
-        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint);
+        _onSunk ??= HideCount;
+        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint).OnComplete(_onSunk);
+    }
+
+    // Labels draw over the scene: once the stand is under the floor its count would still show.
+    void HideCount()
+    {
+        if (TMP_StandCount is not null) TMP_StandCount.Enabled = false;
     }
 
     public bool IsOutOfHit() => INT_StandCount <= 0;

@@ -88,11 +88,13 @@ public sealed class FinishTests : IDisposable
         }
 
         Assert.Equal("0", stand.TMP_StandCount.Text);
+        Assert.True(stand.TMP_StandCount.Enabled);
         Assert.True(stand.IsOutOfHit());
         Assert.False(stand.GetComponent<Collider>()!.Enabled);
         Assert.Equal(2, stand.GetComponent<Animator>()!.TriggerCount(FinalStand.HitTrigger));
         _scene.Host.RunSeconds(0.5f);
         Assert.Equal(FinalStand.SunkHeight, stand.Transform.Position.Y, 4);
+        Assert.False(stand.TMP_StandCount.Enabled);
     }
 
     [Fact]

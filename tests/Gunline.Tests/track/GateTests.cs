@@ -160,6 +160,8 @@ public sealed class GateTests : IDisposable
         Assert.False(other.GetComponent<Collider>()!.Enabled);
         Assert.Equal(GateAbstract.SunkHeight, taken.Transform.Position.Y, 4);
         Assert.Equal(0f, other.Transform.Position.Y);
+        Assert.False(taken.TMP_GateAmount.Enabled || taken.TMP_GateName.Enabled || taken.TMP_GateStackAmount.Enabled);
+        Assert.True(other.TMP_GateAmount.Enabled);
     }
 
     [Theory]

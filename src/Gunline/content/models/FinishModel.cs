@@ -1,10 +1,8 @@
 using System.Numerics;
 using Gunline.Core;
-using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
-using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
@@ -51,16 +49,7 @@ internal static class FinishModel
         label.Color = Color.White;
         stand.TMP_StandCount = label;
 
-        var anim = go.AddComponent<Animator>();
-        anim.AddMotion(new TriggerPoseMotion
-        {
-            Trigger = FinalStand.HitTrigger,
-            Rest = new MotionPose(Vector3.Zero, Vector3.Zero),
-            Peak = new MotionPose(Vector3.Zero, Vector3.Zero, new Vector3(1.1f, 0.9f, 1.1f)),
-            Duration = 0.15f,
-            Ease = Ease.OutQuad,
-            Channels = PoseChannels.Scale,
-        });
+        HitJolt(go, FinalStand.HitTrigger, new Vector3(1.1f, 0.9f, 1.1f), 0.15f);
         return go;
     }
 

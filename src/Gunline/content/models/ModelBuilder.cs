@@ -69,13 +69,6 @@ sealed class ModelBuilder
 
     public ModelBuilder Ball(Vector3 centre, float diameter, int material) => Ball(centre, new Vector3(diameter), material);
 
-    /// <summary>Any primitive as it stands (cylinders and cones upright along y), turned by the given angles.</summary>
-    public ModelBuilder Shape(PrimitiveMesh mesh, Vector3 position, Vector3 size, int material, float pitch = 0f, float yaw = 0f, float roll = 0f)
-    {
-        Parts.Add(new MeshPart(mesh, position, size, MathEx.Euler(pitch, yaw, roll), material));
-        return this;
-    }
-
     /// <summary>Grows or shrinks every part about the model's origin.</summary>
     public void Scale(float factor)
     {
