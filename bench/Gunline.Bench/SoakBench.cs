@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Gunline.Content;
+using Gunline.Content.Tools;
 
 namespace Gunline.Bench;
 

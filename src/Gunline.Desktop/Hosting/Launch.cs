@@ -1,4 +1,4 @@
-using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Platform.Storage;
 
 namespace Gunline.Desktop.Hosting;

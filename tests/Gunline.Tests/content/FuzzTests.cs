@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CsCheck;
 using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;

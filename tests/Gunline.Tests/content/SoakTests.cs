@@ -1,4 +1,5 @@
 using Gunline.Content;
+using Gunline.Content.Tools;
 
 namespace Gunline.Tests.Content;
 

@@ -3,7 +3,7 @@ using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Presentation;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Tools;
 
 /// <summary>
 /// Many level loads in one game, headless: whatever one level leaves behind (a handler not
