@@ -18,6 +18,9 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Command { get; init; } = Array.Empty<string>();
     /// <summary>The usage was asked for (-h, --help); <see cref="HelpText"/> holds it.</summary>
     public bool Help { get; init; }
+    /// <summary>levels simulate: runs per level (seeds 1..K) and the chart to write, if any.</summary>
+    public int Runs { get; init; } = CommandLine.DefaultRuns;
+    public string? Chart { get; init; }
     public string HelpText { get; init; } = "";
 }
 
@@ -35,12 +38,17 @@ public static class CommandLine
     static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
     static readonly Option<int> Seed = new("--seed") { Description = "seed of the random source", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = WholeNumber };
 
+    public const int DefaultRuns = 5;
+    static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
+    static readonly Option<string?> Chart = new("--chart") { Description = "also draw the table as a picture", HelpName = "FILE.png" };
+
     static readonly (string Group, string Name, string Description)[] Commands =
     {
         ("data", "reset", "progress back to a new game"),
         ("data", "full-source", "set money to 10000"),
         ("data", "set-ranges", "age thresholds every 20 years from 1800"),
         ("prefs", "clear", "delete every preference"),
+        ("levels", "simulate", "the difficulty curve: every level played by the built-in player"),
     };
 
     static readonly RootCommand Root = BuildRoot();
@@ -62,8 +70,14 @@ public static class CommandLine
         {
             ["data"] = new("data", "designer commands on the save data"),
             ["prefs"] = new("prefs", "the sound and haptics preferences"),
+            ["levels"] = new("levels", "the level files"),
         };
-        foreach (var (group, name, description) in Commands) groups[group].Subcommands.Add(new Command(name, description));
+        foreach (var (group, name, description) in Commands)
+        {
+            var command = new Command(name, description);
+            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); }
+            groups[group].Subcommands.Add(command);
+        }
         foreach (var g in groups.Values) root.Subcommands.Add(g);
         // An action on every command keeps the parser from asking for a subcommand of the root.
         foreach (var c in AllCommands(root)) c.SetAction(_ => 0);
@@ -96,6 +110,8 @@ public static class CommandLine
 
         var screenshot = result.GetValue(Screenshot);
         if (screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return null; }
+        var chart = result.GetValue(Chart);
+        if (chart is not null && !chart.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--chart needs a file name ending in .png"; return null; }
         var dataDir = result.GetValue(DataDir);
         if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a folder"; return null; }
         var o = new LaunchOptions
@@ -108,6 +124,8 @@ public static class CommandLine
             Levels = result.GetValue(Levels),
             Seed = result.GetValue(Seed),
             Command = command,
+            Runs = result.GetValue(Runs) ?? DefaultRuns,
+            Chart = chart is null ? null : Path.GetFullPath(chart),
         };
         if (command.Count > 0 && PlayOnly(result) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
@@ -134,10 +152,11 @@ public static class CommandLine
         return null;
     }
 
+    /// <summary>An option of the root given with a command: only --data-dir carries over.</summary>
     static string? PlayOnly(ParseResult result)
     {
         foreach (var token in result.Tokens)
-            if (token.Type == TokenType.Option && token.Value != DataDir.Name) return token.Value;
+            if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != Runs.Name && token.Value != Chart.Name) return token.Value;
         return null;
     }
 

@@ -1,4 +1,5 @@
 using Gunline.Content.Tools;
+using Gunline.Desktop.Tools;
 using Gunline.Platform.Storage;
 
 namespace Gunline.Desktop.Hosting;
@@ -24,6 +25,9 @@ public static class Launch
             return 0;
         }
 
+        // The simulation plays in memory: it neither reads nor locks the data folder.
+        if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
+
         var dataDir = options.DataDir ?? DataStorage.DefaultDirectory();
         DataFolderLock folder;
         try { folder = DataFolderLock.Acquire(dataDir); }
@@ -40,7 +44,7 @@ public static class Launch
         using (folder)
         {
             options = options with { DataDir = dataDir };
-            if (options.Screenshot is { } shot && ScreenshotProblem(shot) is { } problem)
+            if (options.Screenshot is { } shot && OutputProblem(shot, "screenshot") is { } problem)
             {
                 stderr.WriteLine($"gunline: {problem}");
                 return 1;
@@ -50,10 +54,10 @@ public static class Launch
         }
     }
 
-    /// <summary>Why the screenshot could not be written after the run, or null: its folder is made and tried now.</summary>
-    static string? ScreenshotProblem(string file)
+    /// <summary>Why an output file could not be written after the run, or null: its folder is made and tried now.</summary>
+    internal static string? OutputProblem(string file, string what)
     {
-        if (Directory.Exists(file)) return $"the screenshot {file} is a folder";
+        if (Directory.Exists(file)) return $"the {what} {file} is a folder";
         var dir = Path.GetDirectoryName(file) ?? ".";
         try
         {
@@ -63,7 +67,7 @@ public static class Launch
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the screenshot cannot be written to {dir}: {e.Message}";
+            return $"the {what} cannot be written to {dir}: {e.Message}";
         }
     }
 }

@@ -28,7 +28,9 @@ public sealed class AutoPlayer : IDisposable
     readonly List<ObstacleGateWall> _walls = new();
     readonly Action _onFinishLine;
     Scene? _scene;
+    readonly List<LevelResult> _results = new();
     int _enemiesAtStart, _wallsAtStart, _played;
+    float _moneyAtStart;
     float _startedAt = -1f, _finishLineAt = -1f;
     bool _tapped;
 
@@ -40,6 +42,9 @@ public sealed class AutoPlayer : IDisposable
         _onFinishLine = OnFinishLine;
         EventManager.AddHandler(GameEvent.OnFinishLine, _onFinishLine);
     }
+
+    /// <summary>The levels played so far, in order.</summary>
+    public IReadOnlyList<LevelResult> Results => _results;
 
     /// <summary>True once the asked number of levels has been played.</summary>
     public bool Done => _played >= _levels;
@@ -90,6 +95,7 @@ public sealed class AutoPlayer : IDisposable
         _scene.FindActive(_walls);
         _enemiesAtStart = _enemies.Count;
         _wallsAtStart = _walls.Count;
+        _moneyAtStart = _game.Data.TotalMoney;
     }
 
     void EndLevel()
@@ -99,11 +105,10 @@ public sealed class AutoPlayer : IDisposable
         foreach (var e in _enemies) if (e.IsOutOfHit()) enemiesDown++;
         int wallsDown = 0;
         foreach (var w in _walls) if (!w.Alive()) wallsDown++;
-        string reached = _finishLineAt >= 0f
-            ? string.Create(CultureInfo.InvariantCulture, $"finish line after {_finishLineAt - _startedAt:0.0} s")
-            : "no finish line";
-        _report(string.Create(CultureInfo.InvariantCulture,
-            $"level {data.UILevelCount}: {reached}, year {data.upgradeVariables.ShownYear}, enemies {enemiesDown}/{_enemiesAtStart}, walls {wallsDown}/{_wallsAtStart}, money {data.TotalMoney:0}"));
+        var result = new LevelResult(data.LevelCount, data.UILevelCount, _finishLineAt >= 0f ? _finishLineAt - _startedAt : null,
+            data.upgradeVariables.ShownYear, enemiesDown, _enemiesAtStart, wallsDown, _wallsAtStart, data.TotalMoney - _moneyAtStart, data.TotalMoney);
+        _results.Add(result);
+        _report(result.Summary);
         _played++;
         Engine.Pointer.Release();
         if (Done) return;
@@ -163,4 +168,14 @@ public sealed class AutoPlayer : IDisposable
     }
 
     public void Dispose() => EventManager.RemoveHandler(GameEvent.OnFinishLine, _onFinishLine);
+}
+
+/// <summary>How one level went for the built-in player.</summary>
+/// <param name="FinishLineAfter">Seconds from the tap to the finish line; null when it was not reached.</param>
+public sealed record LevelResult(int Level, int ShownLevel, float? FinishLineAfter, int Year, int EnemiesDown, int Enemies,
+    int WallsDown, int Walls, float MoneyEarned, float Money)
+{
+    /// <summary>The one summary line the player prints.</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture,
+        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, year {Year}, enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, money {Money:0}");
 }
