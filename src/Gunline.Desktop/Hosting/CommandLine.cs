@@ -49,7 +49,12 @@ public static class CommandLine
         ("data", "set-ranges", "age thresholds every 20 years from 1800"),
         ("prefs", "clear", "delete every preference"),
         ("levels", "simulate", "the difficulty curve: every level played by the built-in player"),
+        ("sounds", "export", "write every sound as a WAV file into DIR, with its peak, RMS and loudness"),
     };
+
+    // Taken as any number of words so that a wrong count gets the one message below.
+    static readonly Argument<string[]> ExportDir = new("DIR") { Arity = ArgumentArity.ZeroOrMore };
+    const string ExportUsage = "sounds export needs one folder: sounds export DIR";
 
     static readonly RootCommand Root = BuildRoot();
 
@@ -71,11 +76,13 @@ public static class CommandLine
             ["data"] = new("data", "designer commands on the save data"),
             ["prefs"] = new("prefs", "the sound and haptics preferences"),
             ["levels"] = new("levels", "the level files"),
+            ["sounds"] = new("sounds", "the game's synthesised sounds"),
         };
         foreach (var (group, name, description) in Commands)
         {
             var command = new Command(name, description);
             if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); }
+            if (name == "export") command.Arguments.Add(ExportDir);
             groups[group].Subcommands.Add(command);
         }
         foreach (var g in groups.Values) root.Subcommands.Add(g);
@@ -106,6 +113,12 @@ public static class CommandLine
 
         var command = new List<string>();
         for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
+        if (command is ["sounds", ..])
+        {
+            var dirs = result.GetValue(ExportDir) ?? Array.Empty<string>();
+            if (command.Count == 1 || dirs.Length != 1) { error = ExportUsage; return null; }
+            command.Add(dirs[0]);
+        }
         if (command.Count == 1) { error = $"'{command[0]}' needs a command: {string.Join(" | ", Commands.Where(x => x.Group == command[0]).Select(x => x.Name))}"; return null; }
 
         var screenshot = result.GetValue(Screenshot);

@@ -25,8 +25,9 @@ public static class Launch
             return 0;
         }
 
-        // The simulation plays in memory: it neither reads nor locks the data folder.
+        // These play or render in memory: they neither read nor lock the data folder.
         if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
+        if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
 
         var dataDir = options.DataDir ?? DataStorage.DefaultDirectory();
         DataFolderLock folder;
