@@ -4,9 +4,9 @@ using ScottPlot;
 namespace Gunline.Desktop.Tools;
 
 /// <summary>
-/// The simulated difficulty curve as a picture: per level, the share of runs that reached the
-/// finish and the share of enemies and walls destroyed (left axis), and the time to the finish
-/// (right axis). Lives in the executable so the game library stays free of the plotting library.
+/// The simulated difficulty curve as a picture: per level, the share of runs that ended the
+/// level and the share of enemies, walls and stands destroyed (left axis), and the time to the
+/// end (right axis). Lives in the executable so the game library stays free of the plotting library.
 /// </summary>
 public static class DifficultyChart
 {
@@ -19,7 +19,8 @@ public static class DifficultyChart
         Line(plot, levels, curves.Select(c => c.FinishRate * 100), "finished (% of runs)", Colors.SeaGreen);
         Line(plot, levels, curves.Select(c => Share(c.MeanEnemiesDown, c.Enemies)), "enemies defeated (%)", Colors.Crimson);
         Line(plot, levels, curves.Select(c => Share(c.MeanWallsDown, c.Walls)), "walls broken (%)", Colors.DarkOrange);
-        var time = Line(plot, levels, curves.Select(c => c.MeanTime), "time to the finish (s)", Colors.SteelBlue);
+        Line(plot, levels, curves.Select(c => Share(c.MeanStandsDown, c.Stands)), "stands knocked down (%)", Colors.MediumPurple);
+        var time = Line(plot, levels, curves.Select(c => c.MeanTime), "time to the end (s)", Colors.SteelBlue);
         time.LinePattern = LinePattern.Dashed;
         time.Axes.YAxis = plot.Axes.Right;
 

@@ -51,6 +51,14 @@ public readonly record struct ValueRange(double Min, double Max, bool Whole = fa
 /// audio        volume, backgroundVolume       0 … 1
 /// yearSlider   top                            0 … 2000
 /// yearSlider   sens                           0.01 … 100
+/// gate         type                           whole, 0 … 4 (or its name)
+/// gate         amount                         whole, -1000 … 1000
+/// gate         stack                          -100 … 100
+/// guardGate    (as gate)
+/// finish       stands                         whole, 0 … 30
+/// finish       scoreStep                      whole, 0 … 100
+/// finish       xOffset                        0 … 3
+/// finish       zOffset                        1 … 10
 /// (any other)  any number                     -10000 … 10000
 /// </code>
 /// </remarks>
@@ -77,7 +85,13 @@ public static class LevelValueRanges
         ["cameras"] = CameraRanges(),
         ["audio"] = new() { ["volume"] = new(0, 1), ["backgroundVolume"] = new(0, 1) },
         ["yearSlider"] = new() { ["top"] = new(0, 2000), ["sens"] = new(0.01, 100) },
+        ["gate"] = GateRanges(),
+        ["guardGate"] = GateRanges(),
+        ["finish"] = new() { ["stands"] = new(0, 30, Whole: true), ["scoreStep"] = new(0, 100, Whole: true), ["xOffset"] = new(0, 3), ["zOffset"] = new(1, 10) },
     };
+
+    static Dictionary<string, ValueRange> GateRanges() =>
+        new() { ["type"] = new(0, 4, Whole: true), ["amount"] = new(-1000, 1000, Whole: true), ["stack"] = new(-100, 100) };
 
     static Dictionary<string, ValueRange> CameraRanges()
     {

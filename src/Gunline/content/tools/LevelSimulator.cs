@@ -17,15 +17,18 @@ public static class LevelSimulator
     /// <summary>The runs of one level and what they add up to.</summary>
     public sealed record LevelCurve(int Level, string FileName, IReadOnlyList<LevelResult> Runs)
     {
-        public double FinishRate => Runs.Count(r => r.FinishLineAfter is not null) / (double)Runs.Count;
-        /// <summary>Mean seconds to the finish line over the runs that reached it; NaN when none did.</summary>
-        public double MeanTime => Runs.Where(r => r.FinishLineAfter is not null).Select(r => (double)r.FinishLineAfter!.Value).DefaultIfEmpty(double.NaN).Average();
+        /// <summary>The share of runs that ended the level (a stand or the finish wall).</summary>
+        public double FinishRate => Runs.Count(r => r.FinishedAfter is not null) / (double)Runs.Count;
+        /// <summary>Mean seconds to the end over the runs that got there; NaN when none did.</summary>
+        public double MeanTime => Runs.Where(r => r.FinishedAfter is not null).Select(r => (double)r.FinishedAfter!.Value).DefaultIfEmpty(double.NaN).Average();
         public double MeanMoneyEarned => Runs.Average(r => r.MoneyEarned);
         public double MeanYear => Runs.Average(r => r.Year);
         public double MeanEnemiesDown => Runs.Average(r => r.EnemiesDown);
         public double MeanWallsDown => Runs.Average(r => r.WallsDown);
+        public double MeanStandsDown => Runs.Average(r => r.StandsDown);
         public int Enemies => Runs[0].Enemies;
         public int Walls => Runs[0].Walls;
+        public int Stands => Runs[0].Stands;
     }
 
     /// <summary>Plays each of <paramref name="levels"/> <paramref name="runs"/> times; <paramref name="onRun"/> hears each run as it ends.</summary>
@@ -72,7 +75,7 @@ public static class LevelSimulator
     /// <summary>One line per level under a header, columns aligned.</summary>
     public static string Table(IReadOnlyList<LevelCurve> curves)
     {
-        var rows = new List<string[]> { new[] { "level", "file", "runs", "finished", "time s", "money", "end year", "enemies", "walls" } };
+        var rows = new List<string[]> { new[] { "level", "file", "runs", "finished", "time s", "money", "end year", "enemies", "walls", "stands" } };
         foreach (var c in curves)
         {
             rows.Add(new[]
@@ -80,6 +83,7 @@ public static class LevelSimulator
                 c.Level.ToString(CultureInfo.InvariantCulture), c.FileName, c.Runs.Count.ToString(CultureInfo.InvariantCulture),
                 F($"{c.FinishRate:0%}"), double.IsNaN(c.MeanTime) ? "-" : F($"{c.MeanTime:0.0}"), F($"{c.MeanMoneyEarned:0}"),
                 F($"{c.MeanYear:0}"), F($"{c.MeanEnemiesDown:0.#}/{c.Enemies}"), F($"{c.MeanWallsDown:0.#}/{c.Walls}"),
+                F($"{c.MeanStandsDown:0.#}/{c.Stands}"),
             });
         }
         var widths = Enumerable.Range(0, rows[0].Length).Select(i => rows.Max(r => r[i].Length)).ToArray();

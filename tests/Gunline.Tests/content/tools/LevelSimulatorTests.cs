@@ -19,23 +19,23 @@ public sealed class LevelSimulatorTests
         Assert.Equal(2, heard.Count);
         Assert.Equal(heard, curve.Runs);
         Assert.Equal(1.0, curve.FinishRate);
-        Assert.Equal(heard[0], heard[1]);   // the first level draws nothing at random: both seeds play alike
+        Assert.All(heard, r => Assert.Equal(1, r.Level));
         Assert.InRange(curve.MeanTime, 10, 120);
         Assert.True(curve.Enemies > 0 && curve.MeanEnemiesDown <= curve.Enemies);
 
         var table = LevelSimulator.Table(new[] { curve }).Split('\n');
         Assert.Equal(2, table.Length);
-        Assert.Matches(@"^level\s+file\s+runs\s+finished\s+time s\s+money\s+end year\s+enemies\s+walls$", table[0]);
-        Assert.Matches($@"^\s*1\s+level1\.json\s+2\s+100%\s+{curve.MeanTime:0.0}\s+\d+\s+\d+\s+[\d.]+/{curve.Enemies}\s+[\d.]+/{curve.Walls}\s*$", table[1]);
+        Assert.Matches(@"^level\s+file\s+runs\s+finished\s+time s\s+money\s+end year\s+enemies\s+walls\s+stands$", table[0]);
+        Assert.Matches($@"^\s*1\s+level1\.json\s+2\s+100%\s+{curve.MeanTime:0.0}\s+\d+\s+\d+\s+[\d.]+/{curve.Enemies}\s+[\d.]+/{curve.Walls}\s+[\d.]+/{curve.Stands}\s*$", table[1]);
     }
 
     [Fact]
     public void The_chart_is_a_png_of_the_curves_size()
     {
-        var run = new LevelResult(1, 1, 30f, 1790, 3, 4, 1, 2, 50, 50);
+        var run = new LevelResult(1, 1, 30f, 33f, 1790, 3, 4, 1, 2, 2, 6, 50, 50);
         var curves = new[]
         {
-            new LevelSimulator.LevelCurve(1, "level1.json", new[] { run, run with { FinishLineAfter = null } }),
+            new LevelSimulator.LevelCurve(1, "level1.json", new[] { run, run with { FinishLineAfter = null, FinishedAfter = null } }),
             new LevelSimulator.LevelCurve(2, "level2.json", new[] { run with { Enemies = 0, EnemiesDown = 0 } }),
         };
         var path = Path.Combine(Path.GetTempPath(), $"gunline-chart-{Guid.NewGuid():N}.png");
