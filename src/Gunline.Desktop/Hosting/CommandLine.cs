@@ -27,6 +27,9 @@ public sealed record LaunchOptions
     public IReadOnlyList<string> Command { get; init; } = Array.Empty<string>();
     /// <summary>The usage was asked for (-h, --help); <see cref="HelpText"/> holds it.</summary>
     public bool Help { get; init; }
+    /// <summary>levels simulate: runs per level (seeds 1..K) and the chart to write, if any.</summary>
+    public int Runs { get; init; } = CommandLine.DefaultRuns;
+    public string? Chart { get; init; }
     public string HelpText { get; init; } = "";
 }
 
@@ -47,6 +50,10 @@ public static class CommandLine
     static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
 
+    public const int DefaultRuns = 5;
+    static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
+    static readonly Option<string?> Chart = new("--chart") { Description = "also draw the table as a picture", HelpName = "FILE.png" };
+
     static readonly (string Group, string Name, string Description)[] Commands =
     {
         ("data", "reset", "progress back to a new game"),
@@ -54,12 +61,13 @@ public static class CommandLine
         ("data", "set-ranges", "age thresholds every 20 years from 1800"),
         ("prefs", "clear", "delete every preference"),
         ("levels", "check", "check the level files against the level table"),
-        ("sounds", "export", "write every sound as a WAV file into DIR"),
+        ("levels", "simulate", "the difficulty curve: every level played by the built-in player"),
+        ("sounds", "export", "write every sound as a WAV file into DIR, with its peak, RMS and loudness"),
     };
 
-    // Taken as any number of words so that a missing or second folder gets the command's own line.
-    static readonly Argument<string[]> SoundsDir = new("DIR") { Arity = ArgumentArity.ZeroOrMore };
-    const string SoundsUsage = "sounds export needs one folder: sounds export DIR";
+    // Taken as any number of words so that a wrong count gets the one message below.
+    static readonly Argument<string[]> ExportDir = new("DIR") { Arity = ArgumentArity.ZeroOrMore };
+    const string ExportUsage = "sounds export needs one folder: sounds export DIR";
 
     static readonly RootCommand Root = BuildRoot();
 
@@ -80,11 +88,16 @@ public static class CommandLine
         {
             ["data"] = new("data", "designer commands on the save data"),
             ["prefs"] = new("prefs", "the sound and haptics preferences"),
-            ["levels"] = new("levels", "designer tools for the level files"),
+            ["levels"] = new("levels", "the level files"),
             ["sounds"] = new("sounds", "the game's synthesised sounds"),
         };
-        foreach (var (group, name, description) in Commands) groups[group].Subcommands.Add(new Command(name, description));
-        groups["sounds"].Subcommands[0].Arguments.Add(SoundsDir);
+        foreach (var (group, name, description) in Commands)
+        {
+            var command = new Command(name, description);
+            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); }
+            if (name == "export") command.Arguments.Add(ExportDir);
+            groups[group].Subcommands.Add(command);
+        }
         foreach (var g in groups.Values) root.Subcommands.Add(g);
         // An action on every command keeps the parser from asking for a subcommand of the root.
         foreach (var c in AllCommands(root)) c.SetAction(_ => 0);
@@ -115,14 +128,16 @@ public static class CommandLine
         for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
         if (command is ["sounds", ..])
         {
-            var dirs = command.Count == 2 ? result.GetValue(SoundsDir) : null;
-            if (dirs is not { Length: 1 }) { error = SoundsUsage; return null; }
+            var dirs = result.GetValue(ExportDir) ?? Array.Empty<string>();
+            if (command.Count == 1 || dirs.Length != 1) { error = ExportUsage; return null; }
             command.Add(dirs[0]);
         }
         if (command.Count == 1) { error = $"'{command[0]}' needs a command: {string.Join(" | ", Commands.Where(x => x.Group == command[0]).Select(x => x.Name))}"; return null; }
 
         var screenshot = result.GetValue(Screenshot);
         if (screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return null; }
+        var chart = result.GetValue(Chart);
+        if (chart is not null && !chart.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--chart needs a file name ending in .png"; return null; }
         var dataDir = result.GetValue(DataDir);
         if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a folder"; return null; }
         var levelsDir = result.GetValue(LevelsDir);
@@ -142,6 +157,8 @@ public static class CommandLine
             Level = result.GetValue(Level),
             LevelsDir = levelsDir is null ? null : Path.GetFullPath(levelsDir),
             Command = command,
+            Runs = result.GetValue(Runs) ?? DefaultRuns,
+            Chart = chart is null ? null : Path.GetFullPath(chart),
         };
         if (command.Count > 0 && PlayOnly(result) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
@@ -168,10 +185,11 @@ public static class CommandLine
         return null;
     }
 
+    /// <summary>An option of the root given with a command: only --data-dir carries over.</summary>
     static string? PlayOnly(ParseResult result)
     {
         foreach (var token in result.Tokens)
-            if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != LevelsDir.Name) return token.Value;
+            if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != LevelsDir.Name && token.Value != Runs.Name && token.Value != Chart.Name) return token.Value;
         return null;
     }
 

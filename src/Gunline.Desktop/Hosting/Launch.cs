@@ -1,5 +1,6 @@
 using Gunline.Content;
 using Gunline.Content.Tools;
+using Gunline.Desktop.Tools;
 using Gunline.Platform.Storage;
 
 namespace Gunline.Desktop.Hosting;
@@ -25,8 +26,9 @@ public static class Launch
             return 0;
         }
 
-        // The level files are a designer's, not the player's: no data folder is needed or locked.
+        // These read no save and lock no data folder: level files, or play and render in memory.
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
+        if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
         if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
         if (options.Command.Count == 0 && GameLauncher.LevelFiles(options, out var levelsError) is null)
         {
@@ -50,7 +52,7 @@ public static class Launch
         using (folder)
         {
             options = options with { DataDir = dataDir };
-            if (options.Screenshot is { } shot && ScreenshotProblem(shot) is { } problem)
+            if (options.Screenshot is { } shot && OutputProblem(shot, "screenshot") is { } problem)
             {
                 stderr.WriteLine($"gunline: {problem}");
                 return 1;
@@ -60,10 +62,10 @@ public static class Launch
         }
     }
 
-    /// <summary>Why the screenshot could not be written after the run, or null: its folder is made and tried now.</summary>
-    static string? ScreenshotProblem(string file)
+    /// <summary>Why an output file could not be written after the run, or null: its folder is made and tried now.</summary>
+    internal static string? OutputProblem(string file, string what)
     {
-        if (Directory.Exists(file)) return $"the screenshot {file} is a folder";
+        if (Directory.Exists(file)) return $"the {what} {file} is a folder";
         var dir = Path.GetDirectoryName(file) ?? ".";
         try
         {
@@ -73,7 +75,7 @@ public static class Launch
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"the screenshot cannot be written to {dir}: {e.Message}";
+            return $"the {what} cannot be written to {dir}: {e.Message}";
         }
     }
 }

@@ -51,8 +51,14 @@ public readonly record struct ValueRange(double Min, double Max, bool Whole = fa
 /// audio        volume, backgroundVolume       0 … 1
 /// yearSlider   top                            0 … 2000
 /// yearSlider   sens                           0.01 … 100
-/// finish       stands, scoreStep              whole, 0 … 30; whole, 0 … 100
-/// finish       xOffset, zOffset               0 … 3; 1 … 10
+/// gate         type                           whole, 0 … 4 (or its name)
+/// gate         amount                         whole, -1000 … 1000
+/// gate         stack                          -100 … 100
+/// guardGate    (as gate)
+/// finish       stands                         whole, 0 … 30
+/// finish       scoreStep                      whole, 0 … 100
+/// finish       xOffset                        0 … 3
+/// finish       zOffset                        1 … 10
 /// conveyor     length, scrollSpeed            2 … 80; 0 … 5
 /// battery      capacity                       whole, 1 … 8
 /// bulletGates  capacity                       whole, 1 … 8
@@ -83,11 +89,16 @@ public static class LevelValueRanges
         ["cameras"] = CameraRanges(),
         ["audio"] = new() { ["volume"] = new(0, 1), ["backgroundVolume"] = new(0, 1) },
         ["yearSlider"] = new() { ["top"] = new(0, 2000), ["sens"] = new(0.01, 100) },
+        ["gate"] = GateRanges(),
+        ["guardGate"] = GateRanges(),
         ["finish"] = new() { ["stands"] = new(0, 30, Whole: true), ["scoreStep"] = new(0, 100, Whole: true), ["xOffset"] = new(0, 3), ["zOffset"] = new(1, 10) },
         ["conveyor"] = new() { ["length"] = new(2, 80), ["scrollSpeed"] = new(0, 5) },
         ["battery"] = new() { ["capacity"] = new(1, 8, Whole: true) },
         ["bulletGates"] = new() { ["capacity"] = new(1, 8, Whole: true), ["day"] = new(-10000, 10000, Whole: true), ["month"] = new(-10000, 10000, Whole: true), ["year"] = new(-10000, 10000, Whole: true) },
     };
+
+    static Dictionary<string, ValueRange> GateRanges() =>
+        new() { ["type"] = new(0, 4, Whole: true), ["amount"] = new(-1000, 1000, Whole: true), ["stack"] = new(-100, 100) };
 
     static Dictionary<string, ValueRange> CameraRanges()
     {

@@ -1,6 +1,4 @@
 using System.Text;
-using System.Text.Json.Nodes;
-using CsCheck;
 using Gunline.Content;
 using Gunline.Content.Tools;
 using Gunline.Core;
@@ -24,76 +22,6 @@ public sealed class FuzzTests : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
-    /// <summary>How one good file is spoiled.</summary>
-    public abstract record Mutation
-    {
-        public abstract byte[] Apply(byte[] good);
-    }
-
-    sealed record Truncate(double At) : Mutation
-    {
-        public override byte[] Apply(byte[] good) => good[..(int)(good.Length * At)];
-    }
-
-    sealed record FlipBit(double At, int Bit) : Mutation
-    {
-        public override byte[] Apply(byte[] good)
-        {
-            var bytes = (byte[])good.Clone();
-            bytes[Math.Min(bytes.Length - 1, (int)(bytes.Length * At))] ^= (byte)(1 << Bit);
-            return bytes;
-        }
-    }
-
-    /// <summary>One value, picked by its place among all values of the document, replaced (or its key removed when the text is null).</summary>
-    sealed record ReplaceValue(double At, string? Json) : Mutation
-    {
-        public override byte[] Apply(byte[] good)
-        {
-            var root = JsonNode.Parse(good)!;
-            var slots = new List<(JsonNode Parent, object Key)>();
-            Collect(root, slots);
-            var (parent, key) = slots[Math.Min(slots.Count - 1, (int)(slots.Count * At))];
-            // Raw text: NaN and 1e400 are not numbers JsonNode would write.
-            const string Marker = "\"@@value@@\"";
-            if (Json is null)
-            {
-                if (parent is JsonObject o) o.Remove((string)key);
-                else ((JsonArray)parent).RemoveAt((int)key);
-                return Encoding.UTF8.GetBytes(root.ToJsonString());
-            }
-            if (parent is JsonObject obj) obj[(string)key] = "@@value@@";
-            else ((JsonArray)parent)[(int)key] = "@@value@@";
-            return Encoding.UTF8.GetBytes(root.ToJsonString().Replace(Marker, Json, StringComparison.Ordinal));
-        }
-
-        static void Collect(JsonNode node, List<(JsonNode, object)> slots)
-        {
-            if (node is JsonObject o)
-                foreach (var (k, v) in o.ToList()) { slots.Add((o, k)); if (v is not null) Collect(v, slots); }
-            else if (node is JsonArray a)
-                for (int i = 0; i < a.Count; i++) { slots.Add((a, i)); if (a[i] is { } v) Collect(v, slots); }
-        }
-    }
-
-    static readonly string?[] Replacements =
-    {
-        null, "\"text\"", "[]", "{}", "null", "true", "-1", "0", "1e39", "-1e39", "1e400", "99999999999",
-        "NaN", "-2147483649", "0.0000001", "[1,2,3]", "\"\\ud800\"", "2.5",
-    };
-
-    static readonly Gen<Mutation> Mutations = Gen.OneOf<Mutation>(
-        Gen.Double[0, 1].Select(at => (Mutation)new Truncate(at)),
-        Gen.Select(Gen.Double[0, 1], Gen.Int[0, 7], (at, bit) => (Mutation)new FlipBit(at, bit)),
-        Gen.Select(Gen.Double[0, 1], Gen.Int[0, Replacements.Length - 1], (at, i) => (Mutation)new ReplaceValue(at, Replacements[i])));
-
-    /// <summary>The same cases on every run: CsCheck's generators driven by a fixed seed.</summary>
-    static IEnumerable<Mutation> Cases(int count, ulong seed)
-    {
-        var pcg = new PCG(1, seed);
-        for (int i = 0; i < count; i++) yield return Mutations.Generate(pcg, null, out _);
-    }
-
     static byte[] GoodSave()
     {
         var data = ShippedData.LoadGameData();
@@ -111,7 +39,7 @@ public sealed class FuzzTests : IDisposable
         var path = Path.Combine(_dir, SaveManager.FileName);
         var shipped = GameDataJson.Write(ShippedData.LoadGameData());
         int kept = 0, read = 0, n = 0;
-        foreach (var mutation in Cases(300, 20261223))
+        foreach (var mutation in FileMutations.Cases(300, 20261223))
         {
             if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
             Directory.CreateDirectory(_dir);
@@ -147,7 +75,7 @@ public sealed class FuzzTests : IDisposable
     public void A_game_started_on_a_mutated_save_plays_without_crashing()
     {
         var good = GoodSave();
-        foreach (var mutation in Cases(30, 7))
+        foreach (var mutation in FileMutations.Cases(30, 7))
         {
             if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
             Directory.CreateDirectory(_dir);
@@ -170,7 +98,7 @@ public sealed class FuzzTests : IDisposable
     {
         var good = Encoding.UTF8.GetBytes(ShippedData.LevelText(1)!);
         int broken = 0;
-        foreach (var mutation in Cases(3000, 11))
+        foreach (var mutation in FileMutations.Cases(3000, 11))
         {
             var file = LevelFile.Parse("level1.json", Encoding.UTF8.GetString(mutation.Apply(good)));
             if (file.Broken) broken++;
@@ -195,7 +123,7 @@ public sealed class FuzzTests : IDisposable
     public void A_level_built_from_a_mutated_file_runs()
     {
         var good = Encoding.UTF8.GetBytes(ShippedData.LevelText(1)!);
-        foreach (var mutation in Cases(40, 13))
+        foreach (var mutation in FileMutations.Cases(40, 13))
         {
             var levels = new Dictionary<int, LevelFile>
             {

@@ -23,6 +23,11 @@ public class CommandLineTests
         Assert.Equal(new[] { "data", "reset" }, cmd.Command);
         Assert.Equal(Path.GetFullPath("x"), cmd.DataDir);
         Assert.Equal(new[] { "prefs", "clear" }, CommandLine.Parse(new[] { "--data-dir", "x", "prefs", "clear" }, out _)!.Command);
+
+        var sim = CommandLine.Parse(new[] { "levels", "simulate", "--runs", "3", "--chart", "c.png" }, out _)!;
+        Assert.Equal(new[] { "levels", "simulate" }, sim.Command);
+        Assert.Equal((3, Path.GetFullPath("c.png")), (sim.Runs, sim.Chart));
+        Assert.Equal((CommandLine.DefaultRuns, (string?)null), CommandLine.Parse(new[] { "levels", "simulate" }, out _) is { } d ? (d.Runs, d.Chart) : default);
     }
 
     [Theory]
@@ -63,6 +68,9 @@ public class CommandLineTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "-540x960")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "540x960x2")]
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "99999x960")]
+    [InlineData("--runs needs a whole number above 0", "levels", "simulate", "--runs", "0")]
+    [InlineData("--chart needs a file name ending in .png", "levels", "simulate", "--chart", "c.svg")]
+    [InlineData("--runs", "--runs", "3")]
     public void Rejects_bad_arguments_with_one_line_naming_the_fault(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -79,10 +87,11 @@ public class CommandLineTests
         var o = CommandLine.Parse(args, out var error);
         Assert.Null(error);
         Assert.True(o!.Help);
-        foreach (var word in new[] { "gunline [command] [options]", "--data-dir <DIR>", "--headless", "--frames <N>", "--screenshot <FILE.png>", "--autoplay", "--levels <N>", "--seed <N>", "-h, --help", "data", "prefs" })
+        foreach (var word in new[] { "gunline [command] [options]", "--data-dir <DIR>", "--headless", "--frames <N>", "--screenshot <FILE.png>", "--autoplay", "--levels <N>", "--seed <N>", "-h, --help", "data", "prefs", "levels" })
             Assert.Contains(word, o.HelpText);
         Assert.DoesNotContain("--version", o.HelpText);
         Assert.Contains("full-source", CommandLine.Parse(new[] { "data", "-h" }, out _)!.HelpText);
+        Assert.Contains("--chart <FILE.png>", CommandLine.Parse(new[] { "levels", "simulate", "-h" }, out _)!.HelpText);
     }
 
     [Theory]
@@ -162,11 +171,13 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains("headless: 1 frames", _out.ToString());
     }
 
-    [Fact]
-    public void A_screenshot_folder_that_cannot_be_made_fails_in_one_line_before_the_run()
+    [Theory]
+    [InlineData("screenshot", "--screenshot", "/dev/null/x/shot.png", "--frames", "1")]
+    [InlineData("chart", "levels", "simulate", "--chart", "/dev/null/x/curve.png")]
+    public void An_output_folder_that_cannot_be_made_fails_in_one_line_before_the_run(string what, params string[] args)
     {
-        Assert.Equal(1, Run("--screenshot", "/dev/null/x/shot.png", "--frames", "1", "--data-dir", _dir));
-        Assert.StartsWith("gunline: the screenshot cannot be written to /dev/null/x: ", OneErrorLine());
+        Assert.Equal(1, Run(args.Concat(new[] { "--data-dir", _dir }).ToArray()));
+        Assert.StartsWith($"gunline: the {what} cannot be written to /dev/null/x: ", OneErrorLine());
         Assert.Empty(_out.ToString());
     }
 }

@@ -41,6 +41,7 @@ public sealed class AutoPlayer : IDisposable
     readonly Action _onFinishLine;
     readonly Action _onFinish;
     Scene? _scene;
+    readonly List<LevelResult> _results = new();
     int _enemiesAtStart, _wallsAtStart, _played;
     float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart;
     bool _tapped;
@@ -55,6 +56,9 @@ public sealed class AutoPlayer : IDisposable
         EventManager.AddHandler(GameEvent.OnFinishLine, _onFinishLine);
         EventManager.AddHandler(GameEvent.OnFinish, _onFinish);
     }
+
+    /// <summary>The levels played so far, in order.</summary>
+    public IReadOnlyList<LevelResult> Results => _results;
 
     /// <summary>True once the asked number of levels has been played.</summary>
     public bool Done => _played >= _levels;
@@ -121,6 +125,7 @@ public sealed class AutoPlayer : IDisposable
         _scene.FindActive(_stands);
         _enemiesAtStart = _enemies.Count;
         _wallsAtStart = _walls.Count;
+        _moneyAtStart = _game.Data.TotalMoney;
     }
 
     void EndLevel()
@@ -130,16 +135,14 @@ public sealed class AutoPlayer : IDisposable
         foreach (var e in _enemies) if (e.IsOutOfHit()) enemiesDown++;
         int wallsDown = 0;
         foreach (var w in _walls) if (!w.Alive()) wallsDown++;
-        string reached = _finishLineAt >= 0f
-            ? string.Create(CultureInfo.InvariantCulture, $"finish line after {_finishLineAt - _startedAt:0.0} s")
-            : "no finish line";
-        string finished = _finishAt >= 0f
-            ? string.Create(CultureInfo.InvariantCulture, $"finished after {_finishAt - _startedAt:0.0} s")
-            : "not finished";
         int standsDown = 0;
         foreach (var st in _stands) if (st.IsOutOfHit()) standsDown++;
-        _report(string.Create(CultureInfo.InvariantCulture,
-            $"level {data.UILevelCount}: {reached}, {finished}, year {data.upgradeVariables.ShownYear}, enemies {enemiesDown}/{_enemiesAtStart}, walls {wallsDown}/{_wallsAtStart}, stands {standsDown}/{_stands.Count}, money {data.TotalMoney:0} (+{data.TotalMoney - _moneyAtStart:0})"));
+        var result = new LevelResult(data.LevelCount, data.UILevelCount,
+            _finishLineAt >= 0f ? _finishLineAt - _startedAt : null, _finishAt >= 0f ? _finishAt - _startedAt : null,
+            data.upgradeVariables.ShownYear, enemiesDown, _enemiesAtStart, wallsDown, _wallsAtStart, standsDown, _stands.Count,
+            data.TotalMoney - _moneyAtStart, data.TotalMoney);
+        _results.Add(result);
+        _report(result.Summary);
         _played++;
         Engine.Pointer.Release();
         if (Done) return;
@@ -280,4 +283,15 @@ public sealed class AutoPlayer : IDisposable
         EventManager.RemoveHandler(GameEvent.OnFinishLine, _onFinishLine);
         EventManager.RemoveHandler(GameEvent.OnFinish, _onFinish);
     }
+}
+
+/// <summary>How one level went for the built-in player.</summary>
+/// <param name="FinishLineAfter">Seconds from the tap to the finish line; null when it was not reached.</param>
+/// <param name="FinishedAfter">Seconds from the tap to the end of the level (a stand or the finish wall); null when it did not end.</param>
+public sealed record LevelResult(int Level, int ShownLevel, float? FinishLineAfter, float? FinishedAfter, int Year,
+    int EnemiesDown, int Enemies, int WallsDown, int Walls, int StandsDown, int Stands, float MoneyEarned, float Money)
+{
+    /// <summary>The one summary line the player prints.</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture,
+        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year}, enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} (+{MoneyEarned:0})");
 }

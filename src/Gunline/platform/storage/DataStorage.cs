@@ -138,15 +138,18 @@ public sealed class DataStorage
                 if (_memory.Remove(from, out var s)) _memory[to] = s;
                 return name;
             }
-            if (Path.Exists(to)) continue;
+            if (Taken(to)) continue;
             try { File.Move(from, to, overwrite: false); }
-            catch (IOException) when (Path.Exists(to) && Path.Exists(from)) { continue; }
+            catch (IOException) when (Taken(to) && Path.Exists(from)) { continue; }
             return name;
         }
         throw new IOException($"{MaxAsideCopies} copies named {newName} are already kept");
     }
 
     const int MaxAsideCopies = 1000;
+
+    // A dangling link still takes the name, though Path.Exists follows it and says no.
+    static bool Taken(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget is not null;
 }
 
 /// <summary>

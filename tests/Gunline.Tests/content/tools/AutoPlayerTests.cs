@@ -46,4 +46,41 @@ public sealed class AutoPlayerTests
         Assert.True(game.Data.TotalMoney > 0f, summary);
         Assert.DoesNotContain("enemies 0/", summary);
     }
+
+    /// <summary>Five levels in one game, moving on as the continue button does; the summary lines.</summary>
+    static List<string> PlayFive(IReadOnlyDictionary<int, LevelFile> levels, int seed)
+    {
+        var game = GunlineGame.Create(new EngineOptions { Seed = seed }, levels);
+        var host = new HeadlessHost(game.Engine);
+        var lines = new List<string>();
+        using var player = new AutoPlayer(game, levels: 5, lines.Add);
+        game.Start();
+        try
+        {
+            for (int f = 0; f < 60 * 60 * 5 && !player.Done; f++)
+            {
+                player.BeforeFrame();
+                host.Step();
+            }
+        }
+        finally { game.Stop(); }
+        Assert.True(player.Done, string.Join("\n", lines));
+        return lines;
+    }
+
+    [Fact]
+    public void Five_levels_with_one_seed_play_out_the_same_every_time()
+    {
+        // Five playable levels from the first one's file, until the shipped set has five of its own.
+        var first = ShippedData.LevelFiles()[1];
+        var levels = Enumerable.Range(1, 5).ToDictionary(n => n, _ => first);
+
+        var once = PlayFive(levels, seed: 4);
+        var again = PlayFive(levels, seed: 4);
+
+        Assert.Equal(5, once.Count);
+        Assert.Equal(once, again);
+        Assert.All(once, l => Assert.Contains("finish line after", l));
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => $"level {n}:"), once.Select(l => l[..l.IndexOf(':')] + ":"));
+    }
 }

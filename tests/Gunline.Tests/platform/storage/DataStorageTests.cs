@@ -83,6 +83,8 @@ public sealed class DataStorageTests : IDisposable
     public void A_second_corrupt_save_is_kept_beside_the_first_instead_of_over_it()
     {
         var storage = new DataStorage(_dir);
+        // A dangling link where the second copy would go is skipped, not followed nor replaced.
+        File.CreateSymbolicLink(SavePath + ".bad.2", Path.Combine(_dir, "nowhere"));
         string[] corrupt = { "{broken one", "{broken two", "{broken three" };
         foreach (var text in corrupt)
         {
@@ -90,9 +92,10 @@ public sealed class DataStorageTests : IDisposable
             SaveManager.LoadData(ShippedData.LoadGameData(), storage, _log);
         }
         Assert.Equal(corrupt[0], File.ReadAllText(SavePath + ".bad"));
-        Assert.Equal(corrupt[1], File.ReadAllText(SavePath + ".bad.2"));
-        Assert.Equal(corrupt[2], File.ReadAllText(SavePath + ".bad.3"));
-        Assert.EndsWith("kept it as GameData.txt.bad.3 and started from the shipped values", _log.Lines[^1]);
+        Assert.Equal(corrupt[1], File.ReadAllText(SavePath + ".bad.3"));
+        Assert.Equal(corrupt[2], File.ReadAllText(SavePath + ".bad.4"));
+        Assert.False(File.Exists(Path.Combine(_dir, "nowhere")));
+        Assert.EndsWith("kept it as GameData.txt.bad.4 and started from the shipped values", _log.Lines[^1]);
     }
 
     public static TheoryData<string> NotRegularSaves => new() { "device link", "pipe", "oversized" };
