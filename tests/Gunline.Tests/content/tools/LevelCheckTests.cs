@@ -61,3 +61,59 @@ public sealed class LevelCheckTests
         Assert.Contains("the level table has no row 40", problem);
     }
 }
+
+/// <summary>The shipped levels as a designer signs them off: a rising curve and money for the shop.</summary>
+public sealed class ShippedLevelCurveTests
+{
+    static readonly SortedDictionary<int, LevelFile> Files = ShippedData.LevelFiles();
+
+    static int Count(LevelFile file, params string[] kinds) => file.Objects.Count(o => kinds.Contains(o.Kind));
+
+    [Fact]
+    public void The_first_level_teaches_with_gates_and_money_and_later_ones_bring_every_obstacle_on_longer_tracks()
+    {
+        Assert.True(Files.Count >= 10);
+        var first = Files[1];
+        Assert.DoesNotContain(first.Objects, o => o.Kind is "spike" or "wall" or "enemy" or "battery" or "bulletGates");
+        Assert.True(Count(first, "gate") > 0 && Count(first, "money") > 0);
+        foreach (var kind in new[] { "spike", "wall", "enemy", "battery", "conveyor", "bulletGates" })
+            Assert.Contains(Files.Values.Skip(1), f => Count(f, kind) > 0);
+
+        float Length(LevelFile f) => f.Objects.First(o => o.Kind == "track").GetFloat("length", 0f);
+        int Stands(LevelFile f) => f.Objects.First(o => o.Kind == "finish").GetInt("stands", 0);
+        var levels = Files.Values.ToList();
+        for (int i = 1; i < levels.Count; i++)
+        {
+            Assert.True(Length(levels[i]) >= Length(levels[i - 1]), $"{levels[i].FileName} is shorter than {levels[i - 1].FileName}");
+            Assert.True(Stands(levels[i]) >= Stands(levels[i - 1]), $"{levels[i].FileName} has a smaller finish than {levels[i - 1].FileName}");
+            Assert.True(Count(levels[i], "enemy") >= Count(levels[i - 1], "enemy"), $"{levels[i].FileName} has fewer enemies than {levels[i - 1].FileName}");
+        }
+        Assert.True(Length(levels[^1]) > Length(levels[0]) * 2);
+    }
+
+    [Fact]
+    public void The_money_of_the_early_levels_buys_an_upgrade_every_one_or_two_levels()
+    {
+        // Every pickup at the base income, the cheapest next upgrade bought whenever it is affordable.
+        var u = ShippedData.LoadGameData().upgradeVariables;
+        var costs = new[] { u.UpgradeCost_FireRate, u.UpgradeCost_Range, u.UpgradeCost_InitialYear, u.UpgradeCost_Income };
+        var bought = new int[costs.Length];
+        float money = 0f;
+        int sinceLast = 0;
+        for (int level = 1; level <= 6; level++)
+        {
+            money += Count(Files[level], "money") * u.Income;
+            bool any = false;
+            while (true)
+            {
+                int cheapest = Enumerable.Range(0, costs.Length).MinBy(i => costs[i][bought[i]]);
+                if (costs[cheapest][bought[cheapest]] > money) break;
+                money -= costs[cheapest][bought[cheapest]];
+                bought[cheapest]++;
+                any = true;
+            }
+            sinceLast = any ? 0 : sinceLast + 1;
+            Assert.True(sinceLast < 2, $"no upgrade affordable after levels {level - 1} and {level}");
+        }
+    }
+}
