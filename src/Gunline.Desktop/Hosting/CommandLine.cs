@@ -160,7 +160,7 @@ public static class CommandLine
             Runs = result.GetValue(Runs) ?? DefaultRuns,
             Chart = chart is null ? null : Path.GetFullPath(chart),
         };
-        if (command.Count > 0 && PlayOnly(result) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
+        if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
         return o;
@@ -186,10 +186,13 @@ public static class CommandLine
     }
 
     /// <summary>An option of the root given with a command: only --data-dir carries over.</summary>
-    static string? PlayOnly(ParseResult result)
+    static string? PlayOnly(ParseResult result, IReadOnlyList<string> command)
     {
+        // The level tools read level files; the data and prefs commands have none to take.
+        bool levels = command is ["levels", ..];
         foreach (var token in result.Tokens)
-            if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != LevelsDir.Name && token.Value != Runs.Name && token.Value != Chart.Name) return token.Value;
+            if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != Runs.Name && token.Value != Chart.Name
+                && !(levels && token.Value == LevelsDir.Name)) return token.Value;
         return null;
     }
 

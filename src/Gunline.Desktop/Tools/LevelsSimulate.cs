@@ -14,7 +14,12 @@ public static class LevelsSimulate
             stderr.WriteLine($"gunline: {problem}");
             return 1;
         }
-        var levels = ShippedData.LevelFiles();
+        var levels = GameLauncher.LevelFiles(options, out var levelsError);
+        if (levels is null)
+        {
+            stderr.WriteLine($"gunline: {levelsError}");
+            return 1;
+        }
         int seed = 0;
         var curves = LevelSimulator.Run(levels, options.Runs, r => stderr.WriteLine($"seed {seed++ % options.Runs + 1}: {r.Summary}"));
         stdout.WriteLine(LevelSimulator.Table(curves));

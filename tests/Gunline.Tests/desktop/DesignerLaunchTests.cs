@@ -39,6 +39,9 @@ public sealed class DesignerLaunchTests : IDisposable
         var check = CommandLine.Parse(new[] { "levels", "check", "--levels-dir", "lv" }, out _)!;
         Assert.Equal(new[] { "levels", "check" }, check.Command);
         Assert.Equal(Path.GetFullPath("lv"), check.LevelsDir);
+        Assert.Equal(Path.GetFullPath("lv"), CommandLine.Parse(new[] { "levels", "simulate", "--levels-dir", "lv" }, out _)!.LevelsDir);
+        Assert.Null(CommandLine.Parse(new[] { "data", "reset", "--levels-dir", "lv" }, out error));
+        Assert.Contains("--levels-dir is for playing", error);
         Assert.Null(CommandLine.Parse(new[] { "--level", "0" }, out error));
         Assert.Contains("--level needs a whole number above 0", error);
         Assert.Null(CommandLine.Parse(new[] { "levels", "check", "--level", "2" }, out error));
