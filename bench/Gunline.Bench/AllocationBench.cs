@@ -16,7 +16,10 @@ namespace Gunline.Bench;
 /// frame (no drawing). Objects made while measuring are listed by name: bullets that hit are
 /// destroyed (not pooled), wall-hit effects go with their wall, floating numbers are always new,
 /// so frames with such hits allocate while plain firing does not.
-/// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated)
+/// Before that, throw-away copies of the whole run go by until a few seconds of wall-clock time
+/// have passed, so the measured run is the optimised code's.
+/// Arguments: [--seconds S] [--warmup S] (game seconds skipped) [--wall S] (wall-clock warm-up)
+/// [--trace] (lists the frames that allocated)
 /// [--open] (walls, spikes and enemies removed: steady firing alone).
 /// </summary>
 public sealed class AllocationBench : IBench
@@ -26,41 +29,37 @@ public sealed class AllocationBench : IBench
     public void Run(string[] args)
     {
         float seconds = 30f, warmup = 3f;
+        double wall = Warmup.DefaultSeconds;
         bool trace = false, open = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--warmup" && i + 1 < args.Length && float.TryParse(args[i + 1], out var w) && w >= 0) { warmup = w; i++; }
+            else if (args[i] == "--wall" && i + 1 < args.Length && double.TryParse(args[i + 1], out var ws) && ws >= 0) { wall = ws; i++; }
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--open") open = true;
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace] [--open]"); return; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--wall S] [--trace] [--open]"); return; }
         }
         if (warmup >= seconds) { Console.Error.WriteLine("alloc: the warm-up must be shorter than the run"); return; }
 
-        var dir = Path.Combine(Path.GetTempPath(), "gunline-bench-" + Environment.ProcessId);
-        try { Measure(dir, seconds, warmup, trace, open); }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+        int runs = Warmup.ByWallClock(wall, () => Measure(seconds, warmup, trace: false, open, quiet: true));
+        Console.WriteLine($"alloc: warmed up by {runs} throw-away runs over {wall:0.#} s of wall-clock time");
+        Measure(seconds, warmup, trace, open, quiet: false);
     }
 
-    static void Measure(string dir, float seconds, float warmup, bool trace, bool open)
+    static void Measure(float seconds, float warmup, bool trace, bool open, bool quiet)
     {
-        ObjectPool.ResetPools();
-        var game = GunlineGame.Create(new EngineOptions { DataDirectory = dir, Seed = 1 });
+        using var bench = new BenchGame();
+        var game = bench.Game;
         var engine = game.Engine;
-        var host = new HeadlessHost(engine);
-        game.Start();
-        host.Step();
-        var scene = engine.SceneManager.ActiveScene;
-        if (scene.BuildIndex != 1) { Console.Error.WriteLine($"alloc: expected level 1, got scene {scene.BuildIndex}"); return; }
-        foreach (var line in engine.Log.Lines) Console.WriteLine("log: " + line);
+        var host = bench.Host;
+        var scene = bench.Scene;
+        if (!quiet) foreach (var line in engine.Log.Lines) Console.WriteLine("log: " + line);
 
         // Lowest cooldown; the hand's zone widened over the whole row, so every pack's gun fires.
         var upgrades = game.Data.upgradeVariables;
-        upgrades.AddedFireRate = 1000f;
-        var zone = Find<HandGunController>(scene) ?? throw new InvalidOperationException("the level has no hand zone");
-        zone.radius = 10f;
         if (open) ClearTrack(scene);
-        EventManager.Broadcast(GameEvent.OnStart);
+        bench.FireEverything(zoneRadius: 10f);
 
         var guns = new List<GunNormal>();
         var enemies = new List<Enemy>();
@@ -99,6 +98,7 @@ public sealed class AllocationBench : IBench
             if (trace && allocated > 0) Console.WriteLine($"frame {f + 1,5} (t {(f + 1) / 60f,6:0.00} s, rig z {rig.Position.Z,6:0.0}): {allocated,8} bytes, {made} new objects");
         }
 
+        if (quiet) return;
         int measured = bytes.Length;
         long sumBytes = 0, maxBytes = 0;
         int allocatingFrames = 0;
