@@ -122,6 +122,7 @@ public sealed class CoreContent : IContentModule
         layout.Length = length;
         layout.Width = width;
         var renderer = go.AddComponent<MeshRenderer>();
+        renderer.IsStatic = true;
         renderer.Materials = new[]
         {
             new Material("Road", RoadColor),

@@ -191,12 +191,19 @@ public sealed class SceneryContent : IContentModule
     {
         static readonly Quaternion FaceZ = MathEx.Euler(90f, 0f, 0f);
 
+        // What never moves is merged with the rest of the still scenery when the level is built.
+        static MeshRenderer Static(MeshRenderer r)
+        {
+            r.IsStatic = true;
+            return r;
+        }
+
         GameObject Object(string name, Vector3 localPosition, Transform? parent = null) =>
             Child((parent ?? root).GameObject, name, localPosition);
 
         public void Ground(float width, float length)
         {
-            var r = Renderer(Object("Ground", Vector3.Zero), look.Grass);
+            var r = Static(Renderer(Object("Ground", Vector3.Zero), look.Grass));
             float half = width / 2f + 60f, back = BackLength + 20f, total = length + back + 60f;
             // Just under the road's top, so the road covers it and the grass meets the rails.
             r.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, -0.08f, total / 2f - back), new Vector3(half * 2f, 0.1f, total), 0));
@@ -205,7 +212,7 @@ public sealed class SceneryContent : IContentModule
         public void Marker(Vector3 at)
         {
             var go = Object(MarkerName, at);
-            var r = Renderer(go, look.Red, look.Post);
+            var r = Static(Renderer(go, look.Red, look.Post));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, 2f, 0f), new Vector3(0.22f, 4f, 0.22f), 0));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Sphere, new Vector3(0f, 4.1f, 0f), new Vector3(0.4f), 0));
             // The flag points away from the road and faces the camera.
@@ -215,7 +222,7 @@ public sealed class SceneryContent : IContentModule
 
         void PostAt(GameObject go, float height)
         {
-            var r = Renderer(go, look.Post);
+            var r = Static(Renderer(go, look.Post));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, height / 2f, 0f), new Vector3(0.14f, height, 0.14f), 0));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, 0.05f, 0f), new Vector3(0.45f, 0.1f, 0.45f), 0));
         }
@@ -259,7 +266,7 @@ public sealed class SceneryContent : IContentModule
         public void BalloonBunch(Vector3 at, Dice dice)
         {
             var go = Object("Balloons", at);
-            var peg = Renderer(go, look.Wood);
+            var peg = Static(Renderer(go, look.Wood));
             peg.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f), 0));
             int count = 2 + (int)(dice.Next() * 2f);
             for (int i = 0; i < count; i++)
@@ -288,7 +295,7 @@ public sealed class SceneryContent : IContentModule
         public void ArrowSign(Vector3 at, Dice dice)
         {
             var go = Object("ArrowSign", at);
-            var r = Renderer(go, look.Post, look.SignBlue);
+            var r = Static(Renderer(go, look.Post, look.SignBlue));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, 0.9f, 0f), new Vector3(0.14f, 1.8f, 0.14f), 0));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 2.35f, 0f), new Vector3(1.3f, 1.3f, 0.1f), 1));
             // An arrow pointing up the board: "straight on".
@@ -323,7 +330,7 @@ public sealed class SceneryContent : IContentModule
         public void DistanceSign(Vector3 at, float distance)
         {
             var go = Object("DistanceSign", at);
-            var r = Renderer(go, look.Wood, look.SignWhite);
+            var r = Static(Renderer(go, look.Wood, look.SignWhite));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(-0.5f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.5f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 1.7f, 0f), new Vector3(1.5f, 0.8f, 0.1f), 1));
@@ -338,7 +345,7 @@ public sealed class SceneryContent : IContentModule
             var go = Object("Tree", at);
             float size = 0.8f + dice.Next() * 0.6f;
             go.Transform.LocalScale = new Vector3(size);
-            var r = Renderer(go, look.Wood, dice.Of(look.Leaves));
+            var r = Static(Renderer(go, look.Wood, dice.Of(look.Leaves)));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 1.2f, 0.35f), 0));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Cone, new Vector3(0f, 1.8f, 0f), new Vector3(2f, 1.8f, 2f), 1));
             r.Parts.Add(new MeshPart(PrimitiveMesh.Cone, new Vector3(0f, 2.7f, 0f), new Vector3(1.5f, 1.5f, 1.5f), 1));
