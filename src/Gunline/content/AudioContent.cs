@@ -2,7 +2,7 @@ using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Audio;
 using Gunline.Platform.Scene;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 

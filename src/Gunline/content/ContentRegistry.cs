@@ -26,6 +26,7 @@ public sealed class ContentRegistry
     {
         Engine = engine;
         Data = data;
+        GameLayers.Name(engine.Physics);
     }
 
     public Engine Engine { get; }

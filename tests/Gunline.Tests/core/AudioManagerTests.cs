@@ -11,26 +11,26 @@ namespace Gunline.Tests.Core;
 [Collection("GameStatics")]
 public sealed class AudioManagerTests : IDisposable
 {
-    readonly Engine _engine;
+    readonly TestWorld _world;
     readonly RecordingAudioBackend _device = new();
     readonly AudioManager _manager;
 
     public AudioManagerTests()
     {
-        _engine = new Engine(new EngineOptions { AudioBackend = _device }).MakeCurrent();
+        _world = TestWorld.Unloaded(new EngineOptions { AudioBackend = _device });
         var data = new GameData();
         var registry = new ContentRegistry(_engine, data);
         new AudioContent().Register(registry);
         Assert.True(registry.TryGetLevelKind("audio", out var place));
-        _engine.SceneManager.Register(1, "level", scene =>
-            place(new LevelBuildContext(_engine, scene, data), new PlacedObject("audio", Vector3.Zero, Vector3.Zero, Vector3.One, null, default)));
+        _world.Load(scene =>
+            place(new LevelBuildContext(_engine, scene, data), new PlacedObject("audio", Vector3.Zero, Vector3.Zero, Vector3.One, null, default)), "level");
         _engine.SceneManager.Register(2, "empty", _ => { });
-        _engine.SceneManager.LoadSceneNow(1);
-        _manager = _engine.SceneManager.ActiveScene.FindFirstActive<AudioManager>()!;
+        _manager = _world.Scene.FindFirstActive<AudioManager>()!;
     }
 
-    // Leaving the scene disables the player, which must take its handlers off the bus.
-    public void Dispose() => _engine.SceneManager.LoadSceneNow(2);
+    Engine _engine => _world.Engine;
+
+    public void Dispose() => _world.Dispose();
 
     IReadOnlyList<RecordingAudioBackend.Played> Played => _device.PlayedClips;
 

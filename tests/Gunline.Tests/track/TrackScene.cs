@@ -12,41 +12,31 @@ namespace Gunline.Tests.Track;
 /// A level scene with the game state, the pool and the track and effect templates, on its own
 /// engine. Disposing it unloads the scene, so every handler the scene added to the bus goes.
 /// </summary>
-internal sealed class TrackScene : IDisposable
+internal sealed class TrackScene : TestWorld
 {
-    const int SceneIndex = 0, EmptyIndex = 1;
-
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public GameData Data { get; }
     public GameManager Manager { get; private set; } = null!;
     public ObjectPool Pool { get; private set; } = null!;
 
     TrackScene(float frameTime, int seed, Action<TrackScene>? build)
+        : base(new EngineOptions { Seed = seed }, frameTime, 540, 960)
     {
-        ObjectPool.ResetPools();
-        Engine = new Engine(new EngineOptions { Seed = seed }).MakeCurrent();
         Data = new GameData();
         Data.upgradeVariables.InitialYear = 1800;
         var registry = new ContentRegistry(Engine, Data);
         new EffectsContent().Register(registry);
         new TrackContent().Register(registry);
-        Engine.SceneManager.Register(SceneIndex, "track-test", _ =>
+        Load(_ =>
         {
             Manager = new GameObject("GameManager").AddComponent<GameManager>();
             Manager.data = Data;
             Pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
             build?.Invoke(this);
-        });
-        Engine.SceneManager.Register(EmptyIndex, "empty", _ => { });
-        Engine.SceneManager.LoadSceneNow(SceneIndex);
-        Host = new HeadlessHost(Engine, frameTime);
+        }, "track-test");
     }
 
     public static TrackScene Create(Action<TrackScene>? build = null, float frameTime = HeadlessHost.DefaultFrameTime, int seed = 1) =>
         new(frameTime, seed, build);
-
-    public Scene Scene => Engine.SceneManager.ActiveScene;
 
     public GameObject Template(string key) => Engine.Templates.Load(key) ?? throw new InvalidOperationException(key);
 
@@ -69,13 +59,6 @@ internal sealed class TrackScene : IDisposable
     {
         if (t.GameObject.ActiveInHierarchy && t.Name == name) found.Add(t.GameObject);
         foreach (var c in t.Children) Collect(c, name, found);
-    }
-
-    public void Dispose()
-    {
-        Engine.MakeCurrent();
-        Engine.SceneManager.LoadSceneNow(EmptyIndex);
-        ObjectPool.ResetPools();
     }
 }
 

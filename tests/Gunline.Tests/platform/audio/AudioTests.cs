@@ -12,11 +12,10 @@ public class AudioTests
     static (Engine, RecordingAudioBackend, AudioSource) Source()
     {
         var backend = new RecordingAudioBackend();
-        var engine = new Engine(new EngineOptions { AudioBackend = backend }).MakeCurrent();
         AudioSource source = null!;
-        engine.SceneManager.Register(0, "audio", _ => source = new GameObject("speaker").AddComponent<AudioSource>());
-        engine.SceneManager.LoadSceneNow(0);
-        return (engine, backend, source);
+        var world = new TestWorld(_ => source = new GameObject("speaker").AddComponent<AudioSource>(),
+            new EngineOptions { AudioBackend = backend }, sceneName: "audio");
+        return (world.Engine, backend, source);
     }
 
     [Theory]
@@ -92,7 +91,8 @@ public class AudioTests
     [MemberData(nameof(GameSoundKeys))]
     public void Game_sounds_are_registered_short_audible_and_clean(string key)
     {
-        var engine = new Engine().MakeCurrent();
+        using var world = TestWorld.Unloaded();
+        var engine = world.Engine;
         new AudioContent().Register(new ContentRegistry(engine, new Gunline.Core.GameData()));
         var clip = engine.Audio.Load(key);
 

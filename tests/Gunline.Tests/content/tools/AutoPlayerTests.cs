@@ -1,10 +1,11 @@
 using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Rig;
 
-namespace Gunline.Tests.Content;
+namespace Gunline.Tests.Content.Tools;
 
 /// <summary>Whole plays of the shipped first level by the built-in player, headless.</summary>
 [Collection("GameStatics")]

@@ -6,7 +6,7 @@ using Gunline.Platform.Scene;
 using Gunline.Rig;
 using Gunline.Track;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Tools;
 
 /// <summary>
 /// A built-in player for demos, smoke runs and screenshots. Before each frame it sets the
