@@ -130,7 +130,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
-            var shape = c.ComputeShape();
+            var shape = c.Shape;
             if (!Geometry.Ray(shape, ray.Origin, dir, bestDistance, out float d, out var n)) continue;
             if (best is not null && d >= bestDistance) continue;
             best = c;
@@ -169,5 +169,5 @@ public sealed class PhysicsWorld
     }
 
     static bool Touches(Collider c, Vector3 center, float radius, int layerMask) =>
-        Layers.InMask(c.GameObject.Layer, layerMask) && Geometry.SphereTouches(c.ComputeShape(), center, radius);
+        Layers.InMask(c.GameObject.Layer, layerMask) && Geometry.SphereTouches(c.Shape, center, radius);
 }
