@@ -11,7 +11,8 @@ namespace Gunline.Bench;
 /// the load stays the same through the measured span; bullets that hit are destroyed and the next
 /// shots made again, as in play. Each size is warmed up by wall clock on a copy of its own before
 /// it is measured. Linear logic shows about 2.0 per doubling.
-/// Arguments: [--seconds S] game seconds measured per size (default 20) [--warmup S] wall seconds (default 3).
+/// Arguments: [--seconds S] game seconds measured per size (default 20) [--warmup S] wall seconds (default 3)
+/// [--size P/E] one size only.
 /// </summary>
 public sealed class StressBench : IBench
 {
@@ -24,18 +25,24 @@ public sealed class StressBench : IBench
     public void Run(string[] args)
     {
         float seconds = 20f;
+        var sizes = new List<(int Packs, int Enemies)> { (10, 50), (20, 100), (40, 200) };
         double warmup = Warmup.DefaultSeconds;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--warmup" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var w) && w >= 0) { warmup = w; i++; }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: stress [--seconds S] [--warmup S]"); return; }
+            else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1].Split('/') is [var p, var e] && int.TryParse(p, out int pn) && int.TryParse(e, out int en) && pn > 0 && en >= 0)
+            {
+                sizes = new() { (pn, en) };
+                i++;
+            }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: stress [--seconds S] [--warmup S] [--size P/E]"); return; }
         }
 
         Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up");
         Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"p99 us",8} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"gen0",5} {"guns firing",12} {"bullets",8}");
         double previous = 0, previousMedian = 0;
-        foreach (var (packs, enemies) in new[] { (10, 50), (20, 100), (40, 200) })
+        foreach (var (packs, enemies) in sizes)
         {
             Warmup.ByWallClock(warmup, () => Measure(packs, enemies, 2f));
             var r = Measure(packs, enemies, seconds);

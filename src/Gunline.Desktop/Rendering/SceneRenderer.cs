@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IDisposable
     readonly PrimitiveMeshes _meshes;
     readonly TexturePatterns _textures = new();
     readonly StaticBatch _static = new();
+    readonly ScrolledMeshes _scrolled = new();
     readonly InstanceGroups _opaque = new();
     readonly InstanceGroups _particles = new();
     readonly bool _wantLighting;
@@ -157,7 +158,7 @@ public sealed class SceneRenderer : IDisposable
             var g = groups[i];
             SetSurface(g.Key.Material);
             SetMirrored(g.Key.Mirrored);
-            DrawInstances(_meshes.Mesh(g.Key.Mesh, g.Key.Lod), g.Transforms, g.Count, g.Key.Material?.Color ?? Fallback);
+            DrawInstances(_meshes.Mesh(g.Key.Mesh, g.Key.Lod), g.Transforms, g.Count, g.Key.Material?.Color ?? Fallback, g.Key.Material);
         }
         _opaque.Clear();
 
@@ -216,19 +217,19 @@ public sealed class SceneRenderer : IDisposable
         if (_lit is { Instanced: true })
         {
             var packed = InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White);
-            DrawInstances(mesh, new ReadOnlySpan<Matrix4x4>(in packed), 1, color);
+            DrawInstances(mesh, new ReadOnlySpan<Matrix4x4>(in packed), 1, color, material);
         }
         else
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(model));
+            Raylib.DrawMesh(FlatMesh(mesh, material), _material, Matrix4x4.Transpose(model));
             DrawCalls++;
             Vertices += mesh.VertexCount;
         }
     }
 
     /// <summary>Packed instances (see <see cref="InstanceGroups.Pack"/>) in one call, or one call each where the shader cannot instance.</summary>
-    unsafe void DrawInstances(in Mesh mesh, ReadOnlySpan<Matrix4x4> packed, int count, Gunline.Platform.Rendering.Color color)
+    unsafe void DrawInstances(in Mesh mesh, ReadOnlySpan<Matrix4x4> packed, int count, Gunline.Platform.Rendering.Color color, GameMaterial? material = null)
     {
         if (count == 0) return;
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
@@ -240,16 +241,26 @@ public sealed class SceneRenderer : IDisposable
             Vertices += mesh.VertexCount * count;
             return;
         }
+        var flat = FlatMesh(mesh, material);
         for (int i = 0; i < count; i++)
         {
             var m = Matrix4x4.Transpose(packed[i]);
             var tint = new Gunline.Platform.Rendering.Color(m.M14, m.M24, m.M34, m.M44);
             m.M14 = 0f; m.M24 = 0f; m.M34 = 0f; m.M44 = 1f;
             map->Color = new Gunline.Platform.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A).ToRaylib();
-            Raylib.DrawMesh(mesh, _material, Matrix4x4.Transpose(m));
+            Raylib.DrawMesh(flat, _material, Matrix4x4.Transpose(m));
             DrawCalls++;
             Vertices += mesh.VertexCount;
         }
+    }
+
+    /// <summary>Without the lit shader a textured mesh carries its material's repeat and scroll in its own texture coordinates.</summary>
+    Mesh FlatMesh(in Mesh mesh, GameMaterial? material)
+    {
+        if (_lit is not null || material?.MainTexture is not { } tex) return mesh;
+        float repeat = Math.Max(1, tex.Repeat);
+        var offset = material.MainTextureOffset;
+        return _scrolled.Apply(mesh, new Vector4(repeat, repeat, offset.X, offset.Y));
     }
 
     unsafe void SetSurface(GameMaterial? material)
@@ -316,6 +327,7 @@ public sealed class SceneRenderer : IDisposable
     {
         if (!_loaded) return;
         _static.Dispose();
+        _scrolled.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _lit?.Dispose();
