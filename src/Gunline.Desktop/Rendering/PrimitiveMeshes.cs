@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gunline.Platform.Rendering;
 using Raylib_cs;
 
@@ -74,6 +75,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     internal readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 TexCoord);
 
     /// <summary>An indexed copy of a loose-triangle mesh (the source is unloaded); indexed meshes are kept as they are.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static unsafe Mesh Weld(Mesh source)
     {
         if (source.Indices != null || source.VertexCount == 0) return source;
@@ -102,6 +104,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>An uploaded indexed mesh; its arrays come from raylib's allocator, which frees them with the mesh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static unsafe Mesh Build(IReadOnlyList<Corner> corners, ReadOnlySpan<ushort> indices)
     {
         int n = corners.Count;

@@ -66,6 +66,28 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>How many times the static parts were merged since this renderer was made.</summary>
     public int StaticMerges => _static.Builds;
 
+    /// <summary>
+    /// Makes the GPU resources now (a window must be open) rather than on the first draw, and
+    /// draws one invisible instance each way the frame will (opaque, see-through), so a software
+    /// driver compiles its pipeline while the game is still being made. Nothing is presented.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureLoaded();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        var hidden = InstanceGroups.Pack(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0f, 0f, -10f), Gunline.Platform.Rendering.Color.White);
+        SetSurface(null);
+        DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
+        Rlgl.DisableDepthMask();
+        DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     /// <summary>Called between BeginDrawing and the UI pass, every frame.</summary>
     public void Draw(Engine engine, int width, int height)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Gunline.Platform.Rendering;
 using Raylib_cs;
@@ -99,6 +100,8 @@ internal sealed class StaticBatch : IDisposable
     }
 
     /// <summary>The static parts in world space, by material and stretch, as seen from at least <paramref name="distance"/> away.</summary>
+    // Runs once per level, before its first frame: straight to optimised code, not the slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static List<(GameMaterial? Material, Builder Builder)> Merge(IReadOnlyList<MeshRenderer> statics, PrimitiveMeshes meshes, float distance)
     {
         var open = new Dictionary<(GameMaterial?, int, int), Builder>();
@@ -136,6 +139,7 @@ internal sealed class StaticBatch : IDisposable
         return done;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static unsafe void Append(Builder b, in Mesh source, in Matrix4x4 model)
     {
         Matrix4x4.Invert(model, out var inverse);
