@@ -60,8 +60,7 @@ public sealed class RenderWorld
     internal void Remove(MeshRenderer r)
     {
         var list = r.IsStatic ? _static : _moving;
-        if (!SwapRemove(list, r, r.RenderSlot, static (moved, i) => moved.RenderSlot = i)) return;
-        r.RenderSlot = -1;
+        if (!Slots.SwapRemove(list, r, r.RenderSlot, static (moved, i) => moved.RenderSlot = i)) return;
         if (r.IsStatic) StaticVersion++;
     }
 
@@ -74,22 +73,9 @@ public sealed class RenderWorld
 
     internal void RemoveParticles(ParticleSystem p)
     {
-        if (SwapRemove(_particles, p, p.RenderSlot, static (moved, i) => moved.RenderSlot = i)) p.RenderSlot = -1;
+        Slots.SwapRemove(_particles, p, p.RenderSlot, static (moved, i) => moved.RenderSlot = i);
     }
 
-    static bool SwapRemove<T>(List<T> list, T item, int slot, Action<T, int> setSlot) where T : class
-    {
-        if (slot < 0 || slot >= list.Count || !ReferenceEquals(list[slot], item)) return false;
-        int last = list.Count - 1;
-        if (slot != last)
-        {
-            var moved = list[last];
-            list[slot] = moved;
-            setSlot(moved, slot);
-        }
-        list.RemoveAt(last);
-        return true;
-    }
     internal void AddCamera(Camera c) => _cameras.Add(c);
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
     internal void AddBrain(CameraBrain b) => _brains.Add(b);
