@@ -61,9 +61,6 @@ public sealed class DrawBench : IBench
                     new("game", step, () => { batched.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
                     new("bare", null, () => bare.Draw(game.Engine.Rendering.MainCamera!)),
                     new("per part", step, () => { perPart.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
-                    new("clear", null, () => Raylib.ClearBackground(Raylib_cs.Color.Blue)),
-                    new("scene only", null, () => batched.Draw(game.Engine, Width, Height)),
-                    new("ui only", null, () => ui.Draw(game.Engine, Width, Height)),
                 };
                 // Packs, guns and the hand take their places in the first frames.
                 host.Step(30);
@@ -85,7 +82,6 @@ public sealed class DrawBench : IBench
                 Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
                 if (shots is not null) Shots(shots, ways);
                 double Fps(int w) => frames[w] / time[w];
-                for (int w = 3; w < ways.Length; w++) Console.WriteLine($"  {ways[w].Name}: {Fps(w):0} fps");
                 Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps");
             }
             finally
