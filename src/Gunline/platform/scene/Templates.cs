@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Gunline.Platform.Scene;
 
@@ -118,14 +119,22 @@ public sealed class Templates
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // Fields the shallow copy may have left pointing into the template. Plain values (numbers,
+    // vectors, flags) are copied as they are by the shallow copy already; reading them here would
+    // only box each one, so every instantiation would allocate for nothing.
     static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
             foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) fields.Add(f);
+                if (HoldsReferences(f.FieldType) && (!f.IsInitOnly || !f.FieldType.IsValueType)) fields.Add(f);
         return fields.ToArray();
     });
+
+    static readonly MethodInfo ContainsReferences = typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
+
+    static bool HoldsReferences(Type type) =>
+        !type.IsValueType || (bool)ContainsReferences.MakeGenericMethod(type).Invoke(null, null)!;
 
     static void RemapFields(Component clone, CloneMap map)
     {
