@@ -75,7 +75,9 @@ internal sealed class LitShader : IDisposable
         #endif
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragTint;
+            // A zero scale marks an untextured surface: no texture read for every pixel of it.
+            vec4 texel = uvTransform.x != 0.0 ? texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) : vec4(1.0);
+            vec4 base = texel * colDiffuse * fragTint;
             vec3 n = normalize(fragNormal);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
@@ -126,7 +128,7 @@ internal sealed class LitShader : IDisposable
     void SetVec3(string name, Vector3 value) =>
         Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, name), value, ShaderUniformDataType.Vec3);
 
-    /// <summary>Texture scale (xy) and offset (zw), and how much the surface ignores light, for the next draws.</summary>
+    /// <summary>Texture scale (xy; 0 for none) and offset (zw), and how much the surface ignores light, for the next draws.</summary>
     public void SetSurface(Vector4 uvTransform, float emission)
     {
         Raylib.SetShaderValue(Shader, _uvLoc, uvTransform, ShaderUniformDataType.Vec4);

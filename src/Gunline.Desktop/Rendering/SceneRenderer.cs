@@ -291,7 +291,7 @@ public sealed class SceneRenderer : IDisposable
         var tex = material?.MainTexture;
         map->Texture = tex is null ? _textures.White : _textures.Get(tex);
         if (_lit is null) return;
-        float repeat = tex is null ? 1f : Math.Max(1, tex.Repeat);
+        float repeat = tex is null ? 0f : Math.Max(1, tex.Repeat);
         var offset = material?.MainTextureOffset ?? Vector2.Zero;
         _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
     }
@@ -328,7 +328,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < groups.Count; i++)
         {
             var g = groups[i];
-            _lit?.SetSurface(new Vector4(1f, 1f, 0f, 0f), g.Key.Emission);
+            _lit?.SetSurface(Vector4.Zero, g.Key.Emission);
             DrawInstances(_meshes.Mesh(g.Key.Mesh), g.Transforms, g.Count, Gunline.Platform.Rendering.Color.White);
         }
         _particles.Clear();
