@@ -171,10 +171,9 @@ public sealed class DrawBench : IBench
                     var m = r.PartWorldMatrices;
                     for (int i = 0; i < m.Length; i++)
                     {
-                        var (kind, index) = r.DrawnPart(i);
-                        var key = (kind, r.MaterialFor(index));
-                        if (!byKey.TryGetValue(key, out var list)) byKey[key] = list = new();
-                        list.Add(InstanceGroups.Pack(_meshes.Base(kind) * m[i], Gunline.Platform.Rendering.Color.White));
+                        var (kind, material, model) = _meshes.Part(r, m, i);
+                        if (!byKey.TryGetValue((kind, material), out var list)) byKey[(kind, material)] = list = new();
+                        list.Add(InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
                         Parts++;
                     }
                 }

@@ -66,6 +66,13 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     static int Index(PrimitiveMesh kind) => (uint)kind < 5u ? (int)kind : 0;
 
+    /// <summary>Drawn primitive <paramref name="i"/> of a renderer: its shape, its material, and the model matrix of raylib's mesh for it.</summary>
+    public (PrimitiveMesh Kind, Gunline.Platform.Rendering.Material? Material, Matrix4x4 Model) Part(MeshRenderer renderer, ReadOnlySpan<Matrix4x4> worlds, int i)
+    {
+        var (kind, index) = renderer.DrawnPart(i);
+        return (kind, renderer.MaterialFor(index), Base(kind) * worlds[i]);
+    }
+
     /// <summary>
     /// The level of detail for a shape about <paramref name="pixels"/> across on screen: coarser
     /// shapes only where their corners are under a pixel or so from the round outline.

@@ -143,9 +143,7 @@ public sealed class SceneRenderer : IDisposable
             var matrices = renderer.PartWorldMatrices;
             for (int i = 0; i < matrices.Length; i++)
             {
-                var (kind, index) = renderer.DrawnPart(i);
-                var material = renderer.MaterialFor(index);
-                var model = _meshes.Base(kind) * matrices[i];
+                var (kind, material, model) = _meshes.Part(renderer, matrices, i);
                 if (IsTransparent(material)) _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1));
                 else DrawOne(_meshes.Mesh(kind), model, material);
             }
@@ -163,9 +161,7 @@ public sealed class SceneRenderer : IDisposable
             var matrices = renderer.PartWorldMatrices;
             for (int i = 0; i < matrices.Length; i++)
             {
-                var (kind, index) = renderer.DrawnPart(i);
-                var material = renderer.MaterialFor(index);
-                var model = _meshes.Base(kind) * matrices[i];
+                var (kind, material, model) = _meshes.Part(renderer, matrices, i);
                 if (IsTransparent(material)) { _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1)); continue; }
                 if ((material?.Color.A ?? 1f) <= 0f) continue;
                 int lod = LevelOfDetail(kind, model, view, focal);

@@ -10,7 +10,7 @@ namespace Gunline.Desktop.Rendering;
 /// <summary>
 /// The static renderers merged into one mesh per material and stretch of track, in world space:
 /// built when the level's static set first shows up and again only when it changes (a renderer
-/// joins or leaves, moves after all, or is given other materials). Each stretch keeps its bounds,
+/// joins or leaves, moves after all, or is given other materials or parts). Each stretch keeps its bounds,
 /// so what lies behind the camera is not drawn. Mirrored parts have their triangles turned, so
 /// every merged mesh shows its outside with the same face culling.
 /// </summary>
@@ -40,7 +40,7 @@ internal sealed class StaticBatch : IDisposable
         }
     }
 
-    readonly record struct Member(MeshRenderer Renderer, uint Version, GameMaterial[] Materials);
+    readonly record struct Member(MeshRenderer Renderer, uint Version, GameMaterial[] Materials, List<MeshPart> Parts, int PartCount);
 
     sealed class Builder
     {
@@ -69,7 +69,9 @@ internal sealed class StaticBatch : IDisposable
         for (int i = 0; i < _members.Count; i++)
         {
             var m = _members[i];
-            if (m.Renderer.Transform.Version != m.Version || !ReferenceEquals(m.Renderer.Materials, m.Materials)) return true;
+            var r = m.Renderer;
+            if (r.Transform.Version != m.Version || !ReferenceEquals(r.Materials, m.Materials)
+                || !ReferenceEquals(r.Parts, m.Parts) || r.Parts.Count != m.PartCount) return true;
         }
         return false;
     }
@@ -80,7 +82,7 @@ internal sealed class StaticBatch : IDisposable
         _version = world.StaticVersion;
         var statics = world.StaticRenderers;
         for (int r = 0; r < statics.Count; r++)
-            _members.Add(new Member(statics[r], statics[r].Transform.Version, statics[r].Materials));
+            _members.Add(new Member(statics[r], statics[r].Transform.Version, statics[r].Materials, statics[r].Parts, statics[r].Parts.Count));
         var levels = new List<List<(GameMaterial? Material, Builder Builder)>>();
         for (int lod = 0; lod < LevelDistance.Length; lod++) levels.Add(Merge(statics, meshes, LevelDistance[lod]));
         // Every level lists the same stretches in the same order: only the round parts differ.
@@ -114,9 +116,7 @@ internal sealed class StaticBatch : IDisposable
             var matrices = renderer.PartWorldMatrices;
             for (int i = 0; i < matrices.Length; i++)
             {
-                var (kind, materialIndex) = renderer.DrawnPart(i);
-                var material = renderer.MaterialFor(materialIndex);
-                var model = meshes.Base(kind) * matrices[i];
+                var (kind, material, model) = meshes.Part(renderer, matrices, i);
                 int lod = distance <= 0f ? 0 : PrimitiveMeshes.LevelFor(SceneRenderer.Size(model) * ReferenceFocal / distance);
                 ref readonly var source = ref meshes.Mesh(kind, 0);
                 int stretch = (int)MathF.Floor(model.Translation.Z / StretchLength);
