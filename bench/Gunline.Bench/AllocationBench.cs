@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gunline.Content;
 using Gunline.Core;
+using Gunline.Logistics;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Presentation;
@@ -15,7 +16,8 @@ namespace Gunline.Bench;
 /// filled, code compiled) every frame is measured on its own; also the mean game-logic cost of a
 /// frame (no drawing). Objects made while measuring are listed by name: bullets that hit are
 /// destroyed (not pooled), wall-hit effects go with their wall, floating numbers are always new,
-/// so frames with such hits allocate while plain firing does not.
+/// so frames with such hits allocate while plain firing does not. The level's battery, belt,
+/// loader and bullet gates run all along: idle, riding and scrolling they allocate nothing.
 /// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated)
 /// [--open] (walls, spikes and enemies removed: steady firing alone).
 /// </summary>
@@ -121,6 +123,11 @@ public sealed class AllocationBench : IBench
         Console.WriteLine("  new objects while measured: " + (census.Made.Count == 0 ? "none" : string.Join(", ", census.Made.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))));
         Console.WriteLine($"  game logic per frame: mean {microseconds.Average():0.0} us, median {microseconds[measured / 2]:0.0} us, 99th percentile {microseconds[(int)(measured * 0.99)]:0.0} us");
         Console.WriteLine($"  rig z {rig.Position.Z:0.0}; years {upgrades.Years}; enemies alive {alive}/{enemyCount}; walls standing {walls.Count}/{wallCount}; bullets pooled {ObjectPool.ObjectPools.Find(p => p.LookupString == "Bullet")?.InactiveObjects.Count ?? 0}");
+        var batteries = new List<BatteryController>();
+        scene.FindActive(batteries);
+        var rows = new List<BulletsGateController>();
+        scene.FindActive(rows);
+        Console.WriteLine($"  logistics: batteries left {batteries.Count(b => b._isOnTheBand)}/{batteries.Count}, unloaded {batteries.Count(b => b.GetComponent<MovementOnConveyor>() is { _hasLoadedToBattery: true })}; gate bullets made {rows.Sum(r => r.BulletGates.Sum(g => g.GetBulletCountInTheGate()))}");
     }
 
     /// <summary>Counts the objects that appear in the scene, by name, so allocations can be told apart from instantiations.</summary>

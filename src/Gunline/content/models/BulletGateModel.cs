@@ -33,8 +33,9 @@ internal static class BulletGateModel
         var controller = go.AddComponent<BulletsGateController>();
         controller.BulletSpawnPoint = Child(go, "BulletSpawnPoint", new Vector3(-3.6f, 2.6f, -3f)).Transform;
         var frame = Mat("BulletGateFrame", 0.85f, 0.62f, 0.15f);
-        var panel = Mat("BulletGatePanel", 0.95f, 0.85f, 0.5f, 0.18f);
-        var fill = Mat("BulletGateFill", 0.2f, 0.95f, 0.3f, 0.55f, 0.4f);
+        // A smoked panel, so the green fill and the brass bullets stand out against it.
+        var panel = Mat("BulletGatePanel", 0.12f, 0.1f, 0.06f, 0.4f);
+        var fill = Mat("BulletGateFill", 0.2f, 0.95f, 0.3f, 0.75f, 0.6f);
         for (int i = 0; i < RowTypes.Length; i++)
         {
             var gate = BuildGate(go, data, RowTypes[i], (i - 1) * GateWidth, frame, panel, fill);
