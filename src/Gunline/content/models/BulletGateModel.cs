@@ -49,6 +49,8 @@ internal static class BulletGateModel
     {
         var go = Child(row, "BulletGate_" + GateAbstract.NameOf(type), new Vector3(x, 0f, 0f));
         go.Tag = TagHolder.TAG_BulletGate;
+        // On the gates' layer, so a touch can find the gate of the row on the hand's side.
+        go.Layer = GateAbstract.Layer;
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, GateHeight / 2f, 0f);
         box.Size = new Vector3(GateWidth - 0.2f, GateHeight, 0.3f);
