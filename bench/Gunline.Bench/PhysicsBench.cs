@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
@@ -65,7 +66,7 @@ public sealed class PhysicsBench : IBench
 
         for (int i = 0; i < StaticCount; i++)
         {
-            var go = new GameObject("static" + i) { Layer = Layers.Track };
+            var go = new GameObject("static" + i) { Layer = GameLayers.Track };
             go.Transform.Position = new Vector3(rng.Next(-2, 3), 1f, length * i / StaticCount);
             switch (i % 3)
             {

@@ -1,4 +1,5 @@
 using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Platform.Hosting;
 
 namespace Gunline.Desktop.Hosting;

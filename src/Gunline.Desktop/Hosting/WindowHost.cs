@@ -1,4 +1,5 @@
 using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Desktop.Audio;
 using Gunline.Desktop.Rendering;
 using Gunline.Desktop.Ui;

@@ -8,15 +8,15 @@ namespace Gunline.Content;
 /// <summary>
 /// The level kind "cameras": the main camera with its blending brain, the three rigs and the
 /// <see cref="CameraManager"/> that picks between them, starting on the start view. The rigs follow
-/// and look at the object named "Rig" (the root of the player's rig), found once it exists.
-/// The placed position is where the rig is expected to start, so the views look right before
-/// the rig is found. Per-kind values may move a view: "startOffsetX/Y/Z", "startLookX/Y/Z",
-/// "startFov" (and the same for "main" and "finish"), and "blendTime".
+/// and look at the placed object whose id is the value "follow" ("rig" by default, the player's
+/// rig), linked once the whole level is placed. The placed position is where the rig is expected
+/// to start, so the views look right before the link. Per-kind values may move a view:
+/// "startOffsetX/Y/Z", "startLookX/Y/Z", "startFov" (and the same for "main" and "finish"),
+/// and "blendTime".
 /// </summary>
 public sealed class CameraContent : IContentModule
 {
     public const string Kind = "cameras";
-    public const string FollowTargetName = "Rig";
 
     readonly record struct View(string Key, Vector3 Offset, Vector3 Look, float Fov);
 
@@ -55,6 +55,23 @@ public sealed class CameraContent : IContentModule
         manager.CMFinish = finish;
 
         if (placed.Id is { } id) ctx.Name(id, managerGo);
+
+        // The rig may be placed after the cameras in the file.
+        string follow = placed.GetString("follow") ?? RigContent.RigId;
+        ctx.AfterAll(() =>
+        {
+            if (ctx.Find(follow) is not { } target)
+            {
+                ctx.Engine.Log.Write($"cameras: no placed object '{follow}' to follow");
+                return;
+            }
+            foreach (var rig in new[] { main, start, finish })
+            {
+                var view = rig.GetComponent<VirtualCamera>()!;
+                view.Follow = target.Transform;
+                view.LookAt = target.Transform;
+            }
+        });
     }
 
     static View Read(PlacedObject p, View d) => new(
@@ -72,35 +89,6 @@ public sealed class CameraContent : IContentModule
         rig.FollowOffset = view.Offset;
         rig.LookAtOffset = view.Look;
         rig.FieldOfView = view.Fov;
-        go.AddComponent<FollowByName>().TargetName = FollowTargetName;
         return go;
-    }
-}
-
-/// <summary>Points the rig beside it at a scene object found by name, retrying until that object exists.</summary>
-public sealed class FollowByName : Component
-{
-    const float RetryPeriod = 0.25f;
-
-    public string TargetName = "";
-    float _nextTry;
-
-    protected internal override void OnEnable() => TryFind();
-
-    protected internal override void Update()
-    {
-        var rig = GetComponent<VirtualCamera>();
-        if (rig is null || (rig.Follow is { } f && f.Alive())) return;
-        if (Engine.Time.Time < _nextTry) return;
-        TryFind();
-    }
-
-    void TryFind()
-    {
-        _nextTry = Engine.Time.Time + RetryPeriod;
-        var rig = GetComponent<VirtualCamera>();
-        if (rig is null || GameObject.Scene?.Find(TargetName) is not { } target || !target.Alive()) return;
-        rig.Follow = target.Transform;
-        rig.LookAt = target.Transform;
     }
 }

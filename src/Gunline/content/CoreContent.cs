@@ -1,9 +1,11 @@
 using System.Numerics;
+using Gunline.Content.Models;
 using Gunline.Core;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
-using static Gunline.Content.ModelParts;
+using Gunline.Track;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 
@@ -113,45 +115,37 @@ public sealed class CoreContent : IContentModule
     /// <summary>Road behind the start, so the camera never looks past its end.</summary>
     const float BackLength = 15f;
 
+    /// <summary>The id the road is found by when its level file gives it none.</summary>
+    public const string TrackId = "track";
+
     static void BuildTrack(LevelBuildContext ctx, PlacedObject placed)
     {
         float length = MathF.Max(1f, placed.GetFloat("length", 200f));
         float width = MathF.Max(1f, placed.GetFloat("width", 6f));
         var go = ctx.Spawn(placed, "Track");
+        if (placed.Id is null) ctx.Name(TrackId, go);
         var layout = go.AddComponent<TrackLayout>();
         layout.Length = length;
         layout.Width = width;
-        var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Materials = new[]
-        {
-            new Material("Road", RoadColor),
-            new Material("Rail", RailColor),
-            new Material("LaneLine", LineColor) { Emission = 0.3f },
-        };
+        var road = new ModelBuilder();
+        int asphalt = road.Material("Road", RoadColor);
+        int rail = road.Material("Rail", RailColor);
+        int line = road.Material("LaneLine", LineColor, 0.3f);
 
         float total = length + BackLength;
         float midZ = (length - BackLength) / 2f;
-        var parts = renderer.Parts;
-        parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, -0.05f, midZ), new Vector3(width, 0.1f, total), 0));
+        road.Box(new Vector3(0f, -0.05f, midZ), new Vector3(width, 0.1f, total), asphalt);
         float railX = width / 2f + 0.1f;
-        parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(-railX, 0.15f, midZ), new Vector3(0.2f, 0.3f, total), 1));
-        parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(railX, 0.15f, midZ), new Vector3(0.2f, 0.3f, total), 1));
+        road.Box(new Vector3(-railX, 0.15f, midZ), new Vector3(0.2f, 0.3f, total), rail)
+            .Box(new Vector3(railX, 0.15f, midZ), new Vector3(0.2f, 0.3f, total), rail);
 
         // Dashed lines split the road in three lanes; the dashes make the forward motion read.
         float laneX = width / 6f;
         for (float z = -BackLength + DashLength / 2f; z < length; z += DashLength * 2f)
         {
-            parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(-laneX, 0.005f, z), new Vector3(0.12f, 0.01f, DashLength), 2));
-            parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(laneX, 0.005f, z), new Vector3(0.12f, 0.01f, DashLength), 2));
+            road.Box(new Vector3(-laneX, 0.005f, z), new Vector3(0.12f, 0.01f, DashLength), line)
+                .Box(new Vector3(laneX, 0.005f, z), new Vector3(0.12f, 0.01f, DashLength), line);
         }
+        road.AddTo(go);
     }
-}
-
-/// <summary>The road's measures, for what is laid out beside it (scenery).</summary>
-public sealed class TrackLayout : Component
-{
-    /// <summary>Road ahead of the track's origin along its +z.</summary>
-    public float Length;
-    /// <summary>Full width across x, rails outside it.</summary>
-    public float Width;
 }

@@ -6,8 +6,8 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Rig;
-using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using Gunline.Content.Models;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 
@@ -34,11 +34,34 @@ public sealed class EffectsContent : IContentModule
         ammo.NormalAmmo = registry.AddTemplate(BulletKey, () => BuildBullet(data));
         ammo.GateAmmo = registry.AddTemplate(GateAmmoKey, BuildGateAmmo);
 
-        effects.ShootParticle = registry.AddTemplate(ShootKey, BuildShoot);
-        effects.HitParticle = registry.AddTemplate(HitKey, BuildHit);
-        effects.GateWallHitParticle = registry.AddTemplate(GateWallHitKey, BuildGateWallHit);
-        effects.MoneyParticle = registry.AddTemplate(MoneyKey, BuildMoney);
-        effects.MoneyStack = registry.AddTemplate(MoneyStackKey, BuildMoneyStack);
+        // The burst effects, one row each: name, seconds a copy lives, what it emits, and where from.
+        GameObject Add(string key, Burst burst) => registry.AddTemplate(key, () => BuildBurst(burst));
+        effects.ShootParticle = Add(ShootKey, new("ShootParticle", 0.12f, new ParticleSystem
+        {
+            BurstCount = 8, Lifetime = 0.12f, StartSpeed = 3f, StartSize = 0.07f, EndSize = 0.01f, SpreadAngle = 25f,
+            StartColor = new Color(1f, 0.9f, 0.45f), EndColor = new Color(1f, 0.4f, 0.1f, 0f),
+        }, Holder: "Sparks", Turn: new Vector3(90f, 0f, 0f), Dress: AddMuzzleFlash));
+        effects.HitParticle = Add(HitKey, new("HitParticle", 0.45f, new ParticleSystem
+        {
+            BurstCount = 12, Lifetime = 0.35f, StartSpeed = 2.2f, StartSize = 0.08f, EndSize = 0f, GravityModifier = 0.6f,
+            StartColor = new Color(1f, 0.95f, 0.7f), EndColor = new Color(1f, 0.45f, 0.1f, 0f),
+        }));
+        // Chips fly off the face toward the rig.
+        effects.GateWallHitParticle = Add(GateWallHitKey, new("GateWallHitParticle", 0.6f, new ParticleSystem
+        {
+            BurstCount = 10, Lifetime = 0.5f, StartSpeed = 2.5f, StartSize = 0.09f, EndSize = 0.03f, SpreadAngle = 55f, GravityModifier = 1.2f,
+            Shape = PrimitiveMesh.Box, Emission = 0f, StartColor = new Color(0.72f, 0.36f, 0.25f), EndColor = new Color(0.55f, 0.5f, 0.45f, 0.2f),
+        }, Holder: "Chips", Turn: new Vector3(-90f, 0f, 0f)));
+        effects.MoneyParticle = Add(MoneyKey, new("MoneyParticle", 0.8f, new ParticleSystem
+        {
+            BurstCount = 16, Lifetime = 0.7f, StartSpeed = 2.5f, StartSize = 0.12f, EndSize = 0.02f, SpreadAngle = 50f, GravityModifier = 0.8f,
+            Shape = PrimitiveMesh.Box, StartColor = new Color(0.35f, 0.95f, 0.35f), EndColor = new Color(1f, 0.85f, 0.2f, 0f),
+        }));
+        effects.MoneyStack = Add(MoneyStackKey, new("MoneyStack", 3f, new ParticleSystem
+        {
+            BurstCount = 10, Lifetime = 0.6f, StartSpeed = 1.5f, StartSize = 0.08f, EndSize = 0f, SpreadAngle = 70f,
+            StartColor = new Color(0.5f, 1f, 0.5f), EndColor = new Color(1f, 0.9f, 0.3f, 0f),
+        }, Dress: AddMoneyStack));
         effects.TMP_NumberShown = registry.AddTemplate(NumberShown.TemplateKey, BuildNumberShown);
 
         registry.AddLevelKind("pool", static (ctx, placed) => ctx.Spawn(placed, nameof(ObjectPool)).AddComponent<ObjectPool>());
@@ -55,11 +78,13 @@ public sealed class EffectsContent : IContentModule
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.35f, 0.12f, 0.12f);
 
-        var r = go.AddComponent<MeshRenderer>();
-        r.Part(PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.15f), BallPart);
-        r.Part(PrimitiveMesh.Cylinder, new Vector3(0.05f, 0f, 0f), new Vector3(0.09f, 0.2f, 0.09f), new Vector3(0f, 0f, 90f), CasingPart);
-        r.Part(PrimitiveMesh.Cone, new Vector3(-0.095f, 0f, 0f), new Vector3(0.09f, 0.1f, 0.09f), new Vector3(0f, 0f, 90f), TipPart);
-        r.Part(PrimitiveMesh.Box, new Vector3(0.32f, 0f, 0f), new Vector3(0.45f, 0.025f, 0.025f), TrailPart);
+        // The materials come from the look of the gun that fires it, below.
+        var r = new ModelBuilder()
+            .Ball(Vector3.Zero, 0.15f, BallPart)
+            .Cylinder(new Vector3(0.05f, 0f, 0f), new Vector3(0.09f, 0.2f, 0.09f), CasingPart, roll: 90f)
+            .Cone(new Vector3(-0.095f, 0f, 0f), new Vector3(0.09f, 0.1f, 0.09f), TipPart, roll: 90f)
+            .Box(new Vector3(0.32f, 0f, 0f), new Vector3(0.45f, 0.025f, 0.025f), TrailPart)
+            .AddTo(go);
 
         var bullet = go.AddComponent<Bullet>();
         bullet.data = data;
@@ -107,122 +132,55 @@ public sealed class EffectsContent : IContentModule
     static GameObject BuildGateAmmo()
     {
         var go = Root("GateAmmo");
-        var r = Renderer(go, Mat("GateAmmoShell", 0.85f, 0.66f, 0.22f), Mat("GateAmmoTip", 0.78f, 0.42f, 0.24f));
-        r.Part(PrimitiveMesh.Cylinder, Vector3.Zero, new Vector3(0.12f, 0.3f, 0.12f), 0);
-        r.Part(PrimitiveMesh.Cone, new Vector3(0f, 0.2f, 0f), new Vector3(0.12f, 0.12f, 0.12f), 1);
+        new ModelBuilder(Mat("GateAmmoShell", 0.85f, 0.66f, 0.22f), Mat("GateAmmoTip", 0.78f, 0.42f, 0.24f))
+            .Cylinder(Vector3.Zero, new Vector3(0.12f, 0.3f, 0.12f), 0)
+            .Cone(new Vector3(0f, 0.2f, 0f), new Vector3(0.12f, 0.12f, 0.12f), 1)
+            .AddTo(go);
         return go;
     }
 
-    static GameObject BuildShoot()
-    {
-        var go = Root("ShootParticle");
-        go.AddComponent<DestroyAfterTime>()._timeToDespawn = 0.12f;
-        var flash = Renderer(go, Mat("MuzzleFlash", 1f, 0.85f, 0.35f, 0.85f, 1f), Mat("MuzzleCore", 1f, 1f, 0.85f, 0.95f, 1f));
-        flash.Part(PrimitiveMesh.Cone, new Vector3(0f, 0f, 0.08f), new Vector3(0.16f, 0.22f, 0.16f), new Vector3(90f, 0f, 0f), 0);
-        flash.Part(PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.12f), 1);
+    /// <summary>
+    /// A pooled burst effect. The copy is put back after <see cref="Life"/> seconds. The emitter sits
+    /// on the root, or on a child named <see cref="Holder"/> turned by <see cref="Turn"/> so that its
+    /// +y points where the particles fly; <see cref="Dress"/> adds whatever else the effect shows.
+    /// </summary>
+    readonly record struct Burst(string Name, float Life, ParticleSystem Emitter, string? Holder = null, Vector3 Turn = default, Action<GameObject>? Dress = null);
 
-        // Sparks along the shot: the emitter's +y is turned onto +z.
-        var sparks = Child(go, "Sparks", Vector3.Zero, new Vector3(90f, 0f, 0f));
-        var ps = sparks.AddComponent<ParticleSystem>();
-        ps.BurstCount = 8;
-        ps.Lifetime = 0.12f;
-        ps.StartSpeed = 3f;
-        ps.StartSize = 0.07f;
-        ps.EndSize = 0.01f;
-        ps.SpreadAngle = 25f;
-        ps.StartColor = new Color(1f, 0.9f, 0.45f);
-        ps.EndColor = new Color(1f, 0.4f, 0.1f, 0f);
+    static GameObject BuildBurst(Burst burst)
+    {
+        var go = Root(burst.Name);
+        go.AddComponent<DestroyAfterTime>()._timeToDespawn = burst.Life;
+        burst.Dress?.Invoke(go);
+        var at = burst.Holder is { } holder ? Child(go, holder, Vector3.Zero, burst.Turn) : go;
+        at.AddComponent(burst.Emitter);
         return go;
     }
 
-    static GameObject BuildHit()
-    {
-        var go = Root("HitParticle");
-        go.AddComponent<DestroyAfterTime>()._timeToDespawn = 0.45f;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.BurstCount = 12;
-        ps.Lifetime = 0.35f;
-        ps.StartSpeed = 2.2f;
-        ps.StartSize = 0.08f;
-        ps.EndSize = 0f;
-        ps.GravityModifier = 0.6f;
-        ps.StartColor = new Color(1f, 0.95f, 0.7f);
-        ps.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
-        return go;
-    }
+    static void AddMuzzleFlash(GameObject go) =>
+        new ModelBuilder(Mat("MuzzleFlash", 1f, 0.85f, 0.35f, 0.85f, 1f), Mat("MuzzleCore", 1f, 1f, 0.85f, 0.95f, 1f))
+            .Cone(new Vector3(0f, 0f, 0.08f), new Vector3(0.16f, 0.22f, 0.16f), 0, pitch: 90f)
+            .Ball(Vector3.Zero, 0.12f, 1)
+            .AddTo(go);
 
-    static GameObject BuildGateWallHit()
+    /// <summary>A defeated enemy's drop: a banded stack of bills with two coins, thrown up on its own body.</summary>
+    static void AddMoneyStack(GameObject go)
     {
-        var go = Root("GateWallHitParticle");
-        go.AddComponent<DestroyAfterTime>()._timeToDespawn = 0.6f;
-        // Chips fly off the face toward the rig: the emitter's +y is turned onto -z.
-        var chips = Child(go, "Chips", Vector3.Zero, new Vector3(-90f, 0f, 0f));
-        var ps = chips.AddComponent<ParticleSystem>();
-        ps.BurstCount = 10;
-        ps.Lifetime = 0.5f;
-        ps.StartSpeed = 2.5f;
-        ps.StartSize = 0.09f;
-        ps.EndSize = 0.03f;
-        ps.SpreadAngle = 55f;
-        ps.GravityModifier = 1.2f;
-        ps.Shape = PrimitiveMesh.Box;
-        ps.Emission = 0f;
-        ps.StartColor = new Color(0.72f, 0.36f, 0.25f);
-        ps.EndColor = new Color(0.55f, 0.5f, 0.45f, 0.2f);
-        return go;
-    }
-
-    static GameObject BuildMoney()
-    {
-        var go = Root("MoneyParticle");
-        go.AddComponent<DestroyAfterTime>()._timeToDespawn = 0.8f;
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.BurstCount = 16;
-        ps.Lifetime = 0.7f;
-        ps.StartSpeed = 2.5f;
-        ps.StartSize = 0.12f;
-        ps.EndSize = 0.02f;
-        ps.SpreadAngle = 50f;
-        ps.GravityModifier = 0.8f;
-        ps.Shape = PrimitiveMesh.Box;
-        ps.StartColor = new Color(0.35f, 0.95f, 0.35f);
-        ps.EndColor = new Color(1f, 0.85f, 0.2f, 0f);
-        return go;
-    }
-
-    static GameObject BuildMoneyStack()
-    {
-        var go = Root("MoneyStack");
-        go.AddComponent<DestroyAfterTime>()._timeToDespawn = 3f;
         go.AddComponent<MoneyStack>().forceAmount = 4.5f;
         go.AddComponent<Rigidbody>();
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.5f, 0.3f, 0.3f);
 
-        var bill = Mat("Bill", 0.3f, 0.7f, 0.32f);
-        var billDark = Mat("BillEdge", 0.2f, 0.5f, 0.22f);
-        var band = Mat("Band", 0.95f, 0.95f, 0.85f);
-        var coin = Mat("Coin", 0.98f, 0.8f, 0.2f, 1f, 0.2f);
-        var r = Renderer(go, bill, billDark, band, coin);
+        var model = new ModelBuilder(Mat("Bill", 0.3f, 0.7f, 0.32f), Mat("BillEdge", 0.2f, 0.5f, 0.22f), Mat("Band", 0.95f, 0.95f, 0.85f), Mat("Coin", 0.98f, 0.8f, 0.2f, 1f, 0.2f));
+        const int band = 2, coin = 3;
         for (int i = 0; i < 4; i++)
         {
             float y = -0.12f + i * 0.06f;
-            r.Part(PrimitiveMesh.Box, new Vector3(0.01f * (i % 2), y, 0f), new Vector3(0.44f, 0.05f, 0.22f), i % 2);
+            model.Box(new Vector3(0.01f * (i % 2), y, 0f), new Vector3(0.44f, 0.05f, 0.22f), i % 2);
         }
-        r.Part(PrimitiveMesh.Box, new Vector3(0f, -0.03f, 0f), new Vector3(0.08f, 0.245f, 0.23f), 2);
-        r.Part(PrimitiveMesh.Cylinder, new Vector3(0.14f, 0.13f, 0.04f), new Vector3(0.13f, 0.03f, 0.13f), 3);
-        r.Part(PrimitiveMesh.Cylinder, new Vector3(-0.12f, 0.15f, -0.03f), new Vector3(0.13f, 0.03f, 0.13f), 3);
-
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.BurstCount = 10;
-        ps.Lifetime = 0.6f;
-        ps.StartSpeed = 1.5f;
-        ps.StartSize = 0.08f;
-        ps.EndSize = 0f;
-        ps.SpreadAngle = 70f;
-        ps.StartColor = new Color(0.5f, 1f, 0.5f);
-        ps.EndColor = new Color(1f, 0.9f, 0.3f, 0f);
-        return go;
+        model.Box(new Vector3(0f, -0.03f, 0f), new Vector3(0.08f, 0.245f, 0.23f), band)
+            .Cylinder(new Vector3(0.14f, 0.13f, 0.04f), new Vector3(0.13f, 0.03f, 0.13f), coin)
+            .Cylinder(new Vector3(-0.12f, 0.15f, -0.03f), new Vector3(0.13f, 0.03f, 0.13f), coin)
+            .AddTo(go);
     }
 
     static GameObject BuildNumberShown()

@@ -1,3 +1,4 @@
+using Gunline.Content.Models;
 using System.Numerics;
 using Gunline.Platform.Scene;
 using Gunline.Track;
@@ -37,9 +38,7 @@ public sealed class FinishContent : IContentModule
         controller.zOffSet = Math.Clamp(placed.GetFloat("zOffset", DefaultZOffset), 1f, 10f);
         controller.SpawnStandsAndPlatforms();
 
-        var template = ctx.Engine.Templates.Load(WallKey)
-            ?? throw new InvalidOperationException($"template '{WallKey}' is not registered");
-        var wall = Component.Instantiate(template, area.Transform);
+        var wall = Component.Instantiate(ctx.Template(WallKey), area.Transform);
         int rows = (controller.HowManyStand + 2) / 3;
         wall.Transform.LocalPosition = new Vector3(0f, 0f, rows * controller.zOffSet);
     }

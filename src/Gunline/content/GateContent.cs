@@ -1,3 +1,4 @@
+using Gunline.Content.Models;
 using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
@@ -17,7 +18,6 @@ public sealed class GateContent : IContentModule
 
     public void Register(ContentRegistry registry)
     {
-        Layers.Define(GateAbstract.Layer, GateAbstract.LayerName);
         var data = registry.Data;
         registry.AddTemplate(GateKey, () => GateModel.Build(data));
         registry.AddLevelKind("gate", (ctx, placed) => BuildGate(ctx, placed));
@@ -26,9 +26,7 @@ public sealed class GateContent : IContentModule
 
     static GameObject BuildGate(LevelBuildContext ctx, PlacedObject placed)
     {
-        var template = ctx.Engine.Templates.Load(GateKey)
-            ?? throw new InvalidOperationException($"template '{GateKey}' is not registered");
-        var go = ctx.Place(placed, Component.Instantiate(template));
+        var go = ctx.SpawnTemplate(placed, GateKey);
         var gate = go.GetComponent<GateNormal>()!;
         gate.SetGateValues(TypeOf(placed), placed.GetInt("amount", (int)gate.GateAmount), placed.GetFloat("stack", gate.GateStackAmount));
         return go;

@@ -3,7 +3,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 

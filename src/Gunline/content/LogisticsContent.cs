@@ -3,7 +3,7 @@ using Gunline.Content.Models;
 using Gunline.Core;
 using Gunline.Logistics;
 using Gunline.Platform.Scene;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 
@@ -57,17 +57,17 @@ public sealed class LogisticsContent : IContentModule
         int capacity = Math.Clamp(placed.GetInt("capacity", BatteryModel.DefaultCapacity), 1, 8);
         var data = ctx.Data;
         var key = capacity == BatteryModel.DefaultCapacity ? BatteryKey : BatteryKey + capacity;
-        var battery = SpawnVariant(ctx, placed, key, () => BatteryModel.Build(data, capacity));
+        SpawnVariant(ctx, placed, key, () => BatteryModel.Build(data, capacity));
         // The cradle stays behind when the battery leaves.
         var cradle = ctx.Spawn(placed with { Id = null }, "BatteryCradle");
-        var r = Renderer(cradle, Mat("CradleSteel", 0.3f, 0.31f, 0.34f), Mat("CradleTrim", 0.95f, 0.78f, 0.15f));
         float under = placed.Position.Y - BatteryModel.Diameter / 2f;
-        if (under > 0.02f)
-        {
-            r.Part(Platform.Rendering.PrimitiveMesh.Box, new Vector3(0f, -BatteryModel.Diameter / 2f - under / 2f, 0f), new Vector3(0.5f, under, 0.5f), 0);
-            r.Part(Platform.Rendering.PrimitiveMesh.Box, new Vector3(0f, -placed.Position.Y + 0.03f, 0f), new Vector3(1f, 0.06f, 0.9f), 1);
-        }
-        _ = battery;
+        if (under <= 0.02f) return;
+        var m = new ModelBuilder();
+        int steel = m.Material("CradleSteel", new Platform.Rendering.Color(0.3f, 0.31f, 0.34f));
+        int trim = m.Material("CradleTrim", new Platform.Rendering.Color(0.95f, 0.78f, 0.15f));
+        m.Box(new Vector3(0f, -BatteryModel.Diameter / 2f - under / 2f, 0f), new Vector3(0.5f, under, 0.5f), steel)
+         .Box(new Vector3(0f, -placed.Position.Y + 0.03f, 0f), new Vector3(1f, 0.06f, 0.9f), trim);
+        m.AddTo(cradle);
     }
 
     static void BuildConveyorKind(LevelBuildContext ctx, PlacedObject placed)

@@ -1,4 +1,4 @@
-using Gunline.Platform.Scene;
+using Gunline.Content.Models;
 
 namespace Gunline.Content;
 
@@ -11,11 +11,6 @@ public sealed class MoneyContent : IContentModule
     {
         var data = registry.Data;
         registry.AddTemplate(MoneyKey, () => MoneyModel.Pickup(data));
-        registry.AddLevelKind("money", (ctx, placed) =>
-        {
-            var template = ctx.Engine.Templates.Load(MoneyKey)
-                ?? throw new InvalidOperationException($"template '{MoneyKey}' is not registered");
-            ctx.Place(placed, Component.Instantiate(template));
-        });
+        registry.AddLevelKind("money", (ctx, placed) => ctx.SpawnTemplate(placed, MoneyKey));
     }
 }

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Gunline.Content.Models;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Core;
 using Gunline.Rig;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 
@@ -35,10 +36,10 @@ public sealed class RigContent : IContentModule
         pack.data = data;
 
         var stand = Child(root, "Base", Vector3.Zero);
-        var model = stand.AddComponent<MeshRenderer>();
-        model.Materials = new[] { new Material("PackBase", BaseColor), new Material("PackTrim", BaseTrim) { Emission = 0.3f } };
-        model.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0.03f, 0f), new Vector3(0.5f, 0.06f, 0.9f), 0));
-        model.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0.065f, 0.44f), new Vector3(0.5f, 0.012f, 0.03f), 1));
+        var model = new ModelBuilder();
+        model.Box(new Vector3(0f, 0.03f, 0f), new Vector3(0.5f, 0.06f, 0.9f), model.Material("PackBase", BaseColor))
+             .Box(new Vector3(0f, 0.065f, 0.44f), new Vector3(0.5f, 0.012f, 0.03f), model.Material("PackTrim", BaseTrim, 0.3f))
+             .AddTo(stand);
 
         for (int i = 0; i < GunModels.Eras.Length; i++)
         {
@@ -51,6 +52,9 @@ public sealed class RigContent : IContentModule
         return root;
     }
 
+    /// <summary>The id the rig is found by (the cameras follow it) when its level file gives it none.</summary>
+    public const string RigId = "rig";
+
     static void BuildRig(LevelBuildContext ctx, PlacedObject placed)
     {
         float min = placed.GetFloat("minHorizontalValue", DefaultMin);
@@ -58,6 +62,7 @@ public sealed class RigContent : IContentModule
         float centre = (min + max) * 0.5f;
 
         var root = ctx.Spawn(placed, "Rig");
+        if (placed.Id is null) ctx.Name(RigId, root);
         root.AddComponent<GunsPackMovement>();
 
         var controller = Child(root, "GunsPackController", Vector3.Zero).AddComponent<GunsPackController>();
@@ -69,7 +74,7 @@ public sealed class RigContent : IContentModule
         var hand = HandModel.Build(ctx.Data, rest.Transform);
 
         var control = Child(root, "HandControl", Vector3.Zero);
-        int gunMask = 1 << Layers.Gun;
+        int gunMask = 1 << GameLayers.Gun;
         var choose = control.AddComponent<HandChooseGun>();
         choose.OBJ_Hand = hand.GameObject;
         choose.hand = hand;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Content.Models;
 using Gunline.Core;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
@@ -8,7 +9,7 @@ using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Rig;
 using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
 
@@ -38,12 +39,7 @@ public sealed class TrackContent : IContentModule
         registry.AddLevelKind("finishLine", (ctx, placed) => Spawn(ctx, placed, FinishLineKey));
     }
 
-    static GameObject Spawn(LevelBuildContext ctx, PlacedObject placed, string key)
-    {
-        var template = ctx.Engine.Templates.Load(key)
-            ?? throw new InvalidOperationException($"template '{key}' is not registered");
-        return ctx.Place(placed, Component.Instantiate(template));
-    }
+    static GameObject Spawn(LevelBuildContext ctx, PlacedObject placed, string key) => ctx.SpawnTemplate(placed, key);
 
     static void BuildEnemyKind(LevelBuildContext ctx, PlacedObject placed)
     {
@@ -77,21 +73,23 @@ public sealed class TrackContent : IContentModule
         {
             MainTexture = new Texture("HazardStripes", TexturePattern.Stripes, new Color(0.95f, 0.78f, 0.1f), new Color(0.08f, 0.08f, 0.08f), 6),
         };
-        var plate = Renderer(go, Mat("SpikePlate", 0.22f, 0.22f, 0.25f), hazard);
-        plate.Part(PrimitiveMesh.Box, new Vector3(0f, 0.04f, 0f), new Vector3(2f, 0.08f, 0.9f), 0);
-        plate.Part(PrimitiveMesh.Box, new Vector3(0f, 0.05f, -0.47f), new Vector3(2f, 0.1f, 0.06f), 1);
-        plate.Part(PrimitiveMesh.Box, new Vector3(0f, 0.05f, 0.47f), new Vector3(2f, 0.1f, 0.06f), 1);
+        new ModelBuilder(Mat("SpikePlate", 0.22f, 0.22f, 0.25f), hazard)
+            .Box(new Vector3(0f, 0.04f, 0f), new Vector3(2f, 0.08f, 0.9f), 0)
+            .Box(new Vector3(0f, 0.05f, -0.47f), new Vector3(2f, 0.1f, 0.06f), 1)
+            .Box(new Vector3(0f, 0.05f, 0.47f), new Vector3(2f, 0.1f, 0.06f), 1)
+            .AddTo(go);
 
         var spikes = Child(go, "Spikes", Vector3.Zero);
-        var cones = Renderer(spikes, Mat("SpikeSteel", 0.78f, 0.8f, 0.84f), Mat("SpikeTip", 0.75f, 0.12f, 0.1f));
+        var cones = new ModelBuilder(Mat("SpikeSteel", 0.78f, 0.8f, 0.84f), Mat("SpikeTip", 0.75f, 0.12f, 0.1f));
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 7; col++)
             {
                 float x = -0.81f + col * 0.27f + (row % 2) * 0.06f;
                 float z = -0.27f + row * 0.27f;
-                cones.Part(PrimitiveMesh.Cone, new Vector3(x, 0.27f, z), new Vector3(0.16f, 0.38f, 0.16f), 0);
-                cones.Part(PrimitiveMesh.Cone, new Vector3(x, 0.42f, z), new Vector3(0.06f, 0.08f, 0.06f), 1);
+                cones.Cone(new Vector3(x, 0.27f, z), new Vector3(0.16f, 0.38f, 0.16f), 0)
+                     .Cone(new Vector3(x, 0.42f, z), new Vector3(0.06f, 0.08f, 0.06f), 1);
             }
+        cones.AddTo(spikes);
 
         // Once sprung the spikes sink into the plate and stay down.
         var anim = go.AddComponent<Animator>();
@@ -120,11 +118,12 @@ public sealed class TrackContent : IContentModule
         {
             MainTexture = new Texture("FinishChecker", TexturePattern.Checker, Color.White, new Color(0.05f, 0.05f, 0.05f), 8),
         };
-        var r = Renderer(go, checker, Mat("FinishPost", 0.9f, 0.9f, 0.92f));
-        r.Part(PrimitiveMesh.Box, new Vector3(0f, 0.012f, 0f), new Vector3(6f, 0.02f, 0.9f), 0);
-        r.Part(PrimitiveMesh.Box, new Vector3(-3.2f, 1.6f, 0f), new Vector3(0.15f, 3.2f, 0.15f), 1);
-        r.Part(PrimitiveMesh.Box, new Vector3(3.2f, 1.6f, 0f), new Vector3(0.15f, 3.2f, 0.15f), 1);
-        r.Part(PrimitiveMesh.Box, new Vector3(0f, 3.1f, 0f), new Vector3(6.4f, 0.5f, 0.08f), 0);
+        new ModelBuilder(checker, Mat("FinishPost", 0.9f, 0.9f, 0.92f))
+            .Box(new Vector3(0f, 0.012f, 0f), new Vector3(6f, 0.02f, 0.9f), 0)
+            .Box(new Vector3(-3.2f, 1.6f, 0f), new Vector3(0.15f, 3.2f, 0.15f), 1)
+            .Box(new Vector3(3.2f, 1.6f, 0f), new Vector3(0.15f, 3.2f, 0.15f), 1)
+            .Box(new Vector3(0f, 3.1f, 0f), new Vector3(6.4f, 0.5f, 0.08f), 0)
+            .AddTo(go);
         return go;
     }
 }

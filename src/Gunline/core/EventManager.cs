@@ -69,6 +69,15 @@ public static class EventManager
         _ => throw new ArgumentOutOfRangeException(nameof(payloadCount)),
     };
 
+    /// <summary>Forgets every handler of every table; tests start from an empty bus with it.</summary>
+    internal static void ClearHandlers()
+    {
+        eventTable.Clear();
+        eventTableDouble.Clear();
+        eventTableTriple.Clear();
+        eventTableFourth.Clear();
+    }
+
     /// <summary>True while the table of <paramref name="payloadCount"/> values has an entry for the event.</summary>
     public static bool HasEntry(GameEvent gameEvent, int payloadCount = 0) => HandlerCount(gameEvent, payloadCount) > 0;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Scene;
-using Gunline.Track;
 
 namespace Gunline.Presentation.ParticleFactoryStatic;
 

@@ -1,9 +1,9 @@
-using System.Globalization;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 
 namespace Gunline.Track;
 
@@ -19,6 +19,8 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
 
     public int INT_StandCount;
     public WorldText TMP_StandCount = null!;
+
+    Action? _onSunk;
 
     protected internal override void Start() => TextUpdate();
 
@@ -42,7 +44,14 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
     {
         var coll = GetComponent<Collider>();
         if (coll is not null) coll.Enabled = false;
-        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint);
+        _onSunk ??= HideCount;
+        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint).OnComplete(_onSunk);
+    }
+
+    // Labels draw over the scene: once the stand is under the floor its count would still show.
+    void HideCount()
+    {
+        if (TMP_StandCount is not null) TMP_StandCount.Enabled = false;
     }
 
     public bool IsOutOfHit() => INT_StandCount <= 0;
@@ -51,6 +60,6 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
 
     void TextUpdate()
     {
-        if (TMP_StandCount is not null) TMP_StandCount.Text = INT_StandCount.ToString(CultureInfo.InvariantCulture);
+        if (TMP_StandCount is not null) TMP_StandCount.Text = NumberText.Of(INT_StandCount);
     }
 }

@@ -14,9 +14,8 @@ namespace Gunline.Track;
 /// </summary>
 public abstract class GateAbstract : Component, IGate
 {
-    /// <summary>The physics layer of gate colliders, named "Gate"; a row search looks at nothing else.</summary>
-    public const int Layer = 10;
-    public const string LayerName = "Gate";
+    /// <summary>The physics layer of gate colliders; a row search looks at nothing else.</summary>
+    public const int Layer = GameLayers.Gate;
     public const float RowRadius = 5f;
     /// <summary>Gates closer than this along the track count as one row.</summary>
     public const float RowDepth = 1f;
@@ -32,10 +31,8 @@ public abstract class GateAbstract : Component, IGate
     public static readonly Color NegativeColor = new(1f, 0f, 0f, 1f);
     public static readonly Color PositiveColor = new(0f, 1f, 0f, 1f);
 
-    // Shared: rows are switched off one touch at a time on the main thread.
-    static readonly Collider[] RowBuffer = new Collider[32];
-
-    static GateAbstract() => Layers.Define(Layer, LayerName);
+    // Each gate its own: two games may run side by side in one process.
+    readonly Collider[] _row = new Collider[32];
 
     public GameData data = null!;
     public GateType gateType;
@@ -85,11 +82,11 @@ public abstract class GateAbstract : Component, IGate
     public virtual void DeactivateGatesAround()
     {
         float z = Transform.Position.Z;
-        int count = Engine.Physics.OverlapSphere(Transform.Position, RowRadius, RowBuffer, GateLayer);
+        int count = Engine.Physics.OverlapSphere(Transform.Position, RowRadius, _row, GateLayer);
         for (int i = 0; i < count; i++)
         {
-            var found = RowBuffer[i];
-            RowBuffer[i] = null!;
+            var found = _row[i];
+            _row[i] = null!;
             if (MathF.Abs(z - found.Transform.Position.Z) >= RowDepth) continue;
             var coll = found.GameObject.GetComponent<Collider>();
             if (coll is not null) coll.Enabled = false;
@@ -105,11 +102,11 @@ public abstract class GateAbstract : Component, IGate
         var p = Transform.Position;
         GateAbstract best = this;
         float bestDistance = MathF.Abs(p.X - x);
-        int count = Engine.Physics.OverlapSphere(p, RowRadius, RowBuffer, GateLayer);
+        int count = Engine.Physics.OverlapSphere(p, RowRadius, _row, GateLayer);
         for (int i = 0; i < count; i++)
         {
-            var found = RowBuffer[i];
-            RowBuffer[i] = null!;
+            var found = _row[i];
+            _row[i] = null!;
             if (!found.IsActiveAndEnabled) continue;
             var fp = found.Transform.Position;
             if (MathF.Abs(p.Z - fp.Z) >= RowDepth) continue;
@@ -121,7 +118,18 @@ public abstract class GateAbstract : Component, IGate
         return best;
     }
 
-    public virtual void GateTouchAnimation() => Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.Linear);
+    public virtual void GateTouchAnimation()
+    {
+        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.Linear);
+        // Labels draw over the scene: sunk with the gate they would still show through the track.
+        HideLabel(TMP_GateName);
+        HideLabel(TMP_GateAmount);
+    }
+
+    protected static void HideLabel(WorldText? label)
+    {
+        if (label is not null) label.Enabled = false;
+    }
 
     public virtual void CheckTextColor(ref WorldText label, float amountValue)
     {
@@ -136,6 +144,26 @@ public abstract class GateAbstract : Component, IGate
     public static string SignedText(float amount)
     {
         if (amount == 0f) amount = 0f; // a negative zero would read "+-0"
+        // Amounts in tenths are kept once made, so a gate shot again and again builds no strings.
+        float tenths = amount * 10f;
+        if (MathF.Abs(tenths) <= CachedTenths && tenths == MathF.Round(tenths))
+            return SignedCache[(int)tenths + CachedTenths] ??= FormatSigned(amount);
+        return FormatSigned(amount);
+    }
+
+    const int CachedTenths = 10_000;
+    static readonly string?[] SignedCache = NewSignedCache();
+
+    // Whole and half amounts, the usual steps of a stack, are made up front: a shot reaches a new one every time.
+    static string?[] NewSignedCache()
+    {
+        var cache = new string?[2 * CachedTenths + 1];
+        for (int halves = -400; halves <= 400; halves++) cache[halves * 5 + CachedTenths] = FormatSigned(halves * 0.5f);
+        return cache;
+    }
+
+    static string FormatSigned(float amount)
+    {
         string number = amount.ToString(amount % 1f == 0f ? "0" : "0.0", CultureInfo.InvariantCulture);
         return amount >= 0f ? "+" + number : number;
     }

@@ -70,6 +70,12 @@ public sealed class GateNormal : GateAbstract
         GiveBuffOrNerf();
     }
 
+    public override void GateTouchAnimation()
+    {
+        base.GateTouchAnimation();
+        HideLabel(TMP_GateStackAmount);
+    }
+
     public override void CheckGateTexts()
     {
         if (TMP_GateStackAmount is not null) TMP_GateStackAmount.Text = SignedText(GateStackAmount);

@@ -6,6 +6,7 @@ using Gunline.Platform.Scene;
 
 namespace Gunline.Tests.Content;
 
+[Collection("GameStatics")]
 public class LevelLoaderTests
 {
     sealed class Marker : Component
@@ -18,7 +19,8 @@ public class LevelLoaderTests
 
     static (Engine engine, List<string> order) Load(string text)
     {
-        var engine = new Engine().MakeCurrent();
+        var world = TestWorld.Unloaded();
+        var engine = world.Engine;
         var registry = new ContentRegistry(engine, new GameData());
         var order = new List<string>();
         registry.AddLevelKind("box", (ctx, placed) =>
@@ -36,8 +38,7 @@ public class LevelLoaderTests
         });
         registry.AddLevelKind("broken", (_, _) => throw new InvalidOperationException("no model"));
         var file = LevelFile.Parse("test.json", text);
-        engine.SceneManager.Register(1, "test", scene => LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data)));
-        engine.SceneManager.LoadSceneNow(1);
+        world.Load(scene => LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data)));
         return (engine, order);
     }
 

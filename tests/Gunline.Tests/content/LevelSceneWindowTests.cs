@@ -29,22 +29,21 @@ public sealed class LevelSceneWindowTests : IDisposable
     [WindowFact]
     public void The_main_view_shows_the_red_marker_on_the_right_and_the_screen_pieces_on_top()
     {
-        var engine = new Engine(new EngineOptions { DataDirectory = _dir }).MakeCurrent();
+        using var world = TestWorld.Unloaded(new EngineOptions { DataDirectory = _dir }, screenWidth: Width, screenHeight: Height);
+        var (engine, host) = (world.Engine, world.Host);
         var registry = new ContentRegistry(engine, ShippedData.LoadGameData());
         foreach (var module in new IContentModule[] { new CoreContent(), new CameraContent(), new SceneryContent(), new HudContent() })
             module.Register(registry);
         var shipped = LevelFile.Parse("level1.json", ShippedData.LevelText(1)!);
         var file = new LevelFile("level1.json");
         file.Objects.AddRange(shipped.Objects.Where(o => o.Kind is "track" or "decor" or "yearSlider" or "settings" or CameraContent.Kind));
-        engine.SceneManager.Register(1, "level1", scene =>
+        world.Load(scene =>
         {
             LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data));
             scene.Find("CameraManager")!.SetActive(false);
             scene.Find("CMStart")!.SetActive(false);
             scene.Find("CMMain")!.SetActive(true);
-        });
-        var host = new HeadlessHost(engine, screenWidth: Width, screenHeight: Height);
-        engine.SceneManager.LoadSceneNow(1);
+        }, "level1");
         host.RunSeconds(2f);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -97,7 +96,8 @@ public sealed class LevelSceneWindowTests : IDisposable
     static Vector2 MarkCentre(Gunline.Platform.Ui.Toggle toggle) =>
         toggle.Graphic!.GetComponent<Gunline.Platform.Ui.UiRect>()!.ScreenRect.Center;
 
-    static Raylib_cs.Image Render(Engine engine, HeadlessHost host, SceneRenderer scene, UiRenderer ui)
+    /// <summary>Three frames drawn, the last one read back.</summary>
+    internal static Raylib_cs.Image Render(Engine engine, HeadlessHost host, SceneRenderer scene, UiRenderer ui)
     {
         Raylib_cs.Image frame = default;
         for (int f = 0; f < 3; f++)

@@ -9,21 +9,22 @@ using Gunline.Platform.Ui;
 
 namespace Gunline.Tests.Content;
 
+[Collection("GameStatics")]
 public class SceneryContentTests
 {
     /// <summary>A level of the road and its scenery, built from level-file text.</summary>
     static (HeadlessHost host, GameObject decor) Load(string objects)
     {
-        var engine = new Engine().MakeCurrent();
+        var world = TestWorld.Unloaded();
+        var engine = world.Engine;
         var registry = new ContentRegistry(engine, new GameData());
         new CoreContent().Register(registry);
         new SceneryContent().Register(registry);
         var file = LevelFile.Parse("scenery.json", $$"""{"objects": [{{objects}}]}""");
         Assert.Empty(file.Errors);
-        engine.SceneManager.Register(1, "scenery", scene => LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data)));
-        engine.SceneManager.LoadSceneNow(1);
+        world.Load(scene => LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data)), "scenery");
         Assert.DoesNotContain(engine.Log.Lines, l => l.Contains("failed"));
-        return (new HeadlessHost(engine), engine.SceneManager.ActiveScene.Find(SceneryContent.RootName)!);
+        return (world.Host, world.Scene.Find(SceneryContent.RootName)!);
     }
 
     /// <summary>World x and z extents of every part of a decoration's renderers.</summary>
@@ -66,6 +67,7 @@ public class SceneryContentTests
     [InlineData("""{"kind": "track", "values": {"length": 120, "width": 6}}, {"kind": "decor", "values": {"spacing": 8, "seed": 1}}""", 120f, 6f, 8f)]
     [InlineData("""{"kind": "decor", "values": {"spacing": 3, "seed": 5}}, {"kind": "track", "values": {"length": 60, "width": 10}}""", 60f, 10f, 3f)]
     [InlineData("""{"kind": "decor", "values": {"length": 90, "width": 8, "spacing": 12}}""", 90f, 8f, 12f)]
+    [InlineData("""{"kind": "decor", "values": {"track": "main", "spacing": 8}}, {"kind": "track", "id": "main", "values": {"length": 80, "width": 9}}""", 80f, 9f, 8f)]
     public void Decorations_line_both_sides_outside_the_road_for_its_whole_length_and_stay_there_while_they_move(
         string objects, float length, float width, float spacing)
     {

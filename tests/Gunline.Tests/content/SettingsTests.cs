@@ -6,12 +6,16 @@ using Gunline.Platform.Storage;
 
 namespace Gunline.Tests.Content;
 
+[Collection("GameStatics")]
 public sealed class SettingsTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "gunline-prefs-" + Guid.NewGuid().ToString("N"));
 
+    readonly List<TestWorld> _worlds = new();
+
     public void Dispose()
     {
+        foreach (var world in _worlds) world.Dispose();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 
@@ -20,14 +24,14 @@ public sealed class SettingsTests : IDisposable
     /// <summary>A level holding only the settings panel, on an engine whose data folder is the test's.</summary>
     SettingsManager OpenSettings(out Engine engine)
     {
-        engine = new Engine(new EngineOptions { DataDirectory = _dir }).MakeCurrent();
-        var registry = new ContentRegistry(engine, new GameData());
+        var world = TestWorld.Unloaded(new EngineOptions { DataDirectory = _dir });
+        _worlds.Add(world);
+        var e = engine = world.Engine;
+        var registry = new ContentRegistry(e, new GameData());
         new CoreContent().Register(registry);
         var file = LevelFile.Parse("settings.json", """{"objects": [{"kind": "settings"}]}""");
-        var e = engine;
-        engine.SceneManager.Register(1, "settings", scene => LevelLoader.Build(registry, file, new LevelBuildContext(e, scene, registry.Data)));
-        engine.SceneManager.LoadSceneNow(1);
-        return engine.SceneManager.ActiveScene.FindFirstActive<SettingsManager>()!;
+        world.Load(scene => LevelLoader.Build(registry, file, new LevelBuildContext(e, scene, registry.Data)), "settings");
+        return world.Scene.FindFirstActive<SettingsManager>()!;
     }
 
     [Theory]

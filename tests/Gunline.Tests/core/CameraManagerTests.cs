@@ -20,24 +20,26 @@ public class CameraManagerTests
         public Camera Camera = null!;
     }
 
-    /// <summary>A level scene with the "cameras" kind placed and a rig root named "Rig".</summary>
+    /// <summary>A level scene with the "cameras" kind placed and a rig root placed under the id "rig".</summary>
     static Level Load(string valuesJson = "{}")
     {
         var level = new Level();
-        var engine = new Engine().MakeCurrent();
+        var world = TestWorld.Unloaded();
+        var engine = world.Engine;
         var registry = new ContentRegistry(engine, new GameData());
         new CameraContent().Register(registry);
         Assert.True(registry.TryGetLevelKind(CameraContent.Kind, out var build));
-        engine.SceneManager.Register(0, "level", scene =>
+        world.Load(scene =>
         {
             var rig = new GameObject("Rig");
             level.Rig = rig.Transform;
             var values = JsonDocument.Parse(valuesJson).RootElement.Clone();
-            build(new LevelBuildContext(engine, scene, new GameData()),
-                new PlacedObject(CameraContent.Kind, Vector3.Zero, Vector3.Zero, Vector3.One, "cams", values));
-        });
-        level.Host = new HeadlessHost(engine);
-        engine.SceneManager.LoadSceneNow(0);
+            var ctx = new LevelBuildContext(engine, scene, new GameData());
+            ctx.Name(RigContent.RigId, rig);
+            build(ctx, new PlacedObject(CameraContent.Kind, Vector3.Zero, Vector3.Zero, Vector3.One, "cams", values));
+            ctx.RunLinks();
+        }, "level");
+        level.Host = world.Host;
         level.Manager = engine.SceneManager.ActiveScene.FindFirstActive<CameraManager>()!;
         level.Camera = engine.Rendering.MainCamera!;
         return level;
@@ -165,5 +167,36 @@ public class CameraManagerTests
             Assert.True(finish.ActiveSelf, "a rig no longer in the list is left alone");
         }
         finally { m.GameObject.SetActive(false); }
+    }
+
+    [Theory]
+    [InlineData("", "rig", true)]
+    [InlineData(""", "values": {"follow": "car"}""", "car", true)]
+    [InlineData(""", "values": {"follow": "nobody"}""", "rig", false)]
+    public void The_views_follow_the_placed_object_named_by_id_even_when_it_is_placed_after_them(string cameraValues, string targetId, bool found)
+    {
+        var engine = new Engine().MakeCurrent();
+        var registry = new ContentRegistry(engine, new GameData());
+        new CameraContent().Register(registry);
+        registry.AddLevelKind("stand", (ctx, placed) => ctx.Spawn(placed, "Stand"));
+        var file = LevelFile.Parse("follow.json",
+            $$"""{"objects": [{"kind": "cameras"{{cameraValues}}}, {"kind": "stand", "id": "{{targetId}}", "position": [1, 0, 4]}]}""");
+        engine.SceneManager.Register(1, "follow", scene => LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data)));
+        engine.SceneManager.LoadSceneNow(1);
+
+        var scene = engine.SceneManager.ActiveScene;
+        var target = scene.Find("Stand")!.Transform;
+        var manager = scene.FindFirstActive<CameraManager>()!;
+        try
+        {
+            foreach (var rig in new[] { manager.CMMain, manager.CMStart, manager.CMFinish })
+            {
+                var view = rig!.GetComponent<VirtualCamera>()!;
+                Assert.Same(found ? target : null, view.Follow);
+                Assert.Same(found ? target : null, view.LookAt);
+            }
+            Assert.Equal(found ? 0 : 1, engine.Log.Lines.Count(l => l.Contains("cameras: no placed object 'nobody' to follow")));
+        }
+        finally { manager.GameObject.SetActive(false); }
     }
 }

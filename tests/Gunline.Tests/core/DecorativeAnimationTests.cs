@@ -12,16 +12,14 @@ public class DecorativeAnimationTests
 {
     static (Engine, HeadlessHost, Transform) Scene(Action<GameObject> build)
     {
-        var engine = new Engine().MakeCurrent();
         Transform obj = null!;
-        engine.SceneManager.Register(0, "deco", _ =>
+        var world = new TestWorld(_ =>
         {
             var go = new GameObject("deco");
             obj = go.Transform;
             build(go);
-        });
-        engine.SceneManager.LoadSceneNow(0);
-        return (engine, new HeadlessHost(engine), obj);
+        }, sceneName: "deco");
+        return (world.Engine, world.Host, obj);
     }
 
     [Fact]

@@ -9,7 +9,7 @@ namespace Gunline.Tests.Core;
 [Collection("GameStatics")]
 public sealed class GameManagerTests : IDisposable
 {
-    readonly Engine _engine = new Engine().MakeCurrent();
+    readonly TestWorld _world = new();
     readonly GameData _data = new();
     readonly HeadlessHost _host;
     int _starts;
@@ -23,8 +23,10 @@ public sealed class GameManagerTests : IDisposable
         scenes.Register(1, "level1", _ => BuildLevel());
         scenes.Register(2, "level2", _ => BuildLevel());
         scenes.Register(3, "empty", _ => new GameObject("Tap").AddComponent<InputController>());
-        _host = new HeadlessHost(_engine);
+        _host = _world.Host;
     }
+
+    Engine _engine => _world.Engine;
 
     void BuildLevel()
     {
@@ -35,7 +37,7 @@ public sealed class GameManagerTests : IDisposable
     public void Dispose()
     {
         EventManager.RemoveHandler(GameEvent.OnStart, _countStart);
-        _engine.SceneManager.UnloadActiveScene();
+        _world.Dispose();
     }
 
     InputController Tap => _engine.SceneManager.ActiveScene.FindFirstActive<InputController>()!;

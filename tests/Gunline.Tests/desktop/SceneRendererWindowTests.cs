@@ -74,11 +74,9 @@ public class SceneRendererWindowTests
     public void The_world_is_drawn_lit_with_plus_x_on_the_right_where_the_camera_math_projects_it()
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need a display: run them under xvfb-run -a.");
-        var engine = new Engine().MakeCurrent();
         Shot s = null!;
-        engine.SceneManager.Register(0, "window-test", scene => s = BuildScene(scene));
-        var host = new HeadlessHost(engine, screenWidth: Width, screenHeight: Height);
-        engine.SceneManager.LoadSceneNow(0);
+        using var world = new TestWorld(scene => s = BuildScene(scene), screenWidth: Width, screenHeight: Height, sceneName: "window-test");
+        var (engine, host) = (world.Engine, world.Host);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "gunline window test");

@@ -1,4 +1,5 @@
 using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Core;
 using Gunline.Logistics;
 using Gunline.Platform;

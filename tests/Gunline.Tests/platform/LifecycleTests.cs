@@ -23,10 +23,8 @@ public class LifecycleTests
 
     static (Engine, HeadlessHost) NewEngine(Action<Scene> build)
     {
-        var engine = new Engine().MakeCurrent();
-        engine.SceneManager.Register(0, "test", build);
-        engine.SceneManager.LoadSceneNow(0);
-        return (engine, new HeadlessHost(engine));
+        var world = new TestWorld(build);
+        return (world.Engine, world.Host);
     }
 
     [Fact]
@@ -138,11 +136,9 @@ public class LifecycleTests
     public void Scene_load_disables_old_components_before_building_new_scene()
     {
         var calls = new List<string>();
-        var engine = new Engine().MakeCurrent();
-        engine.SceneManager.Register(0, "a", _ => { var p = new GameObject("a").AddComponent<Probe>(); p.Calls = calls; p.Id = "a"; });
+        using var world = new TestWorld(_ => { var p = new GameObject("a").AddComponent<Probe>(); p.Calls = calls; p.Id = "a"; }, sceneName: "a");
+        var (engine, host) = (world.Engine, world.Host);
         engine.SceneManager.Register(1, "b", _ => { calls.Add("build b"); var p = new GameObject("b").AddComponent<Probe>(); p.Calls = calls; p.Id = "b"; });
-        engine.SceneManager.LoadSceneNow(0);
-        var host = new HeadlessHost(engine);
         host.Step();
         calls.Clear();
         engine.SceneManager.LoadScene(1);

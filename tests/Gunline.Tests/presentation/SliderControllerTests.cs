@@ -9,6 +9,7 @@ using Gunline.Presentation;
 
 namespace Gunline.Tests.Presentation;
 
+[Collection("GameStatics")]
 public class SliderControllerTests
 {
     const int Y1800 = 648000, Y1820 = 655200, Y1840 = 662400;
@@ -16,7 +17,8 @@ public class SliderControllerTests
     /// <summary>A scene holding the "yearSlider" kind, its age in days and its ranges set.</summary>
     static (HeadlessHost host, SliderController slider, GameData data) Load(int[] ranges, int age, string values = "{}", float frameTime = 1f / 60f)
     {
-        var engine = new Engine().MakeCurrent();
+        var world = TestWorld.Unloaded(frameTime: frameTime);
+        var engine = world.Engine;
         var data = new GameData();
         data.AgeRanges.AddRange(ranges);
         data.upgradeVariables.InitialYear = 0;
@@ -24,11 +26,10 @@ public class SliderControllerTests
         var registry = new ContentRegistry(engine, data);
         new HudContent().Register(registry);
         Assert.True(registry.TryGetLevelKind(HudContent.SliderKind, out var build));
-        engine.SceneManager.Register(0, "hud", scene => build(new LevelBuildContext(engine, scene, data),
-            new PlacedObject(HudContent.SliderKind, Vector3.Zero, Vector3.Zero, Vector3.One, null, JsonDocument.Parse(values).RootElement.Clone())));
-        engine.SceneManager.LoadSceneNow(0);
-        var slider = engine.SceneManager.ActiveScene.FindFirstActive<SliderController>()!;
-        return (new HeadlessHost(engine, frameTime), slider, data);
+        world.Load(scene => build(new LevelBuildContext(engine, scene, data),
+            new PlacedObject(HudContent.SliderKind, Vector3.Zero, Vector3.Zero, Vector3.One, null, JsonDocument.Parse(values).RootElement.Clone())), "hud");
+        var slider = world.Scene.FindFirstActive<SliderController>()!;
+        return (world.Host, slider, data);
     }
 
     [Theory]

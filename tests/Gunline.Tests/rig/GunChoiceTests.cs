@@ -215,7 +215,7 @@ public class ActivationZoneTests
         {
             GunNormal Gun(float x, bool flag)
             {
-                var go = new GameObject("Gun" + x) { Layer = Layers.Gun };
+                var go = new GameObject("Gun" + x) { Layer = GameLayers.Gun };
                 go.Transform.Position = new Vector3(x, 0f, 0f);
                 go.AddComponent<SphereCollider>().Radius = 0.01f;
                 var gun = go.AddComponent<GunNormal>();
@@ -227,14 +227,14 @@ public class ActivationZoneTests
             middle = Gun(5f, true);
             far = Gun(9f, farFlag);
             // A collider on the gun layer without a gun is passed over.
-            stray = new GameObject("Stray") { Layer = Layers.Gun };
+            stray = new GameObject("Stray") { Layer = GameLayers.Gun };
             stray.AddComponent<SphereCollider>().Radius = 0.01f;
 
             var centre = new GameObject("Centre");
             var zone = centre.AddComponent<HandGunController>();
             zone.SpherePoint = centre.Transform;
             zone.radius = 0.5f;
-            zone.GunLayerMask = 1 << Layers.Gun;
+            zone.GunLayerMask = 1 << GameLayers.Gun;
         });
         rig.Host.RunSeconds(0.05f);
         Assert.True(near._gunActive);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunline.Content;
+using Gunline.Content.Models;
 using Gunline.Core;
 using Gunline.Platform.Numerics;
 using Gunline.Platform.Scene;

@@ -47,7 +47,7 @@ public class RigContentTests
             Assert.Equal(i == 0, model.ActiveSelf);
             Assert.Same(pack.Transform, model.Transform.Parent);
             Assert.Equal("Gun", model.Tag);
-            Assert.Equal(Layers.Gun, model.Layer);
+            Assert.Equal(GameLayers.Gun, model.Layer);
 
             var gun = model.GetComponent<GunNormal>()!;
             Assert.Same(data, gun.data);
@@ -100,7 +100,7 @@ public class RigContentTests
 
         var choose = root.GetComponentInChildren<HandChooseGun>()!;
         Assert.Same(choose, HandChooseGun.Instance);
-        Assert.Equal(1 << Layers.Gun, choose.GunLayerMask);
+        Assert.Equal(1 << GameLayers.Gun, choose.GunLayerMask);
         var hand = choose.hand;
         Assert.Null(hand.Transform.Parent);
         Assert.Same(root.Transform, hand.HandDefaultPoint.Root);
@@ -111,7 +111,7 @@ public class RigContentTests
         var trigger = root.GetComponentInChildren<HandTrigger>()!;
         var box = trigger.GetComponent<BoxCollider>()!;
         Assert.True(box.IsTrigger);
-        Assert.NotEqual(Layers.Gun, trigger.GameObject.Layer);
+        Assert.NotEqual(GameLayers.Gun, trigger.GameObject.Layer);
         foreach (var p in controller.AllGunsPacks)
         {
             var gun = p.GetComponent<GunsPack>()!.AllGuns[0].GetComponent<GunNormal>()!;

@@ -9,7 +9,7 @@ using Gunline.Platform.Scene;
 namespace Gunline.Tests.Rig;
 
 /// <summary>A headless level scene with a game state, built by the test; everything is torn down on dispose so no handler outlives it.</summary>
-sealed class RigFixture : IDisposable
+sealed class RigFixture : TestWorld
 {
     public static GameData NewData()
     {
@@ -23,23 +23,19 @@ sealed class RigFixture : IDisposable
     }
 
     public RigFixture(Action<RigFixture>? build = null, GameData? data = null, float frameTime = HeadlessHost.DefaultFrameTime, bool withPackTemplate = false)
+        : base(null, frameTime, 540, 960)
     {
         Data = data ?? NewData();
-        Engine = new Engine().MakeCurrent();
         if (withPackTemplate) Engine.Templates.Register("PRE_GunsPack", RigContent.BuildGunsPack(Data));
-        Engine.SceneManager.Register(0, "rig-test", _ =>
+        Load(_ =>
         {
             var go = new GameObject("GameManager");
             Manager = go.AddComponent<GameManager>();
             Manager.data = Data;
             build?.Invoke(this);
-        });
-        Engine.SceneManager.LoadSceneNow(0);
-        Host = new HeadlessHost(Engine, frameTime);
+        }, "rig-test");
     }
 
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public GameData Data { get; }
     public GameManager Manager { get; private set; } = null!;
 
@@ -59,16 +55,9 @@ sealed class RigFixture : IDisposable
         var registry = new ContentRegistry(Engine, Data);
         new RigContent().Register(registry);
         Assert.True(registry.TryGetLevelKind("rig", out var build));
-        var scene = Engine.SceneManager.ActiveScene;
+        var scene = Scene;
         using var values = JsonDocument.Parse(valuesJson);
         build(new LevelBuildContext(Engine, scene, Data), new PlacedObject("rig", position, Vector3.Zero, Vector3.One, null, values.RootElement.Clone()));
         return scene.Find("Rig")!;
-    }
-
-    public void Dispose()
-    {
-        Engine.MakeCurrent();
-        var roots = Engine.SceneManager.ActiveScene.RootObjects.ToArray();
-        foreach (var root in roots) Component.DestroyImmediate(root);
     }
 }

@@ -12,41 +12,34 @@ namespace Gunline.Tests.Track;
 /// A level scene with the game state, the pool and the track and effect templates, on its own
 /// engine. Disposing it unloads the scene, so every handler the scene added to the bus goes.
 /// </summary>
-internal sealed class TrackScene : IDisposable
+internal sealed class TrackScene : TestWorld
 {
-    const int SceneIndex = 0, EmptyIndex = 1;
-
-    public Engine Engine { get; }
-    public HeadlessHost Host { get; }
     public GameData Data { get; }
     public GameManager Manager { get; private set; } = null!;
     public ObjectPool Pool { get; private set; } = null!;
 
     TrackScene(float frameTime, int seed, Action<TrackScene>? build)
+        : base(new EngineOptions { Seed = seed }, frameTime, 540, 960)
     {
-        ObjectPool.ResetPools();
-        Engine = new Engine(new EngineOptions { Seed = seed }).MakeCurrent();
         Data = new GameData();
         Data.upgradeVariables.InitialYear = 1800;
         var registry = new ContentRegistry(Engine, Data);
         new EffectsContent().Register(registry);
         new TrackContent().Register(registry);
-        Engine.SceneManager.Register(SceneIndex, "track-test", _ =>
+        new GateContent().Register(registry);
+        new FinishContent().Register(registry);
+        new MoneyContent().Register(registry);
+        Load(_ =>
         {
             Manager = new GameObject("GameManager").AddComponent<GameManager>();
             Manager.data = Data;
             Pool = new GameObject("ObjectPool").AddComponent<ObjectPool>();
             build?.Invoke(this);
-        });
-        Engine.SceneManager.Register(EmptyIndex, "empty", _ => { });
-        Engine.SceneManager.LoadSceneNow(SceneIndex);
-        Host = new HeadlessHost(Engine, frameTime);
+        }, "track-test");
     }
 
     public static TrackScene Create(Action<TrackScene>? build = null, float frameTime = HeadlessHost.DefaultFrameTime, int seed = 1) =>
         new(frameTime, seed, build);
-
-    public Scene Scene => Engine.SceneManager.ActiveScene;
 
     public GameObject Template(string key) => Engine.Templates.Load(key) ?? throw new InvalidOperationException(key);
 
@@ -54,6 +47,29 @@ internal sealed class TrackScene : IDisposable
     public GameObject Spawn(string key, Vector3 position) => Component.Instantiate(Template(key), position, Quaternion.Identity);
 
     public T Spawn<T>(string key, Vector3 position) where T : class => Spawn(key, position).GetComponent<T>()!;
+
+    /// <summary>Drives <paramref name="rig"/> forward at the game's speed for <paramref name="seconds"/>, standing still while a bounce lasts and once the game is finished.</summary>
+    public void Drive(Transform rig, float seconds, float speed = 3.25f)
+    {
+        int bouncing = 0;
+        void Bounce() => bouncing++;
+        void Land() => bouncing--;
+        EventManager.AddHandler(GameEvent.OnBounceBackStart, Bounce);
+        EventManager.AddHandler(GameEvent.OnBounceBackEnd, Land);
+        try
+        {
+            for (int i = 0, n = (int)MathF.Ceiling(seconds / Host.FrameTime); i < n; i++)
+            {
+                if (bouncing == 0 && !Manager._isGameFinished) rig.Position += new Vector3(0f, 0f, speed * Host.FrameTime);
+                Host.Step();
+            }
+        }
+        finally
+        {
+            EventManager.RemoveHandler(GameEvent.OnBounceBackStart, Bounce);
+            EventManager.RemoveHandler(GameEvent.OnBounceBackEnd, Land);
+        }
+    }
 
     public PooledObjectInfo? PoolOf(string templateName) => ObjectPool.ObjectPools.Find(p => p.LookupString == templateName);
 
@@ -69,13 +85,6 @@ internal sealed class TrackScene : IDisposable
     {
         if (t.GameObject.ActiveInHierarchy && t.Name == name) found.Add(t.GameObject);
         foreach (var c in t.Children) Collect(c, name, found);
-    }
-
-    public void Dispose()
-    {
-        Engine.MakeCurrent();
-        Engine.SceneManager.LoadSceneNow(EmptyIndex);
-        ObjectPool.ResetPools();
     }
 }
 

@@ -6,7 +6,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Rig;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content.Models;
 
@@ -80,13 +80,11 @@ internal static class BatteryModel
     static GameObject BuildBullet(GameObject mesh, int i, int n, GameData data, List<BulletMaterial> looks)
     {
         var go = Child(mesh, "BulletInBattery" + i, SlotCentre(i, n, -0.05f));
-        var m = new ModelBuilder();
+        var m = new ModelBuilder(looks[0].materials);
         m.Ball(new Vector3(0f, 0f, -Length / 2f - 0.02f), 0.17f, 0)
          .TubeZ(Vector3.Zero, 0.15f, Length * 0.9f, 1)
-         .Parts.Add(new MeshPart(PrimitiveMesh.Cone, new Vector3(0f, 0f, -Length / 2f - 0.06f), new Vector3(0.15f, 0.14f, 0.15f), Platform.Numerics.MathEx.Euler(-90f, 0f, 0f), 2));
-        var r = go.AddComponent<MeshRenderer>();
-        r.Parts = m.Parts;
-        r.Materials = looks[0].materials;
+         .Cone(new Vector3(0f, 0f, -Length / 2f - 0.06f), new Vector3(0.15f, 0.14f, 0.15f), 2, pitch: -90f);
+        m.AddTo(go);
         var bullet = go.AddComponent<BulletInBattery>();
         bullet.data = data;
         bullet.BulletMaterials = looks;

@@ -7,7 +7,7 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Track;
 
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content.Models;
 
@@ -56,15 +56,16 @@ internal static class BulletGateModel
         box.Size = new Vector3(GateWidth - 0.2f, GateHeight, 0.3f);
 
         float inner = GateWidth - 0.24f;
-        var r = Renderer(go, frame, panel);
-        r.Part(PrimitiveMesh.Box, new Vector3(-GateWidth / 2f + 0.07f, GateHeight / 2f, 0f), new Vector3(0.14f, GateHeight, 0.2f), 0);
-        r.Part(PrimitiveMesh.Box, new Vector3(GateWidth / 2f - 0.07f, GateHeight / 2f, 0f), new Vector3(0.14f, GateHeight, 0.2f), 0);
-        r.Part(PrimitiveMesh.Box, new Vector3(0f, GateHeight + 0.07f, 0f), new Vector3(GateWidth, 0.14f, 0.2f), 0);
-        r.Part(PrimitiveMesh.Box, new Vector3(0f, GateHeight / 2f, 0.08f), new Vector3(inner, GateHeight, 0.02f), 1);
+        new ModelBuilder(frame, panel)
+            .Box(new Vector3(-GateWidth / 2f + 0.07f, GateHeight / 2f, 0f), new Vector3(0.14f, GateHeight, 0.2f), 0)
+            .Box(new Vector3(GateWidth / 2f - 0.07f, GateHeight / 2f, 0f), new Vector3(0.14f, GateHeight, 0.2f), 0)
+            .Box(new Vector3(0f, GateHeight + 0.07f, 0f), new Vector3(GateWidth, 0.14f, 0.2f), 0)
+            .Box(new Vector3(0f, GateHeight / 2f, 0.08f), new Vector3(inner, GateHeight, 0.02f), 1)
+            .AddTo(go);
 
         // The pivot at the floor, so its height scale grows it upward.
         var wall = Child(go, "GreenWall", new Vector3(0f, 0f, 0.12f));
-        Renderer(wall, fill).Part(PrimitiveMesh.Box, new Vector3(0f, WallHeight / 2f, 0f), new Vector3(inner, WallHeight, 0.04f), 0);
+        new ModelBuilder(fill).Box(new Vector3(0f, WallHeight / 2f, 0f), new Vector3(inner, WallHeight, 0.04f), 0).AddTo(wall);
         wall.Transform.LocalScale = new Vector3(1f, 0f, 1f);
 
         var name = Label(go, "GateName", GateHeight + 0.75f, 0.32f, Color.White);
@@ -99,10 +100,10 @@ internal static class BulletGateModel
         int copper = m.Material("GateBulletCopper", new Color(0.8f, 0.42f, 0.22f), 0.2f);
         int rim = m.Material("GateBulletRim", new Color(0.55f, 0.42f, 0.15f));
         float length = GateWidth - 0.6f;
-        m.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(0.32f, length - 0.3f, 0.32f), 0));
-        m.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, -length / 2f + 0.03f, 0f), new Vector3(0.36f, 0.06f, 0.36f), 2));
-        m.Parts.Add(new MeshPart(PrimitiveMesh.Cone, new Vector3(0f, length / 2f - 0.12f, 0f), new Vector3(0.32f, 0.3f, 0.32f), 1));
-        m.AddTo(go);
+        m.Cylinder(new Vector3(0f, -0.12f, 0f), new Vector3(0.32f, length - 0.3f, 0.32f), brass)
+         .Cylinder(new Vector3(0f, -length / 2f + 0.03f, 0f), new Vector3(0.36f, 0.06f, 0.36f), rim)
+         .Cone(new Vector3(0f, length / 2f - 0.12f, 0f), new Vector3(0.32f, 0.3f, 0.32f), copper)
+         .AddTo(go);
         return go;
     }
 }

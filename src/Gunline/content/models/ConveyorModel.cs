@@ -2,7 +2,7 @@ using System.Numerics;
 using Gunline.Logistics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content.Models;
 
@@ -44,9 +44,10 @@ internal static class ConveyorModel
 
         // The tiles turn half round so the texture's +v (the arrows' way) runs along +z.
         var beltObject = Child(go, "Belt", Vector3.Zero);
-        var tilesRenderer = Renderer(beltObject, belt);
+        var tileModel = new ModelBuilder(belt);
         for (int i = 0; i < tiles; i++)
-            tilesRenderer.Part(PrimitiveMesh.Box, new Vector3(0f, y, (i + 0.5f) * tile), new Vector3(Width, BeltThickness, tile), new Vector3(0f, 180f, 0f), 0);
+            tileModel.Box(new Vector3(0f, y, (i + 0.5f) * tile), new Vector3(Width, BeltThickness, tile), 0, yaw: 180f);
+        tileModel.AddTo(beltObject);
 
         var scroll = go.AddComponent<ConveyorTexture>();
         scroll.conveyorMat = belt;

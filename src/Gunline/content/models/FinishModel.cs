@@ -1,15 +1,13 @@
 using System.Numerics;
 using Gunline.Core;
-using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
-using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>
 /// The finish area's pieces: a stand (a target block with its hit count on a dark plate, and a
@@ -51,16 +49,7 @@ internal static class FinishModel
         label.Color = Color.White;
         stand.TMP_StandCount = label;
 
-        var anim = go.AddComponent<Animator>();
-        anim.AddMotion(new TriggerPoseMotion
-        {
-            Trigger = FinalStand.HitTrigger,
-            Rest = new MotionPose(Vector3.Zero, Vector3.Zero),
-            Peak = new MotionPose(Vector3.Zero, Vector3.Zero, new Vector3(1.1f, 0.9f, 1.1f)),
-            Duration = 0.15f,
-            Ease = Ease.OutQuad,
-            Channels = PoseChannels.Scale,
-        });
+        HitJolt(go, FinalStand.HitTrigger, new Vector3(1.1f, 0.9f, 1.1f), 0.15f);
         return go;
     }
 
@@ -71,11 +60,12 @@ internal static class FinishModel
         {
             MainTexture = new Texture("PlatformTiles", TexturePattern.Checker, new Color(0.85f, 0.85f, 0.88f), new Color(0.6f, 0.62f, 0.68f), 6),
         };
-        var r = Renderer(go, floor, Mat("PlatformEdge", 0.2f, 0.22f, 0.28f));
         float length = FinishStandsController.PlatformLength;
-        r.Part(PrimitiveMesh.Box, V(0f, 0.06f, length / 2f - 1f), V(PlatformWidth, 0.12f, length - 0.05f), 0);
-        r.Part(PrimitiveMesh.Box, V(-PlatformWidth / 2f, 0.1f, length / 2f - 1f), V(0.12f, 0.2f, length), 1);
-        r.Part(PrimitiveMesh.Box, V(PlatformWidth / 2f, 0.1f, length / 2f - 1f), V(0.12f, 0.2f, length), 1);
+        new ModelBuilder(floor, Mat("PlatformEdge", 0.2f, 0.22f, 0.28f))
+            .Box(V(0f, 0.06f, length / 2f - 1f), V(PlatformWidth, 0.12f, length - 0.05f), 0)
+            .Box(V(-PlatformWidth / 2f, 0.1f, length / 2f - 1f), V(0.12f, 0.2f, length), 1)
+            .Box(V(PlatformWidth / 2f, 0.1f, length / 2f - 1f), V(0.12f, 0.2f, length), 1)
+            .AddTo(go);
         return go;
     }
 
@@ -92,11 +82,12 @@ internal static class FinishModel
         {
             MainTexture = new Texture("FinishWallChecker", TexturePattern.Checker, Color.White, new Color(0.05f, 0.05f, 0.05f), 8),
         };
-        var r = Renderer(go, checker, Mat("FinishWallFrame", 0.75f, 0.2f, 0.15f));
-        r.Part(PrimitiveMesh.Box, V(0f, WallHeight / 2f, 0f), V(WallWidth, WallHeight, 0.5f), 0);
-        r.Part(PrimitiveMesh.Box, V(0f, WallHeight + 0.1f, 0f), V(WallWidth + 0.2f, 0.2f, 0.6f), 1);
-        r.Part(PrimitiveMesh.Box, V(-WallWidth / 2f, WallHeight / 2f, 0f), V(0.2f, WallHeight + 0.2f, 0.6f), 1);
-        r.Part(PrimitiveMesh.Box, V(WallWidth / 2f, WallHeight / 2f, 0f), V(0.2f, WallHeight + 0.2f, 0.6f), 1);
+        new ModelBuilder(checker, Mat("FinishWallFrame", 0.75f, 0.2f, 0.15f))
+            .Box(V(0f, WallHeight / 2f, 0f), V(WallWidth, WallHeight, 0.5f), 0)
+            .Box(V(0f, WallHeight + 0.1f, 0f), V(WallWidth + 0.2f, 0.2f, 0.6f), 1)
+            .Box(V(-WallWidth / 2f, WallHeight / 2f, 0f), V(0.2f, WallHeight + 0.2f, 0.6f), 1)
+            .Box(V(WallWidth / 2f, WallHeight / 2f, 0f), V(0.2f, WallHeight + 0.2f, 0.6f), 1)
+            .AddTo(go);
         return go;
     }
 }

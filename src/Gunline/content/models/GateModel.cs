@@ -1,15 +1,13 @@
 using System.Numerics;
 using Gunline.Core;
-using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
-using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>
 /// The buff/nerf gate: a see-through panel between two walls, one wall model per look. The buff
@@ -42,10 +40,10 @@ internal static class GateModel
         box.Center = V(0f, Height / 2f, 0f);
         box.Size = V(Width, Height, 0.3f);
 
-        var buffPanel = new Material("GateBuffPanel", BuffColor with { A = 0.35f }) { Emission = 0.25f };
-        var nerfPanel = new Material("GateNerfPanel", NerfColor with { A = 0.35f }) { Emission = 0.25f };
+        var buffPanel = new Material("GateBuffPanel", BuffColor with { A = 0.45f }) { Emission = 0.25f };
+        var nerfPanel = new Material("GateNerfPanel", NerfColor with { A = 0.45f }) { Emission = 0.25f };
         var panel = new ModelBuilder();
-        panel.Material("GatePanel", BuffColor with { A = 0.35f });
+        panel.Material("GatePanel", BuffColor with { A = 0.45f });
         panel.Box(V(0f, Height / 2f + 0.1f, 0f), V(Width - 2f * Post, Height - 0.2f, 0.03f), 0);
         panel.AddTo(go);
 
@@ -70,16 +68,7 @@ internal static class GateModel
         gate.TMP_GateStackAmount = Label(go, "GateStackAmount", V(0f, 0.42f, LabelZ), 0.3f, GateAbstract.PositiveColor);
 
         // A shot makes the gate jump a little, so the player sees each hit count.
-        var anim = go.AddComponent<Animator>();
-        anim.AddMotion(new TriggerPoseMotion
-        {
-            Trigger = GateNormal.HitTrigger,
-            Rest = new MotionPose(Vector3.Zero, Vector3.Zero),
-            Peak = new MotionPose(Vector3.Zero, Vector3.Zero, new Vector3(1.08f, 1.08f, 1f)),
-            Duration = 0.18f,
-            Ease = Ease.OutQuad,
-            Channels = PoseChannels.Scale,
-        });
+        HitJolt(go, GateNormal.HitTrigger, new Vector3(1.08f, 1.08f, 1f), 0.18f);
         return go;
     }
 
@@ -99,8 +88,8 @@ internal static class GateModel
         float x = Width / 2f - Post / 2f;
         foreach (float side in Sides)
         {
-            m.Shape(PrimitiveMesh.Cylinder, V(side * x, Height / 2f, 0f), V(Post, Height, Post), blue)
-             .Ball(V(side * x, Height + 0.05f, 0f), Post * 1.5f, blue);
+            m.Cylinder(V(side * x, Height / 2f, 0f), V(Post, Height, Post), blue)
+             .Ball(V(side * x, Height + 0.05f, 0f), new Vector3(Post * 1.5f), blue);
             // Up chevrons on the post faces.
             for (int i = 0; i < 2; i++)
             {
@@ -132,7 +121,7 @@ internal static class GateModel
         m.Box(V(0f, Height, 0f), V(Width, 0.16f, 0.16f), red);
         // Teeth hanging under the beam.
         for (int i = 0; i < 7; i++)
-            m.Shape(PrimitiveMesh.Cone, V(-0.9f + i * 0.3f, Height - 0.17f, 0f), V(0.14f, 0.2f, 0.14f), red, pitch: 180f);
+            m.Cone(V(-0.9f + i * 0.3f, Height - 0.17f, 0f), V(0.14f, 0.2f, 0.14f), red, pitch: 180f);
         m.Box(V(0f, Height + 0.35f, 0f), V(0.55f, 0.14f, 0.08f), white);
         return m;
     }

@@ -5,7 +5,7 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content.Models;
 

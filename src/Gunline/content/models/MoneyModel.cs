@@ -4,9 +4,9 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>A money pickup: a banded stack of bills with two coins, turning slowly above the track.</summary>
 internal static class MoneyModel
@@ -32,8 +32,8 @@ internal static class MoneyModel
         for (int i = 0; i < 5; i++)
             m.Box(V(0.015f * (i % 2), -0.2f + i * 0.09f, 0f), V(0.8f, 0.08f, 0.4f), i % 2 == 0 ? bill : edge);
         m.Box(V(0f, -0.02f, 0f), V(0.14f, 0.46f, 0.42f), band)
-         .Shape(PrimitiveMesh.Cylinder, V(0.22f, 0.3f, 0.05f), V(0.24f, 0.05f, 0.24f), coin)
-         .Shape(PrimitiveMesh.Cylinder, V(-0.2f, 0.34f, -0.06f), V(0.24f, 0.05f, 0.24f), coin);
+         .Cylinder(V(0.22f, 0.3f, 0.05f), V(0.24f, 0.05f, 0.24f), coin)
+         .Cylinder(V(-0.2f, 0.34f, -0.06f), V(0.24f, 0.05f, 0.24f), coin);
         m.AddTo(spin);
         var turn = spin.AddComponent<RotationAnimation>();
         turn.Duration = 2.5f;

@@ -69,11 +69,11 @@ public sealed class Animator : Component
 
     internal override void OnCloned(CloneMap map)
     {
-        // Parameters are per copy; motions are re-created for the copy's own transforms.
+        // Parameters are per copy; motions are re-created for the copy's own transforms. Event
+        // handlers have already been through the copier: those bound inside the tree follow the copy.
         var motions = _motions;
         _motions = new List<AnimatorMotion>(motions.Count);
         foreach (var m in motions) _motions.Add(m.CloneFor(map));
-        _events = new Dictionary<string, Action>();
         _floats = new Dictionary<string, float>(_floats);
         _bools = new Dictionary<string, bool>(_bools);
         _triggers = new HashSet<string>();

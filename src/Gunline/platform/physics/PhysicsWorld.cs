@@ -22,6 +22,7 @@ public sealed class PhysicsWorld
 
     internal PhysicsWorld() => _contacts = new TriggerContacts(this);
 
+    public LayerNames LayerNames { get; } = new();
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
     public float GroundHeight { get; set; }
     /// <summary>Colliders that currently take part: enabled, on active objects of a loaded scene.</summary>

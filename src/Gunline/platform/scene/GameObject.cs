@@ -54,10 +54,10 @@ public sealed class GameObject : EngineObject
         RefreshActivation();
     }
 
-    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
-    /// <summary>Attaches a component built by the caller; lifecycle starts at once when the object is live.</summary>
-    public Component AddComponent(Component component)
+    /// <summary>Attaches a component built by the caller, settings and all; lifecycle starts at once when the object is live.</summary>
+    public T AddComponent<T>(T component) where T : Component
     {
         if (component.GameObject is not null) throw new InvalidOperationException("The component already belongs to an object.");
         component.GameObject = this;

@@ -9,8 +9,10 @@ namespace Gunline.Platform.Scene;
 /// <summary>
 /// Template store and instantiation. Templates are detached object trees built in code and kept
 /// under string keys ("PRE_GunsPack", ...). Instantiate copies a tree, its components and their
-/// fields; references that point inside the copied tree are redirected to the copies, lists and
-/// arrays are copied, and everything else is shared, as designer data is.
+/// fields; references that point inside the copied tree are redirected to the copies, lists,
+/// arrays, sets and tables are copied, and everything else is shared, as designer data is.
+/// Delegates follow one rule wherever they sit: one bound to an object of the copied tree is
+/// rebound to its copy, any other is dropped, so a copy never acts on its template's objects.
 /// </summary>
 public sealed class Templates
 {
@@ -100,6 +102,7 @@ public sealed class Templates
         go.Transform.LocalRotation = st.LocalRotation;
         go.Transform.LocalScale = st.LocalScale;
         map.Objects[source] = go;
+        map.AddCopy(go);
         foreach (var c in source.Components)
         {
             if (c.IsDestroyed) continue;
@@ -132,20 +135,25 @@ public sealed class Templates
             if (value is null) continue;
             object? mapped = value switch
             {
-                Delegate => null,
-                GameObject or Transform or Component => map.Map(value),
+                Delegate or GameObject or Transform or Component => map.Map(value),
                 Array arr => CopyArray(arr, map),
                 IList list when value.GetType().IsGenericType => CopyList(list, map),
                 // A copy must never share a mutable set or table with its template.
-                _ when IsCopyableCollection(value.GetType()) => Activator.CreateInstance(value.GetType(), value, value.GetType().GetProperty("Comparer")!.GetValue(value)),
+                IDictionary table when IsGeneric(value, typeof(Dictionary<,>)) => CopyTable(table, map),
+                _ when IsGeneric(value, typeof(HashSet<>)) => CopySet(value, map),
                 _ => value,
             };
             if (!ReferenceEquals(mapped, value)) f.SetValue(clone, mapped);
         }
     }
 
-    static bool IsCopyableCollection(Type t) =>
-        t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(Dictionary<,>) || t.GetGenericTypeDefinition() == typeof(HashSet<>));
+    static bool IsGeneric(object value, Type definition)
+    {
+        var t = value.GetType();
+        return t.IsGenericType && t.GetGenericTypeDefinition() == definition;
+    }
+
+    static object? Comparer(object collection) => collection.GetType().GetProperty("Comparer")!.GetValue(collection);
 
     static Array CopyArray(Array arr, CloneMap map)
     {
@@ -157,7 +165,38 @@ public sealed class Templates
     static IList CopyList(IList list, CloneMap map)
     {
         var copy = (IList)Activator.CreateInstance(list.GetType(), list.Count)!;
-        foreach (var item in list) copy.Add(map.Map(item));
+        foreach (var item in list)
+        {
+            var mapped = map.Map(item);
+            if (mapped is not null || item is null) copy.Add(mapped);
+        }
+        return copy;
+    }
+
+    // An entry whose key or delegate value is dropped goes with it.
+    static IDictionary CopyTable(IDictionary table, CloneMap map)
+    {
+        var copy = (IDictionary)Activator.CreateInstance(table.GetType(), Comparer(table))!;
+        foreach (DictionaryEntry e in table)
+        {
+            var key = map.Map(e.Key);
+            var value = map.Map(e.Value);
+            if (key is null || (value is null && e.Value is not null)) continue;
+            copy[key] = value;
+        }
+        return copy;
+    }
+
+    static object CopySet(object set, CloneMap map)
+    {
+        var copy = Activator.CreateInstance(set.GetType(), Comparer(set))!;
+        var add = set.GetType().GetMethod("Add")!;
+        var item = new object?[1];
+        foreach (var e in (IEnumerable)set)
+        {
+            item[0] = map.Map(e);
+            if (item[0] is not null || e is null) add.Invoke(copy, item);
+        }
         return copy;
     }
 }
@@ -169,9 +208,15 @@ public sealed class CloneMap
     internal readonly Dictionary<Component, Component> ComponentMap = new();
     internal readonly List<Component> Clones = new();
 
-    /// <summary>The copy of an object, transform or component inside the copied tree; anything else unchanged.</summary>
+    /// <summary>
+    /// The copy of an object, transform or component inside the copied tree; anything else
+    /// unchanged. A delegate is rebound to the copy of its target when that target lies inside the
+    /// tree, and null otherwise. Mapping a copy again gives the copy, so hooks may map what the
+    /// field copier already mapped.
+    /// </summary>
     public object? Map(object? value) => value switch
     {
+        Delegate d => MapDelegate(d),
         GameObject go => Objects.TryGetValue(go, out var c) ? c : go,
         Transform t => Objects.TryGetValue(t.GameObject, out var c) ? c.Transform : t,
         Component comp => ComponentMap.TryGetValue(comp, out var c) ? c : comp,
@@ -180,4 +225,51 @@ public sealed class CloneMap
 
     [return: NotNullIfNotNull(nameof(value))]
     public T? MapRef<T>(T? value) where T : class => (T?)Map(value);
+
+    /// <summary>A new list of the delegates that survive <see cref="Map"/>, rebound to the copies.</summary>
+    public List<T> MapDelegates<T>(List<T> delegates) where T : Delegate
+    {
+        var copy = new List<T>(delegates.Count);
+        foreach (var d in delegates)
+            if (MapDelegate(d) is T mapped) copy.Add(mapped);
+        return copy;
+    }
+
+    Delegate? MapDelegate(Delegate d)
+    {
+        var calls = d.GetInvocationList();
+        if (calls.Length > 1)
+        {
+            Delegate? combined = null;
+            foreach (var call in calls) combined = Delegate.Combine(combined, MapDelegate(call));
+            return combined;
+        }
+        var target = CopyOf(d.Target);
+        if (target is null) return null;
+        return ReferenceEquals(target, d.Target) ? d : Delegate.CreateDelegate(d.GetType(), target, d.Method);
+    }
+
+    // The copy standing for a delegate target, or null when the target is outside the copied tree.
+    object? CopyOf(object? target)
+    {
+        switch (target)
+        {
+            case GameObject go:
+                if (Objects.TryGetValue(go, out var goCopy)) return goCopy;
+                return IsCopy(go) ? go : null;
+            case Transform t:
+                if (Objects.TryGetValue(t.GameObject, out var tCopy)) return tCopy.Transform;
+                return IsCopy(t.GameObject) ? t : null;
+            case Component comp:
+                if (ComponentMap.TryGetValue(comp, out var cCopy)) return cCopy;
+                return comp.GameObject is { } owner && IsCopy(owner) ? comp : null;
+            default:
+                return null;
+        }
+    }
+
+    bool IsCopy(GameObject go) => _copies.Contains(go);
+
+    readonly HashSet<GameObject> _copies = new();
+    internal void AddCopy(GameObject copy) => _copies.Add(copy);
 }

@@ -18,7 +18,7 @@ public sealed class Text : Component
 /// <summary>A click target; clicks reach listeners only while <see cref="Interactable"/> is on.</summary>
 public sealed class Button : Component
 {
-    readonly List<Action> _listeners = new();
+    List<Action> _listeners = new();
     public bool Interactable { get; set; } = true;
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
@@ -30,12 +30,15 @@ public sealed class Button : Component
         if (!Interactable) return;
         foreach (var l in _listeners.ToArray()) l();
     }
+
+    // A copy's button acts on the copy's objects, never on the template's.
+    internal override void OnCloned(CloneMap map) => _listeners = map.MapDelegates(_listeners);
 }
 
 /// <summary>An on/off switch. Its value-changed listeners hear every change of state, from a tap or from code.</summary>
 public sealed class Toggle : Component
 {
-    readonly List<Action<bool>> _listeners = new();
+    List<Action<bool>> _listeners = new();
     bool _isOn = true;
     Image? _graphic;
 
@@ -67,5 +70,11 @@ public sealed class Toggle : Component
     void ShowState()
     {
         if (_graphic.Alive()) _graphic.Enabled = _isOn;
+    }
+
+    internal override void OnCloned(CloneMap map)
+    {
+        _listeners = map.MapDelegates(_listeners);
+        _graphic = map.MapRef(_graphic);
     }
 }

@@ -13,19 +13,17 @@ public class MotionTests
 
     static (Engine, HeadlessHost, Animator, Transform) Rig(Func<Transform, AnimatorMotion> motion)
     {
-        var engine = new Engine().MakeCurrent();
         Animator anim = null!;
         Transform model = null!;
-        engine.SceneManager.Register(0, "anim", _ =>
+        var world = new TestWorld(_ =>
         {
             var root = new GameObject("root");
             model = new GameObject("model").Transform;
             model.SetParent(root.Transform);
             anim = root.AddComponent<Animator>();
             anim.AddMotion(motion(model));
-        });
-        engine.SceneManager.LoadSceneNow(0);
-        return (engine, new HeadlessHost(engine, Dt), anim, model);
+        }, frameTime: Dt, sceneName: "anim");
+        return (world.Engine, world.Host, anim, model);
     }
 
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>
@@ -153,10 +151,8 @@ public class MotionTests
     [Fact]
     public void Instantiated_copy_moves_its_own_model_and_keeps_no_play_state()
     {
-        var engine = new Engine().MakeCurrent();
-        engine.SceneManager.Register(0, "empty", _ => { });
-        engine.SceneManager.LoadSceneNow(0);
-        var host = new HeadlessHost(engine, Dt);
+        using var world = new TestWorld(frameTime: Dt);
+        var (engine, host) = (world.Engine, world.Host);
 
         var template = GameObject.CreateDetached("gun");
         var model = GameObject.CreateDetached("model").Transform;

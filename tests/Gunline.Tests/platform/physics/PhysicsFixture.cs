@@ -7,19 +7,11 @@ using Gunline.Platform.Scene;
 namespace Gunline.Tests.Platform.Physics;
 
 /// <summary>An engine with an empty loaded scene, stepped one physics step per frame.</summary>
-sealed class PhysicsFixture
+sealed class PhysicsFixture : TestWorld
 {
-    public readonly Engine Engine;
-    public readonly HeadlessHost Host;
     public readonly List<string> Log = new();
 
-    public PhysicsFixture()
-    {
-        Engine = new Engine().MakeCurrent();
-        Engine.SceneManager.Register(0, "physics", _ => { });
-        Engine.SceneManager.LoadSceneNow(0);
-        Host = new HeadlessHost(Engine, 0.02f);
-    }
+    public PhysicsFixture() : base(sceneName: "physics", frameTime: 0.02f) { }
 
     public PhysicsWorld World => Engine.Physics;
 
@@ -46,8 +38,6 @@ sealed class PhysicsFixture
         go.AddComponent<Recorder>().Log = Log;
         return collider;
     }
-
-    public void Step(int steps = 1) => Host.Step(steps);
 }
 
 /// <summary>Writes "self>other" for every trigger contact it hears of.</summary>

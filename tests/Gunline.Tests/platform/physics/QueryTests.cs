@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform.Numerics;
 using Gunline.Platform.Physics;
 
@@ -10,18 +11,18 @@ public class QueryTests
     {
         var f = new PhysicsFixture();
         near = f.Sphere("near", new Vector3(0, 0, 5), 0.5f);
-        gunA = f.Box("gunA", new Vector3(0, 0, 10), new Vector3(1, 1, 2), trigger: false, layer: Layers.Gun);
-        gunB = f.Box("gunB", new Vector3(0, 0, 15), Vector3.One, layer: Layers.Gun);
+        gunA = f.Box("gunA", new Vector3(0, 0, 10), new Vector3(1, 1, 2), trigger: false, layer: GameLayers.Gun);
+        gunB = f.Box("gunB", new Vector3(0, 0, 15), Vector3.One, layer: GameLayers.Gun);
         gunB.Transform.Rotation = MathEx.Euler(0, 45, 0);
         return f;
     }
 
     [Theory]
     [InlineData(Layers.Everything, 1000f, "near", 4.5f)]
-    [InlineData(1 << Layers.Gun, 1000f, "gunA", 9f)]
-    [InlineData((1 << Layers.Gun) | (1 << Layers.Track), 1000f, "gunA", 9f)]
-    [InlineData(1 << Layers.Track, 1000f, null, 0f)]
-    [InlineData(1 << Layers.Gun, 8.9f, null, 0f)]
+    [InlineData(1 << GameLayers.Gun, 1000f, "gunA", 9f)]
+    [InlineData((1 << GameLayers.Gun) | (1 << GameLayers.Track), 1000f, "gunA", 9f)]
+    [InlineData(1 << GameLayers.Track, 1000f, null, 0f)]
+    [InlineData(1 << GameLayers.Gun, 8.9f, null, 0f)]
     public void Raycast_returns_the_nearest_hit_on_the_mask_within_range(int mask, float range, string? expected, float distance)
     {
         var f = Line(out _, out _, out _);
@@ -39,7 +40,7 @@ public class QueryTests
     {
         var f = Line(out var near, out var gunA, out var gunB);
         gunA.Enabled = false;
-        var gunMask = Layers.GetMask("Gun");
+        var gunMask = Layers.MaskOf(GameLayers.Gun);
         Assert.True(f.World.Raycast(new Ray(Vector3.Zero, Vector3.UnitZ), out var h, 1000f, gunMask));
         Assert.Same(gunB, h.Collider);
         Assert.Equal(15f - MathF.Sqrt(0.5f), h.Distance, 4); // the turned cube's edge faces the ray
@@ -64,14 +65,14 @@ public class QueryTests
     {
         var f = new PhysicsFixture();
         var hand = new Vector3(1, 2, 3);
-        f.Box("close", hand + new Vector3(0.4f + 0.05f, 0, 0), new Vector3(0.1f, 0.1f, 0.1f), layer: Layers.Gun);
-        f.Sphere("mid", hand + new Vector3(0, 0, 5f + 0.05f), 0.05f, layer: Layers.Gun);
-        f.Box("far", hand + new Vector3(0, -9f - 0.05f, 0), new Vector3(0.1f, 0.1f, 0.1f), layer: Layers.Gun);
+        f.Box("close", hand + new Vector3(0.4f + 0.05f, 0, 0), new Vector3(0.1f, 0.1f, 0.1f), layer: GameLayers.Gun);
+        f.Sphere("mid", hand + new Vector3(0, 0, 5f + 0.05f), 0.05f, layer: GameLayers.Gun);
+        f.Box("far", hand + new Vector3(0, -9f - 0.05f, 0), new Vector3(0.1f, 0.1f, 0.1f), layer: GameLayers.Gun);
         f.Box("bullet", hand, Vector3.One); // Default layer, right at the centre
         var results = new Collider[8];
 
-        Assert.Equal(expected, f.World.OverlapSphere(hand, radius, results, Layers.MaskOf(Layers.Gun)));
-        Assert.Equal(expected, f.World.OverlapSphere(hand, radius, Layers.MaskOf(Layers.Gun)).Length);
+        Assert.Equal(expected, f.World.OverlapSphere(hand, radius, results, Layers.MaskOf(GameLayers.Gun)));
+        Assert.Equal(expected, f.World.OverlapSphere(hand, radius, Layers.MaskOf(GameLayers.Gun)).Length);
         Assert.Equal(expected + 1, f.World.OverlapSphere(hand, radius, results));
     }
 
@@ -79,30 +80,41 @@ public class QueryTests
     public void OverlapSphere_fills_no_more_than_the_buffer_holds()
     {
         var f = new PhysicsFixture();
-        for (int i = 0; i < 5; i++) f.Box("g" + i, new Vector3(i * 0.1f, 0, 0), new Vector3(0.1f, 0.1f, 0.1f), layer: Layers.Gun);
+        for (int i = 0; i < 5; i++) f.Box("g" + i, new Vector3(i * 0.1f, 0, 0), new Vector3(0.1f, 0.1f, 0.1f), layer: GameLayers.Gun);
         var results = new Collider[3];
-        Assert.Equal(3, f.World.OverlapSphere(Vector3.Zero, 2f, results, Layers.GetMask("Gun")));
+        Assert.Equal(3, f.World.OverlapSphere(Vector3.Zero, 2f, results, Layers.MaskOf(GameLayers.Gun)));
         Assert.All(results, c => Assert.NotNull(c));
-        Assert.Equal(5, f.World.OverlapSphere(Vector3.Zero, 2f, Layers.GetMask("Gun")).Length);
+        Assert.Equal(5, f.World.OverlapSphere(Vector3.Zero, 2f, Layers.MaskOf(GameLayers.Gun)).Length);
         Assert.Equal(0, f.World.OverlapSphere(Vector3.Zero, -1f, results));
         Assert.Throws<ArgumentNullException>(() => f.World.OverlapSphere(Vector3.Zero, 1f, (Collider[])null!));
     }
 
     [Fact]
-    public void Layers_keep_the_built_in_names_and_take_new_ones()
+    public void Each_world_keeps_its_own_layer_names()
     {
-        Assert.Equal(0, Layers.NameToLayer("Default"));
-        Assert.Equal(5, Layers.NameToLayer("UI"));
-        Assert.Equal((1 << 8) | (1 << 9), Layers.GetMask("Gun", "Track", "NoSuchLayer"));
+        using var f = new PhysicsFixture();
+        var names = f.World.LayerNames;
+        Assert.Equal(0, names.NameToLayer("Default"));
+        Assert.Equal(5, names.NameToLayer("UI"));
+        Assert.Equal(-1, names.NameToLayer("Gun"));
+        GameLayers.Name(f.World);
+        GameLayers.Name(f.World); // again: no change
+        Assert.Equal((1 << 8) | (1 << 9), names.GetMask("Gun", "Track", "NoSuchLayer"));
 
-        Layers.Define(31, "PhysicsTestLayer");
-        Layers.Define(31, "PhysicsTestLayer"); // again: no change
-        Assert.Equal(31, Layers.NameToLayer("PhysicsTestLayer"));
-        Assert.Equal("PhysicsTestLayer", Layers.LayerToName(31));
-        Assert.Throws<InvalidOperationException>(() => Layers.Define(Layers.Gun, "Other"));
-        Assert.Throws<InvalidOperationException>(() => Layers.Define(21, "Gun"));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Layers.Define(32, "Far"));
-        Assert.Throws<ArgumentException>(() => Layers.Define(22, " "));
+        names.Define(31, "PhysicsTestLayer");
+        Assert.Equal(31, names.NameToLayer("PhysicsTestLayer"));
+        Assert.Equal("PhysicsTestLayer", names.LayerToName(31));
+        Assert.Throws<InvalidOperationException>(() => names.Define(GameLayers.Gun, "Other"));
+        Assert.Throws<InvalidOperationException>(() => names.Define(21, "Gun"));
+        Assert.Throws<ArgumentOutOfRangeException>(() => names.Define(32, "Far"));
+        Assert.Throws<ArgumentException>(() => names.Define(22, " "));
         Assert.False(Layers.InMask(40, Layers.Everything));
+
+        // Another engine's world starts from the built-in names only.
+        using var other = new PhysicsFixture();
+        Assert.Null(other.World.LayerNames.LayerToName(31));
+        Assert.Equal(0, other.World.LayerNames.GetMask("Gun"));
+        other.World.LayerNames.Define(31, "Elsewhere");
+        Assert.Equal("PhysicsTestLayer", names.LayerToName(31));
     }
 }

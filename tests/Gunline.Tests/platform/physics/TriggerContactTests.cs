@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 
@@ -134,14 +135,14 @@ public class TriggerContactTests
     public void Ignored_layer_pairs_make_no_contact_until_restored()
     {
         var f = new PhysicsFixture();
-        f.World.IgnoreLayerCollision(Layers.Gun, Layers.Track);
-        f.Box("gun", Vector3.Zero, Vector3.One, layer: Layers.Gun);
-        var track = f.Box("track", Vector3.Zero, Vector3.One, layer: Layers.Track);
+        f.World.IgnoreLayerCollision(GameLayers.Gun, GameLayers.Track);
+        f.Box("gun", Vector3.Zero, Vector3.One, layer: GameLayers.Gun);
+        var track = f.Box("track", Vector3.Zero, Vector3.One, layer: GameLayers.Track);
         f.Step();
         Assert.Empty(f.Log);
-        Assert.True(f.World.GetIgnoreLayerCollision(Layers.Track, Layers.Gun));
+        Assert.True(f.World.GetIgnoreLayerCollision(GameLayers.Track, GameLayers.Gun));
 
-        f.World.IgnoreLayerCollision(Layers.Track, Layers.Gun, ignore: false);
+        f.World.IgnoreLayerCollision(GameLayers.Track, GameLayers.Gun, ignore: false);
         f.Step();
         Assert.Equal(2, f.Log.Count);
         Assert.Throws<ArgumentOutOfRangeException>(() => f.World.IgnoreLayerCollision(32, 0));

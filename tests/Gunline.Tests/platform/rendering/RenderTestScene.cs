@@ -9,10 +9,6 @@ static class RenderTestScene
     /// <summary>A fresh engine whose scene 0 is built by <paramref name="build"/> and loaded.</summary>
     public static HeadlessHost Load(Action<Scene> build, int width = 540, int height = 960)
     {
-        var engine = new Engine().MakeCurrent();
-        engine.SceneManager.Register(0, "render-test", build);
-        var host = new HeadlessHost(engine, screenWidth: width, screenHeight: height);
-        engine.SceneManager.LoadSceneNow(0);
-        return host;
+        return new TestWorld(build, screenWidth: width, screenHeight: height, sceneName: "render-test").Host;
     }
 }

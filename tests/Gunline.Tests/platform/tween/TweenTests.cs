@@ -12,11 +12,9 @@ public class TweenTests
     // A quarter second is exact in binary, so cycle boundaries fall exactly on frames.
     static (Engine, HeadlessHost, Transform) World(float frameTime = 0.25f)
     {
-        var engine = new Engine().MakeCurrent();
         Transform box = null!;
-        engine.SceneManager.Register(0, "tweens", _ => box = new GameObject("box").Transform);
-        engine.SceneManager.LoadSceneNow(0);
-        return (engine, new HeadlessHost(engine, frameTime), box);
+        var world = new TestWorld(_ => box = new GameObject("box").Transform, frameTime: frameTime, sceneName: "tweens");
+        return (world.Engine, world.Host, box);
     }
 
     static void Near(Vector3 expected, Vector3 actual, float eps = 1e-4f) =>

@@ -36,10 +36,9 @@ public class UiRendererWindowTests
     [WindowFact]
     public void Canvas_draws_in_hierarchy_order_fills_from_the_left_and_places_world_items_through_the_camera()
     {
-        var engine = new Engine().MakeCurrent();
         Camera camera = null!;
         Transform worldBar = null!;
-        engine.SceneManager.Register(0, "ui-window", _ =>
+        using var world = new TestWorld(_ =>
         {
             camera = new GameObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
             var bar = new GameObject("health");
@@ -60,9 +59,8 @@ public class UiRendererWindowTests
             var fill = Paint(Element("bar", null, Vector2.Zero, new Vector2(880, 100), new Vector2(100, 1500)), new GameColor(1f, 0f, 0f));
             fill.BackColor = new GameColor(0.2f, 0.2f, 0.2f);
             fill.FillAmount = 0.5f;
-        });
-        var host = new HeadlessHost(engine, screenWidth: Width, screenHeight: Height);
-        engine.SceneManager.LoadSceneNow(0);
+        }, screenWidth: Width, screenHeight: Height, sceneName: "ui-window");
+        var (engine, host) = (world.Engine, world.Host);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "gunline ui window test");

@@ -17,10 +17,8 @@ public class UiSystemTests
 
     static (Engine, HeadlessHost) Game(Action build, int width = 540, int height = 960)
     {
-        var engine = new Engine().MakeCurrent();
-        engine.SceneManager.Register(0, "ui", _ => build());
-        engine.SceneManager.LoadSceneNow(0);
-        return (engine, new HeadlessHost(engine, screenWidth: width, screenHeight: height));
+        var world = new TestWorld(_ => build(), screenWidth: width, screenHeight: height, sceneName: "ui");
+        return (world.Engine, world.Host);
     }
 
     static UiRect Element(string name, Transform? parent = null)

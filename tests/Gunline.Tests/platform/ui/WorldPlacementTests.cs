@@ -13,10 +13,8 @@ public class WorldPlacementTests
     // A camera at the origin looking along +z, as the game's cameras look down the track.
     static Camera NewCamera()
     {
-        var engine = new Engine().MakeCurrent();
         Camera camera = null!;
-        engine.SceneManager.Register(0, "world", _ => camera = new GameObject("cam").AddComponent<Camera>());
-        engine.SceneManager.LoadSceneNow(0);
+        _ = new TestWorld(_ => camera = new GameObject("cam").AddComponent<Camera>(), sceneName: "world");
         return camera;
     }
 

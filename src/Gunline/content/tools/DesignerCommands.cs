@@ -3,7 +3,7 @@ using Gunline.Platform;
 using Gunline.Platform.Prefs;
 using Gunline.Platform.Storage;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Tools;
 
 /// <summary>
 /// The data asset's designer commands from the command line. Data commands read the save file

@@ -2,7 +2,7 @@ using System.Numerics;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 
-namespace Gunline.Track;
+namespace Gunline.Presentation;
 
 /// <summary>A defeated enemy's drop: a stack of money thrown up on its own rigid body.</summary>
 public sealed class MoneyStack : Component

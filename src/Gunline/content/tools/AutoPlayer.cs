@@ -8,16 +8,16 @@ using Gunline.Platform.Scene;
 using Gunline.Rig;
 using Gunline.Track;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Tools;
 
 /// <summary>
 /// A built-in player for demos, smoke runs and screenshots. Before each frame it sets the
 /// pointer: one tap to start, then it holds the gun of the pack that lines up with the nearest
 /// target ahead: an enemy, a standing wall or stand, a battery to fill, the best filled bullet
 /// gate, or the better gate of a row, which it shoots up and then takes, since the gate on the
-/// hand's side is the one taken. It writes one summary
-/// line per level, a moment after the finish, and then moves on to the next level the way the
-/// continue button does, without touching the save file.
+/// hand's side is the one taken. It writes one summary line per level, a moment after the
+/// finish, and then moves on to the next level the way the continue button does, without
+/// touching the save file.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {

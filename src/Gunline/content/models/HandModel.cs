@@ -5,9 +5,9 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Rig;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>
 /// The stylised hand: a palm on the right of the grip, four two-jointed fingers and a thumb that
@@ -40,11 +40,11 @@ static class HandModel
         var sleeve = new Material("HandSleeve", Sleeve);
 
         var palm = Child(root, "Palm", Vector3.Zero);
-        var palmModel = palm.AddComponent<MeshRenderer>();
-        palmModel.Materials = new[] { skin, sleeve };
-        palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.07f, 0f, -0.01f), new Vector3(0.05f, 0.2f, 0.16f), 0));
-        palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.08f, -0.02f, -0.14f), new Vector3(0.075f, 0.13f, 0.10f), 1));
-        palmModel.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0.085f, -0.04f, -0.26f), new Vector3(0.085f, 0.11f, 0.16f), 1));
+        new ModelBuilder(skin, sleeve)
+            .Box(new Vector3(0.07f, 0f, -0.01f), new Vector3(0.05f, 0.2f, 0.16f), 0)
+            .Box(new Vector3(0.08f, -0.02f, -0.14f), new Vector3(0.075f, 0.13f, 0.10f), 1)
+            .Box(new Vector3(0.085f, -0.04f, -0.26f), new Vector3(0.085f, 0.11f, 0.16f), 1)
+            .AddTo(palm);
 
         var animator = root.AddComponent<Animator>();
         for (int i = 0; i < FingerHeights.Length; i++)
@@ -69,9 +69,9 @@ static class HandModel
         });
 
         var yearBox = Child(root, "YearBox", YearBoxRestPosition);
-        var plate = yearBox.AddComponent<MeshRenderer>();
-        plate.Material = new Material("YearPlate", Plate);
-        plate.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0f, 0.01f), new Vector3(0.26f, 0.1f, 0.01f), 0));
+        new ModelBuilder(new Material("YearPlate", Plate))
+            .Box(new Vector3(0f, 0f, 0.01f), new Vector3(0.26f, 0.1f, 0.01f), 0)
+            .AddTo(yearBox);
         var label = Child(yearBox, "YearText", Vector3.Zero).AddComponent<WorldText>();
         label.FontSize = 0.11f;
         label.Color = Color.White;
@@ -95,8 +95,8 @@ static class HandModel
 
     static void AddSegment(GameObject joint, Material skin, float thickness)
     {
-        var r = joint.AddComponent<MeshRenderer>();
-        r.Material = skin;
-        r.Parts.Add(new MeshPart(PrimitiveMesh.Box, new Vector3(0f, 0f, SegmentLength * 0.5f), new Vector3(thickness, thickness, SegmentLength), 0));
+        new ModelBuilder(skin)
+            .Box(new Vector3(0f, 0f, SegmentLength * 0.5f), new Vector3(thickness, thickness, SegmentLength), 0)
+            .AddTo(joint);
     }
 }

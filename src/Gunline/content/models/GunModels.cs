@@ -4,9 +4,9 @@ using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Rig;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>What one era's gun looks like and where it is held and fired from, in the model's own units (+z is forward).</summary>
 sealed class GunDesign
@@ -49,7 +49,7 @@ static class GunModels
 
         var root = GameObject.CreateDetached(design.Name);
         root.Tag = TagHolder.TAG_Gun;
-        root.Layer = Layers.Gun;
+        root.Layer = GameLayers.Gun;
 
         var body = Child(root, "Body", Vector3.Zero);
         design.Body.AddTo(body);

@@ -1,9 +1,10 @@
 using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Core;
 using Gunline.Platform.Prefs;
 using Gunline.Platform.Storage;
 
-namespace Gunline.Tests.Content;
+namespace Gunline.Tests.Content.Tools;
 
 public sealed class DesignerCommandsTests : IDisposable
 {

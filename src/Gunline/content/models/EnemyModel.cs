@@ -7,9 +7,9 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Rig;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>The enemy soldier: faces the rig (-z), rifle forward, hit count above the helmet.</summary>
 internal static class EnemyModel
@@ -32,34 +32,37 @@ internal static class EnemyModel
 
         // Body pivots at the feet for the fall, Upper at the hips for the flinch.
         var body = Child(go, "Body", Vector3.Zero);
-        var legs = Renderer(body, uniformDark, boots);
-        legs.Part(PrimitiveMesh.Box, new Vector3(-0.13f, 0.5f, 0f), new Vector3(0.18f, 0.85f, 0.2f), 0);
-        legs.Part(PrimitiveMesh.Box, new Vector3(0.13f, 0.5f, 0f), new Vector3(0.18f, 0.85f, 0.2f), 0);
-        legs.Part(PrimitiveMesh.Box, new Vector3(-0.13f, 0.06f, -0.04f), new Vector3(0.2f, 0.12f, 0.3f), 1);
-        legs.Part(PrimitiveMesh.Box, new Vector3(0.13f, 0.06f, -0.04f), new Vector3(0.2f, 0.12f, 0.3f), 1);
+        new ModelBuilder(uniformDark, boots)
+            .Box(new Vector3(-0.13f, 0.5f, 0f), new Vector3(0.18f, 0.85f, 0.2f), 0)
+            .Box(new Vector3(0.13f, 0.5f, 0f), new Vector3(0.18f, 0.85f, 0.2f), 0)
+            .Box(new Vector3(-0.13f, 0.06f, -0.04f), new Vector3(0.2f, 0.12f, 0.3f), 1)
+            .Box(new Vector3(0.13f, 0.06f, -0.04f), new Vector3(0.2f, 0.12f, 0.3f), 1)
+            .AddTo(body);
 
         var upper = Child(body, "Upper", new Vector3(0f, 0.92f, 0f));
-        var torso = Renderer(upper, uniform, uniformDark, skin, helmet, belt);
-        torso.Part(PrimitiveMesh.Box, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.3f), 0);
-        torso.Part(PrimitiveMesh.Box, new Vector3(0f, 0.03f, 0f), new Vector3(0.52f, 0.08f, 0.32f), 4);
-        torso.Part(PrimitiveMesh.Box, new Vector3(0f, 0.27f, -0.16f), new Vector3(0.4f, 0.22f, 0.05f), 1);
-        torso.Part(PrimitiveMesh.Box, new Vector3(0f, 0.63f, 0f), new Vector3(0.12f, 0.08f, 0.12f), 2);
-        torso.Part(PrimitiveMesh.Sphere, new Vector3(0f, 0.78f, 0f), new Vector3(0.28f, 0.3f, 0.28f), 2);
-        torso.Part(PrimitiveMesh.Sphere, new Vector3(0f, 0.86f, 0.01f), new Vector3(0.35f, 0.22f, 0.37f), 3);
-        torso.Part(PrimitiveMesh.Box, new Vector3(0f, 0.8f, -0.19f), new Vector3(0.3f, 0.03f, 0.08f), 3);
-        torso.Part(PrimitiveMesh.Box, new Vector3(-0.31f, 0.4f, -0.04f), new Vector3(0.13f, 0.38f, 0.13f), 0);
-        torso.Part(PrimitiveMesh.Box, new Vector3(0.31f, 0.4f, -0.04f), new Vector3(0.13f, 0.38f, 0.13f), 0);
-        torso.Part(PrimitiveMesh.Box, new Vector3(-0.2f, 0.22f, -0.24f), new Vector3(0.12f, 0.12f, 0.36f), new Vector3(0f, 25f, 0f), 0);
-        torso.Part(PrimitiveMesh.Box, new Vector3(0.2f, 0.22f, -0.24f), new Vector3(0.12f, 0.12f, 0.36f), new Vector3(0f, -25f, 0f), 0);
-        torso.Part(PrimitiveMesh.Sphere, new Vector3(-0.08f, 0.2f, -0.42f), new Vector3(0.1f), 2);
-        torso.Part(PrimitiveMesh.Sphere, new Vector3(0.1f, 0.2f, -0.34f), new Vector3(0.1f), 2);
+        new ModelBuilder(uniform, uniformDark, skin, helmet, belt)
+            .Box(new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.6f, 0.3f), 0)
+            .Box(new Vector3(0f, 0.03f, 0f), new Vector3(0.52f, 0.08f, 0.32f), 4)
+            .Box(new Vector3(0f, 0.27f, -0.16f), new Vector3(0.4f, 0.22f, 0.05f), 1)
+            .Box(new Vector3(0f, 0.63f, 0f), new Vector3(0.12f, 0.08f, 0.12f), 2)
+            .Ball(new Vector3(0f, 0.78f, 0f), new Vector3(0.28f, 0.3f, 0.28f), 2)
+            .Ball(new Vector3(0f, 0.86f, 0.01f), new Vector3(0.35f, 0.22f, 0.37f), 3)
+            .Box(new Vector3(0f, 0.8f, -0.19f), new Vector3(0.3f, 0.03f, 0.08f), 3)
+            .Box(new Vector3(-0.31f, 0.4f, -0.04f), new Vector3(0.13f, 0.38f, 0.13f), 0)
+            .Box(new Vector3(0.31f, 0.4f, -0.04f), new Vector3(0.13f, 0.38f, 0.13f), 0)
+            .Box(new Vector3(-0.2f, 0.22f, -0.24f), new Vector3(0.12f, 0.12f, 0.36f), 0, yaw: 25f)
+            .Box(new Vector3(0.2f, 0.22f, -0.24f), new Vector3(0.12f, 0.12f, 0.36f), 0, yaw: -25f)
+            .Ball(new Vector3(-0.08f, 0.2f, -0.42f), 0.1f, 2)
+            .Ball(new Vector3(0.1f, 0.2f, -0.34f), 0.1f, 2)
+            .AddTo(upper);
 
         var rifle = Child(upper, "Rifle", new Vector3(0.02f, 0.24f, -0.38f));
-        var gun = Renderer(rifle, gunSteel, wood);
-        gun.Part(PrimitiveMesh.Box, new Vector3(0f, 0.02f, -0.3f), new Vector3(0.05f, 0.05f, 0.5f), 0);
-        gun.Part(PrimitiveMesh.Box, new Vector3(0f, 0f, 0.02f), new Vector3(0.08f, 0.12f, 0.32f), 0);
-        gun.Part(PrimitiveMesh.Box, new Vector3(0f, -0.11f, -0.06f), new Vector3(0.05f, 0.14f, 0.07f), 0);
-        gun.Part(PrimitiveMesh.Box, new Vector3(0f, -0.03f, 0.28f), new Vector3(0.07f, 0.13f, 0.26f), 1);
+        new ModelBuilder(gunSteel, wood)
+            .Box(new Vector3(0f, 0.02f, -0.3f), new Vector3(0.05f, 0.05f, 0.5f), 0)
+            .Box(new Vector3(0f, 0f, 0.02f), new Vector3(0.08f, 0.12f, 0.32f), 0)
+            .Box(new Vector3(0f, -0.11f, -0.06f), new Vector3(0.05f, 0.14f, 0.07f), 0)
+            .Box(new Vector3(0f, -0.03f, 0.28f), new Vector3(0.07f, 0.13f, 0.26f), 1)
+            .AddTo(rifle);
         // Well clear of the enemy's own collider, or its bullets would hit it.
         var shootPoint = Child(rifle, "ShootPoint", new Vector3(0f, 0.02f, -0.6f), new Vector3(0f, 180f, 0f));
 

@@ -5,9 +5,9 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Track;
-using static Gunline.Content.ModelParts;
+using static Gunline.Content.Models.ModelParts;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>
 /// The breakable brick wall: four damage stages losing more bricks and gaining cracks, the loose
@@ -60,7 +60,7 @@ internal static class WallModel
         for (int s = 0; s < Missing.Length; s++)
         {
             var stage = Child(stagesRoot, "Stage" + s, Vector3.Zero);
-            BuildStage(Renderer(stage, brick, brickDark, mortar, crack), s);
+            BuildStage(new ModelBuilder(brick, brickDark, mortar, crack), s).AddTo(stage);
             if (s > 0) stage.SetActive(false);
             stages.Add(stage);
         }
@@ -75,7 +75,7 @@ internal static class WallModel
             for (int c = 0; c < cols; c++)
             {
                 var piece = Child(pieces, $"Piece{r}{c}", new Vector3(-Width / 2f + (c + 0.5f) * Width / cols, (r + 0.5f) * coreHeight / rows, 0f));
-                Renderer(piece, core).Part(PrimitiveMesh.Box, Vector3.Zero, pieceSize, 0);
+                new ModelBuilder(core).Box(Vector3.Zero, pieceSize, 0).AddTo(piece);
                 piece.AddComponent<BoxCollider>().Size = pieceSize;
             }
 
@@ -86,17 +86,12 @@ internal static class WallModel
         bar.BackColor = new Color(0.12f, 0.12f, 0.12f, 0.85f);
         bar.Roundness = 0.5f;
 
-        var smoke = Child(go, "SmokeExplosion", new Vector3(0f, Height / 2f, -Depth / 2f - 0.1f)).AddComponent<ParticleSystem>();
-        smoke.PlayOnEnable = false;
-        smoke.BurstCount = 28;
-        smoke.Lifetime = 0.9f;
-        smoke.StartSpeed = 1.6f;
-        smoke.StartSize = 0.3f;
-        smoke.EndSize = 0.7f;
-        smoke.GravityModifier = -0.05f;
-        smoke.Emission = 0f;
-        smoke.StartColor = new Color(0.7f, 0.66f, 0.6f, 0.9f);
-        smoke.EndColor = new Color(0.5f, 0.5f, 0.5f, 0f);
+        // Played by the wall when it breaks, not when it appears.
+        var smoke = Child(go, "SmokeExplosion", new Vector3(0f, Height / 2f, -Depth / 2f - 0.1f)).AddComponent(new ParticleSystem
+        {
+            PlayOnEnable = false, BurstCount = 28, Lifetime = 0.9f, StartSpeed = 1.6f, StartSize = 0.3f, EndSize = 0.7f,
+            GravityModifier = -0.05f, Emission = 0f, StartColor = new Color(0.7f, 0.66f, 0.6f, 0.9f), EndColor = new Color(0.5f, 0.5f, 0.5f, 0f),
+        });
 
         var wall = go.AddComponent<ObstacleGateWall>();
         wall.data = data;
@@ -107,7 +102,7 @@ internal static class WallModel
         return go;
     }
 
-    static void BuildStage(MeshRenderer r, int stage)
+    static ModelBuilder BuildStage(ModelBuilder r, int stage)
     {
         var missing = Missing[stage];
         float depth = Depth;
@@ -123,9 +118,9 @@ internal static class WallModel
                 if (Array.IndexOf(missing, (row, index)) < 0)
                 {
                     int mat = (row * 3 + index) % 4 == 0 ? 1 : 0;
-                    r.Part(PrimitiveMesh.Box, new Vector3(x + length / 2f, y, 0f), new Vector3(length - Mortar, BrickHeight - Mortar, depth), mat);
+                    r.Box(new Vector3(x + length / 2f, y, 0f), new Vector3(length - Mortar, BrickHeight - Mortar, depth), mat);
                     // Mortar behind each brick only, so a missing brick leaves a real hole.
-                    r.Part(PrimitiveMesh.Box, new Vector3(x + length / 2f, y, 0.13f), new Vector3(length, BrickHeight, 0.06f), 2);
+                    r.Box(new Vector3(x + length / 2f, y, 0.13f), new Vector3(length, BrickHeight, 0.06f), 2);
                 }
                 x += length;
                 index++;
@@ -134,7 +129,8 @@ internal static class WallModel
         for (int i = 0; i < CracksPerStage[stage]; i++)
         {
             var (cx, cy, len, angle) = Cracks[i];
-            r.Part(PrimitiveMesh.Box, new Vector3(cx, cy, -depth / 2f - 0.005f), new Vector3(len, 0.035f, 0.01f), new Vector3(0f, 0f, angle), 3);
+            r.Box(new Vector3(cx, cy, -depth / 2f - 0.005f), new Vector3(len, 0.035f, 0.01f), 3, roll: angle);
         }
+        return r;
     }
 }

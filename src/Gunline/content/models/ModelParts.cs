@@ -1,12 +1,13 @@
 using System.Numerics;
-using Gunline.Platform.Numerics;
+using Gunline.Platform.Animation;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
-/// <summary>Small builders for content, templates and scene objects alike: child objects, primitive models, screen pieces.</summary>
+/// <summary>Small builders for content, templates and scene objects alike: child objects, screen pieces, materials. Models go through <see cref="ModelBuilder"/>.</summary>
 internal static class ModelParts
 {
     public static GameObject Root(string name, string tag = GameObject.Untagged)
@@ -33,19 +34,18 @@ internal static class ModelParts
         return go;
     }
 
-    public static MeshRenderer Renderer(GameObject go, params Material[] materials)
-    {
-        var r = go.AddComponent<MeshRenderer>();
-        r.Materials = materials;
-        return r;
-    }
-
-    public static void Part(this MeshRenderer r, PrimitiveMesh mesh, Vector3 position, Vector3 scale, int material = 0) =>
-        r.Parts.Add(new MeshPart(mesh, position, scale, material));
-
-    public static void Part(this MeshRenderer r, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Vector3 euler, int material) =>
-        r.Parts.Add(new MeshPart(mesh, position, scale, MathEx.Euler(euler), material));
-
     public static Material Mat(string name, float r, float g, float b, float a = 1f, float emission = 0f) =>
         new(name, new Color(r, g, b, a)) { Emission = emission };
+
+    /// <summary>A short squash of the whole object on <paramref name="trigger"/>, scale only, so a tween may move it meanwhile.</summary>
+    public static void HitJolt(GameObject go, string trigger, Vector3 peakScale, float duration) =>
+        go.AddComponent<Animator>().AddMotion(new TriggerPoseMotion
+        {
+            Trigger = trigger,
+            Rest = new MotionPose(Vector3.Zero, Vector3.Zero),
+            Peak = new MotionPose(Vector3.Zero, Vector3.Zero, peakScale),
+            Duration = duration,
+            Ease = Ease.OutQuad,
+            Channels = PoseChannels.Scale,
+        });
 }

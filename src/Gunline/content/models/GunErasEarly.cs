@@ -2,7 +2,7 @@ using System.Numerics;
 using Gunline.Platform.Rendering;
 using Gunline.Rig;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>The five older gun models: muzzle-loaders, the revolver and the first repeating rifles.</summary>
 static partial class GunEras

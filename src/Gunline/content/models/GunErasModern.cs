@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gunline.Platform.Rendering;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
 /// <summary>The five newer gun models: automatic weapons, then a glowing energy gun.</summary>
 static partial class GunEras

@@ -3,9 +3,13 @@ using Gunline.Platform.Numerics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 
-namespace Gunline.Content;
+namespace Gunline.Content.Models;
 
-/// <summary>Collects primitive parts and their material set for one mesh renderer, in the model's local units.</summary>
+/// <summary>
+/// Collects primitive parts and their material set for one mesh renderer, in the model's local
+/// units. The one way models are built here: gun eras, characters, track pieces and scenery alike.
+/// Angles are Euler degrees (pitch about x, yaw about y, roll about z).
+/// </summary>
 sealed class ModelBuilder
 {
     // A standing cylinder laid along +z.
@@ -15,17 +19,36 @@ sealed class ModelBuilder
 
     readonly List<Material> _materials = new();
 
+    /// <summary>A builder whose material slots start with <paramref name="shared"/>, in order; shared instances stay shared.</summary>
+    public ModelBuilder(params Material[] shared) => _materials.AddRange(shared);
+
     public List<MeshPart> Parts { get; } = new();
 
-    public int Material(string name, Color color, float emission = 0f)
+    public int Material(string name, Color color, float emission = 0f) => Material(new Material(name, color) { Emission = emission });
+
+    public int Material(Material material)
     {
-        _materials.Add(new Material(name, color) { Emission = emission });
+        _materials.Add(material);
         return _materials.Count - 1;
     }
 
-    public ModelBuilder Box(Vector3 position, Vector3 size, int material, float pitch = 0f, float yaw = 0f, float roll = 0f)
+    public ModelBuilder Box(Vector3 position, Vector3 size, int material, float pitch = 0f, float yaw = 0f, float roll = 0f) =>
+        Add(PrimitiveMesh.Box, position, size, material, pitch, yaw, roll);
+
+    /// <summary>A standing cylinder: <paramref name="size"/>.Y tall, X and Z across.</summary>
+    public ModelBuilder Cylinder(Vector3 centre, Vector3 size, int material, float pitch = 0f, float yaw = 0f, float roll = 0f) =>
+        Add(PrimitiveMesh.Cylinder, centre, size, material, pitch, yaw, roll);
+
+    /// <summary>A cone pointing up +y: <paramref name="size"/>.Y tall, X and Z across its base.</summary>
+    public ModelBuilder Cone(Vector3 centre, Vector3 size, int material, float pitch = 0f, float yaw = 0f, float roll = 0f) =>
+        Add(PrimitiveMesh.Cone, centre, size, material, pitch, yaw, roll);
+
+    /// <summary>A sphere stretched to <paramref name="size"/>.</summary>
+    public ModelBuilder Ball(Vector3 centre, Vector3 size, int material) => Add(PrimitiveMesh.Sphere, centre, size, material, 0f, 0f, 0f);
+
+    ModelBuilder Add(PrimitiveMesh mesh, Vector3 position, Vector3 size, int material, float pitch, float yaw, float roll)
     {
-        Parts.Add(new MeshPart(PrimitiveMesh.Box, position, size, MathEx.Euler(pitch, yaw, roll), material));
+        Parts.Add(new MeshPart(mesh, position, size, MathEx.Euler(pitch, yaw, roll), material));
         return this;
     }
 
@@ -44,18 +67,7 @@ sealed class ModelBuilder
         return this;
     }
 
-    public ModelBuilder Ball(Vector3 centre, float diameter, int material)
-    {
-        Parts.Add(new MeshPart(PrimitiveMesh.Sphere, centre, new Vector3(diameter), material));
-        return this;
-    }
-
-    /// <summary>Any primitive as it stands (cylinders and cones upright along y), turned by the given angles.</summary>
-    public ModelBuilder Shape(PrimitiveMesh mesh, Vector3 position, Vector3 size, int material, float pitch = 0f, float yaw = 0f, float roll = 0f)
-    {
-        Parts.Add(new MeshPart(mesh, position, size, MathEx.Euler(pitch, yaw, roll), material));
-        return this;
-    }
+    public ModelBuilder Ball(Vector3 centre, float diameter, int material) => Ball(centre, new Vector3(diameter), material);
 
     /// <summary>Grows or shrinks every part about the model's origin.</summary>
     public void Scale(float factor)
