@@ -173,22 +173,19 @@ public sealed class AllocationBench : IBench
 
     static void ClearTrack(Platform.Scene.Scene scene)
     {
-        var targets = new List<ObstacleAbstract>();
-        scene.FindActive(targets);
-        foreach (var t in targets) Platform.Scene.SceneGraph.DestroyImmediate(t.GameObject);
-        var gates = new List<GateAbstract>();
-        scene.FindActive(gates);
-        foreach (var g in gates) Platform.Scene.SceneGraph.DestroyImmediate(g.GameObject);
-        var pickups = new List<Money>();
-        scene.FindActive(pickups);
-        foreach (var m in pickups) Platform.Scene.SceneGraph.DestroyImmediate(m.GameObject);
+        Remove<ObstacleAbstract>(scene);
+        Remove<GateAbstract>(scene);
+        Remove<Money>(scene);
         // Batteries would catch shots, and a row without its gates has nothing to fill.
-        var batteries = new List<BatteryController>();
-        scene.FindActive(batteries);
-        foreach (var b in batteries) Platform.Scene.SceneGraph.DestroyImmediate(b.GameObject);
-        var rows = new List<BulletsGateController>();
-        scene.FindActive(rows);
-        foreach (var r in rows) Platform.Scene.SceneGraph.DestroyImmediate(r.GameObject);
+        Remove<BatteryController>(scene);
+        Remove<BulletsGateController>(scene);
+    }
+
+    static void Remove<T>(Platform.Scene.Scene scene) where T : Platform.Scene.Component
+    {
+        var found = new List<T>();
+        scene.FindActive(found);
+        foreach (var c in found) Platform.Scene.SceneGraph.DestroyImmediate(c.GameObject);
     }
 
     static T? Find<T>(Platform.Scene.Scene scene) where T : class

@@ -53,13 +53,7 @@ internal static class BatteryModel
             battery.AllBulletsInBattery.Add(model);
         }
 
-        var holder = Child(go, "CounterHolder", new Vector3(0f, Diameter * 0.5f + 0.45f, 0f));
-        var badge = holder.AddComponent<Image>();
-        badge.WorldSize = new Vector2(0.55f, 0.38f);
-        badge.Color = new Color(0.1f, 0.12f, 0.16f, 0.9f);
-        badge.Roundness = 0.4f;
-        var counter = Child(holder, "Counter", new Vector3(0f, 0f, -0.01f)).AddComponent<WorldText>();
-        counter.FontSize = 0.3f;
+        var counter = Badge(go, "CounterHolder", new Vector3(0f, Diameter * 0.5f + 0.45f, 0f), new Vector2(0.55f, 0.38f), new Color(0.1f, 0.12f, 0.16f, 0.9f), "Counter");
         counter.Color = new Color(0.95f, 0.85f, 0.3f);
         counter.Text = "0";
         battery.TMP_Counter = counter;
