@@ -70,7 +70,7 @@ internal static class BulletGateModel
 
         var name = Label(go, "GateName", GateHeight + 0.75f, 0.32f, Color.White);
         var amount = Label(go, "GateAmount", GateHeight + 0.4f, 0.36f, new Color(0.4f, 1f, 0.45f));
-        var load = Child(go, "BulletLoadPoint", new Vector3(0f, 0.3f, 0f));
+        var load = Child(go, "BulletLoadPoint", new Vector3(0f, 0.2f, 0f));
 
         var gate = go.AddComponent<GateBullet>();
         gate.data = data;
