@@ -98,8 +98,8 @@ public sealed class LogisticsContent : IContentModule
 
     static void BuildLoaderKind(LevelBuildContext ctx, PlacedObject placed)
     {
-        var loader = SpawnVariant(ctx, placed, LoaderKey, LoaderModel.Build);
         var rowId = placed.GetString("gates") ?? throw new InvalidOperationException("bulletLoader: 'gates' must name the bullet gate row it feeds");
+        var loader = SpawnVariant(ctx, placed, LoaderKey, LoaderModel.Build);
         ctx.AfterAll(() =>
         {
             var row = ctx.Find(rowId)?.GetComponent<BulletsGateController>()
