@@ -59,15 +59,8 @@ public sealed class LogisticsContent : IContentModule
         var key = capacity == BatteryModel.DefaultCapacity ? BatteryKey : BatteryKey + capacity;
         SpawnVariant(ctx, placed, key, () => BatteryModel.Build(data, capacity));
         // The cradle stays behind when the battery leaves.
-        var cradle = ctx.Spawn(placed with { Id = null }, "BatteryCradle");
-        float under = placed.Position.Y - BatteryModel.Diameter / 2f;
-        if (under <= 0.02f) return;
-        var m = new ModelBuilder();
-        int steel = m.Material("CradleSteel", new Platform.Rendering.Color(0.3f, 0.31f, 0.34f));
-        int trim = m.Material("CradleTrim", new Platform.Rendering.Color(0.95f, 0.78f, 0.15f));
-        m.Box(new Vector3(0f, -BatteryModel.Diameter / 2f - under / 2f, 0f), new Vector3(0.5f, under, 0.5f), steel)
-         .Box(new Vector3(0f, -placed.Position.Y + 0.03f, 0f), new Vector3(1f, 0.06f, 0.9f), trim);
-        m.AddTo(cradle);
+        if (placed.Position.Y > BatteryModel.Diameter / 2f + 0.02f)
+            BatteryModel.BuildCradle(ctx.Spawn(placed with { Id = null }, "BatteryCradle"), placed.Position.Y);
     }
 
     static void BuildConveyorKind(LevelBuildContext ctx, PlacedObject placed)

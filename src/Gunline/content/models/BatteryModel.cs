@@ -64,6 +64,18 @@ internal static class BatteryModel
         return go;
     }
 
+    /// <summary>The stand a battery waits on, from the ground up to under a drum whose axis is at <paramref name="axisHeight"/>.</summary>
+    public static void BuildCradle(GameObject cradle, float axisHeight)
+    {
+        float under = axisHeight - Diameter / 2f;
+        var m = new ModelBuilder();
+        int steel = m.Material("CradleSteel", new Color(0.3f, 0.31f, 0.34f));
+        int trim = m.Material("CradleTrim", new Color(0.95f, 0.78f, 0.15f));
+        m.Box(new Vector3(0f, -Diameter / 2f - under / 2f, 0f), new Vector3(0.5f, under, 0.5f), steel)
+         .Box(new Vector3(0f, -axisHeight + 0.03f, 0f), new Vector3(1f, 0.06f, 0.9f), trim)
+         .AddTo(cradle);
+    }
+
     static Vector3 SlotCentre(int i, int n, float z)
     {
         float a = MathF.PI * 2f * i / Math.Max(1, n) + MathF.PI / 2f;
