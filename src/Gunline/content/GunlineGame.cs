@@ -14,7 +14,8 @@ public sealed class GunlineGame
 {
     public const string StartupSceneName = "Startup";
 
-    readonly Dictionary<int, LevelFile> _levels = new();
+    // Each level file is read when its scene is first built (or when all are asked for), not at start-up.
+    readonly SortedDictionary<int, LevelFile> _levels = new();
 
     GunlineGame(Engine engine, GameData data)
     {

@@ -57,18 +57,10 @@ public sealed class LogisticsContent : IContentModule
         int capacity = Math.Clamp(placed.GetInt("capacity", BatteryModel.DefaultCapacity), 1, 8);
         var data = ctx.Data;
         var key = capacity == BatteryModel.DefaultCapacity ? BatteryKey : BatteryKey + capacity;
-        var battery = SpawnVariant(ctx, placed, key, () => BatteryModel.Build(data, capacity));
+        SpawnVariant(ctx, placed, key, () => BatteryModel.Build(data, capacity));
         // The cradle stays behind when the battery leaves.
-        var cradle = ctx.Spawn(placed with { Id = null }, "BatteryCradle");
-        float under = placed.Position.Y - BatteryModel.Diameter / 2f;
-        var model = new ModelBuilder(Mat("CradleSteel", 0.3f, 0.31f, 0.34f), Mat("CradleTrim", 0.95f, 0.78f, 0.15f));
-        if (under > 0.02f)
-        {
-            model.Box(new Vector3(0f, -BatteryModel.Diameter / 2f - under / 2f, 0f), new Vector3(0.5f, under, 0.5f), 0)
-                .Box(new Vector3(0f, -placed.Position.Y + 0.03f, 0f), new Vector3(1f, 0.06f, 0.9f), 1);
-        }
-        model.AddTo(cradle);
-        _ = battery;
+        if (placed.Position.Y > BatteryModel.Diameter / 2f + 0.02f)
+            BatteryModel.BuildCradle(ctx.Spawn(placed with { Id = null }, "BatteryCradle"), placed.Position.Y);
     }
 
     static void BuildConveyorKind(LevelBuildContext ctx, PlacedObject placed)
@@ -99,8 +91,8 @@ public sealed class LogisticsContent : IContentModule
 
     static void BuildLoaderKind(LevelBuildContext ctx, PlacedObject placed)
     {
-        var loader = SpawnVariant(ctx, placed, LoaderKey, LoaderModel.Build);
         var rowId = placed.GetString("gates") ?? throw new InvalidOperationException("bulletLoader: 'gates' must name the bullet gate row it feeds");
+        var loader = SpawnVariant(ctx, placed, LoaderKey, LoaderModel.Build);
         ctx.AfterAll(() =>
         {
             var row = ctx.Find(rowId)?.GetComponent<BulletsGateController>()

@@ -35,7 +35,7 @@ public sealed class BulletsGateController : Component
         for (int i = 0; i < BulletGates.Count; i++)
         {
             var gate = BulletGates[i];
-            if (gate is not null && !gate.IsFull) return gate;
+            if (gate.Alive() && !gate.IsFull) return gate;
         }
         return null;
     }

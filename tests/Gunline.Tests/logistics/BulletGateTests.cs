@@ -85,6 +85,30 @@ public sealed class BulletGateTests : IDisposable
         Assert.Equal(Gunline.Track.GateAbstract.SunkHeight, gate.Transform.Position.Y, 4);
     }
 
+    [Theory]
+    [InlineData(-2f, GateType.Day)]
+    [InlineData(0.4f, GateType.Month)]
+    [InlineData(2.5f, GateType.Year)]
+    public void A_rig_as_wide_as_the_row_takes_the_bullet_gate_on_the_hands_side(float handX, GateType taken)
+    {
+        foreach (var g in _row.BulletGates) g.GateCapacity = 1;
+        Fill(3);
+        var rig = new RigStandIn(new Vector3(0f, 0f, 30f));
+        rig.Collider.Size = new Vector3(6f, 2f, 0.5f);
+        var hand = new GameObject("HandPoint");
+        hand.Transform.SetParent(rig.Root.Transform, worldPositionStays: false);
+        hand.Transform.LocalPosition = new Vector3(handX, 1f, 0f);
+        rig.Trigger.hand = hand.Transform;
+        _scene.Host.Step();
+
+        rig.Root.Transform.Position = new Vector3(0f, 0f, 40f);
+        _scene.Host.Step();
+
+        var u = _scene.Data.upgradeVariables;
+        var expected = taken switch { GateType.Year => (5, 0, 0), GateType.Month => (0, 30, 0), _ => (0, 0, 90) };
+        Assert.Equal(expected, (u.Years, u.Months, u.Days));
+    }
+
     [Fact]
     public void A_fired_bullet_that_reaches_a_bullet_gate_only_ends()
     {

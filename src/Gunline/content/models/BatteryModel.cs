@@ -53,13 +53,7 @@ internal static class BatteryModel
             battery.AllBulletsInBattery.Add(model);
         }
 
-        var holder = Child(go, "CounterHolder", new Vector3(0f, Diameter * 0.5f + 0.45f, 0f));
-        var badge = holder.AddComponent<Image>();
-        badge.WorldSize = new Vector2(0.55f, 0.38f);
-        badge.Color = new Color(0.1f, 0.12f, 0.16f, 0.9f);
-        badge.Roundness = 0.4f;
-        var counter = Child(holder, "Counter", new Vector3(0f, 0f, -0.01f)).AddComponent<WorldText>();
-        counter.FontSize = 0.3f;
+        var counter = Badge(go, "CounterHolder", new Vector3(0f, Diameter * 0.5f + 0.45f, 0f), new Vector2(0.55f, 0.38f), new Color(0.1f, 0.12f, 0.16f, 0.9f), "Counter");
         counter.Color = new Color(0.95f, 0.85f, 0.3f);
         counter.Text = "0";
         battery.TMP_Counter = counter;
@@ -68,6 +62,18 @@ internal static class BatteryModel
         ride.data = data;
         ride.ConveyorXYValues = MovementOnConveyor.DefaultConveyorXYValues;
         return go;
+    }
+
+    /// <summary>The stand a battery waits on, from the ground up to under a drum whose axis is at <paramref name="axisHeight"/>.</summary>
+    public static void BuildCradle(GameObject cradle, float axisHeight)
+    {
+        float under = axisHeight - Diameter / 2f;
+        var m = new ModelBuilder();
+        int steel = m.Material("CradleSteel", new Color(0.3f, 0.31f, 0.34f));
+        int trim = m.Material("CradleTrim", new Color(0.95f, 0.78f, 0.15f));
+        m.Box(new Vector3(0f, -Diameter / 2f - under / 2f, 0f), new Vector3(0.5f, under, 0.5f), steel)
+         .Box(new Vector3(0f, -axisHeight + 0.03f, 0f), new Vector3(1f, 0.06f, 0.9f), trim)
+         .AddTo(cradle);
     }
 
     static Vector3 SlotCentre(int i, int n, float z)
@@ -80,13 +86,11 @@ internal static class BatteryModel
     static GameObject BuildBullet(GameObject mesh, int i, int n, GameData data, List<BulletMaterial> looks)
     {
         var go = Child(mesh, "BulletInBattery" + i, SlotCentre(i, n, -0.05f));
-        var m = new ModelBuilder();
+        var m = new ModelBuilder(looks[0].materials);
         m.Ball(new Vector3(0f, 0f, -Length / 2f - 0.02f), 0.17f, 0)
          .TubeZ(Vector3.Zero, 0.15f, Length * 0.9f, 1)
-         .Parts.Add(new MeshPart(PrimitiveMesh.Cone, new Vector3(0f, 0f, -Length / 2f - 0.06f), new Vector3(0.15f, 0.14f, 0.15f), Platform.Numerics.MathEx.Euler(-90f, 0f, 0f), 2));
-        var r = go.AddComponent<MeshRenderer>();
-        r.Parts = m.Parts;
-        r.Materials = looks[0].materials;
+         .Cone(new Vector3(0f, 0f, -Length / 2f - 0.06f), new Vector3(0.15f, 0.14f, 0.15f), 2, pitch: -90f);
+        m.AddTo(go);
         var bullet = go.AddComponent<BulletInBattery>();
         bullet.data = data;
         bullet.BulletMaterials = looks;

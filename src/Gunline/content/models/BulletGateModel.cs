@@ -33,8 +33,9 @@ internal static class BulletGateModel
         var controller = go.AddComponent<BulletsGateController>();
         controller.BulletSpawnPoint = Child(go, "BulletSpawnPoint", new Vector3(-3.6f, 2.6f, -3f)).Transform;
         var frame = Mat("BulletGateFrame", 0.85f, 0.62f, 0.15f);
-        var panel = Mat("BulletGatePanel", 0.95f, 0.85f, 0.5f, 0.18f);
-        var fill = Mat("BulletGateFill", 0.2f, 0.95f, 0.3f, 0.55f, 0.4f);
+        // A smoked panel, so the green fill and the brass bullets stand out against it.
+        var panel = Mat("BulletGatePanel", 0.12f, 0.1f, 0.06f, 0.4f);
+        var fill = Mat("BulletGateFill", 0.2f, 0.95f, 0.3f, 0.75f, 0.6f);
         for (int i = 0; i < RowTypes.Length; i++)
         {
             var gate = BuildGate(go, data, RowTypes[i], (i - 1) * GateWidth, frame, panel, fill);
@@ -48,6 +49,8 @@ internal static class BulletGateModel
     {
         var go = Child(row, "BulletGate_" + GateAbstract.NameOf(type), new Vector3(x, 0f, 0f));
         go.Tag = TagHolder.TAG_BulletGate;
+        // On the gates' layer, so a touch can find the gate of the row on the hand's side.
+        go.Layer = GateAbstract.Layer;
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, GateHeight / 2f, 0f);
         box.Size = new Vector3(GateWidth - 0.2f, GateHeight, 0.3f);
@@ -67,7 +70,7 @@ internal static class BulletGateModel
 
         var name = Label(go, "GateName", GateHeight + 0.75f, 0.32f, Color.White);
         var amount = Label(go, "GateAmount", GateHeight + 0.4f, 0.36f, new Color(0.4f, 1f, 0.45f));
-        var load = Child(go, "BulletLoadPoint", new Vector3(0f, 0.3f, 0f));
+        var load = Child(go, "BulletLoadPoint", new Vector3(0f, 0.2f, 0f));
 
         var gate = go.AddComponent<GateBullet>();
         gate.data = data;
@@ -97,10 +100,10 @@ internal static class BulletGateModel
         int copper = m.Material("GateBulletCopper", new Color(0.8f, 0.42f, 0.22f), 0.2f);
         int rim = m.Material("GateBulletRim", new Color(0.55f, 0.42f, 0.15f));
         float length = GateWidth - 0.6f;
-        m.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, -0.12f, 0f), new Vector3(0.32f, length - 0.3f, 0.32f), 0));
-        m.Parts.Add(new MeshPart(PrimitiveMesh.Cylinder, new Vector3(0f, -length / 2f + 0.03f, 0f), new Vector3(0.36f, 0.06f, 0.36f), 2));
-        m.Parts.Add(new MeshPart(PrimitiveMesh.Cone, new Vector3(0f, length / 2f - 0.12f, 0f), new Vector3(0.32f, 0.3f, 0.32f), 1));
-        m.AddTo(go);
+        m.Cylinder(new Vector3(0f, -0.12f, 0f), new Vector3(0.32f, length - 0.3f, 0.32f), brass)
+         .Cylinder(new Vector3(0f, -length / 2f + 0.03f, 0f), new Vector3(0.36f, 0.06f, 0.36f), rim)
+         .Cone(new Vector3(0f, length / 2f - 0.12f, 0f), new Vector3(0.32f, 0.3f, 0.32f), copper)
+         .AddTo(go);
         return go;
     }
 }

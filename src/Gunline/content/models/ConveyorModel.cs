@@ -44,10 +44,10 @@ internal static class ConveyorModel
 
         // The tiles turn half round so the texture's +v (the arrows' way) runs along +z.
         var beltObject = Child(go, "Belt", Vector3.Zero);
-        var tilesModel = new ModelBuilder(belt);
+        var tileModel = new ModelBuilder(belt);
         for (int i = 0; i < tiles; i++)
-            tilesModel.Box(new Vector3(0f, y, (i + 0.5f) * tile), new Vector3(Width, BeltThickness, tile), 0, yaw: 180f);
-        tilesModel.AddTo(beltObject);
+            tileModel.Box(new Vector3(0f, y, (i + 0.5f) * tile), new Vector3(Width, BeltThickness, tile), 0, yaw: 180f);
+        tileModel.AddTo(beltObject);
 
         var scroll = go.AddComponent<ConveyorTexture>();
         scroll.conveyorMat = belt;
