@@ -15,7 +15,7 @@ public sealed class GunlineGame
     public const string StartupSceneName = "Startup";
 
     // Each level file is read when its scene is first built (or when all are asked for), not at start-up.
-    readonly SortedDictionary<int, LevelFile> _levels = new();
+    readonly SortedDictionary<int, Lazy<LevelFile>> _levels = new();
 
     GunlineGame(Engine engine, GameData data)
     {
@@ -28,13 +28,16 @@ public sealed class GunlineGame
     public GameData Data { get; }
     public ContentRegistry Registry { get; }
     public IReadOnlyList<IContentModule> Modules { get; private set; } = Array.Empty<IContentModule>();
-    /// <summary>The parsed level files by level number (= build index).</summary>
-    public IReadOnlyDictionary<int, LevelFile> Levels => _levels;
+    /// <summary>The parsed level files by level number (= build index); reading them all parses every file.</summary>
+    public IReadOnlyDictionary<int, LevelFile> Levels => _levels.ToDictionary(kv => kv.Key, kv => kv.Value.Value);
 
-    public static GunlineGame Create(EngineOptions options) => Create(options, ShippedData.LevelFiles());
+    public static GunlineGame Create(EngineOptions options) => Create(options, ShippedData.LazyLevelFiles());
 
     /// <summary>A game that plays <paramref name="levels"/> (level number → parsed file) in place of the shipped files.</summary>
-    public static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, LevelFile> levels)
+    public static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, LevelFile> levels) =>
+        Create(options, levels.ToDictionary(kv => kv.Key, kv => new Lazy<LevelFile>(kv.Value)));
+
+    static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, Lazy<LevelFile>> levels)
     {
         var engine = new Engine(options).MakeCurrent();
         // Corners of the HUD go to the window's corners, and a tap anywhere in a wide window starts.
@@ -49,7 +52,7 @@ public sealed class GunlineGame
     /// <summary>The level the start-up scene loads in place of the saved one; null for the saved one.</summary>
     public int? StartLevel { get; set; }
 
-    /// <summary>Opens the start-up scene; from there the SDK's ready callback loads the saved level (or <see cref="StartLevel"/>).</summary>
+    /// <summary>Opens the start-up scene; from there the SDK's ready callback loads the saved level.</summary>
     public void Start()
     {
         Engine.MakeCurrent();
@@ -59,7 +62,7 @@ public sealed class GunlineGame
     /// <summary>Unloads the running scene without saving, so its components leave the event bus.</summary>
     public void Stop() => Engine.SceneManager.UnloadActiveScene();
 
-    void RegisterScenes(IReadOnlyDictionary<int, LevelFile> levels)
+    void RegisterScenes(IReadOnlyDictionary<int, Lazy<LevelFile>> levels)
     {
         Engine.SceneManager.Register(0, StartupSceneName, _ =>
         {
@@ -70,33 +73,35 @@ public sealed class GunlineGame
         });
         foreach (var (n, file) in levels)
         {
+            int number = n;
             _levels[n] = file;
-            var played = StandIn(levels, n);
-            if (file.Broken)
-            {
-                var why = file.Errors.Count > 0 ? file.Errors[0] : $"{file.FileName}: cannot be read";
-                Engine.Log.Write(played.Broken
-                    ? $"{why}; no level file can be read, so level {n} plays what could be read of it"
-                    : $"{why}; level {n} plays {played.FileName} in its place");
-            }
-            Engine.SceneManager.Register(n, played.Name ?? played.FileName,
-                scene => LevelLoader.Build(Registry, played, new LevelBuildContext(Engine, scene, Data)));
+            // Files are named after themselves ("level1"), so the scene is named without parsing.
+            Engine.SceneManager.Register(n, Path.GetFileNameWithoutExtension(ShippedData.LevelFileName(n)),
+                scene => LevelLoader.Build(Registry, Played(number), new LevelBuildContext(Engine, scene, Data)));
         }
     }
 
-    /// <summary>The file level <paramref name="n"/> plays: its own, or for a broken one the nearest readable level, the earlier on a tie.</summary>
-    internal static LevelFile StandIn(IReadOnlyDictionary<int, LevelFile> levels, int n)
+    /// <summary>
+    /// The file level <paramref name="n"/> plays: its own, or for a broken one the nearest readable
+    /// level, the earlier on a tie (said once in the log each time the level is built).
+    /// </summary>
+    LevelFile Played(int n)
     {
-        var own = levels[n];
+        var own = _levels[n].Value;
         if (!own.Broken) return own;
         LevelFile? best = null;
-        int bestDistance = int.MaxValue, bestNumber = int.MaxValue;
-        foreach (var (m, file) in levels)
+        int bestDistance = int.MaxValue;
+        foreach (var (m, file) in _levels)
         {
-            if (file.Broken) continue;
             int d = Math.Abs(m - n);
-            if (d < bestDistance || (d == bestDistance && m < bestNumber)) (best, bestDistance, bestNumber) = (file, d, m);
+            // Ascending numbers: on a tie the earlier level is already the best.
+            if (d >= bestDistance || file.Value.Broken) continue;
+            (best, bestDistance) = (file.Value, d);
         }
+        var why = own.Errors.Count > 0 ? own.Errors[0] : $"{own.FileName}: cannot be read";
+        Engine.Log.Write(best is null
+            ? $"{why}; no level file can be read, so level {n} plays what could be read of it"
+            : $"{why}; level {n} plays {best.FileName} in its place");
         return best ?? own;
     }
 

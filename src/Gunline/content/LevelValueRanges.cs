@@ -55,14 +55,15 @@ public readonly record struct ValueRange(double Min, double Max, bool Whole = fa
 /// gate         amount                         whole, -1000 … 1000
 /// gate         stack                          -100 … 100
 /// guardGate    (as gate)
+/// battery      capacity                       whole, 1 … 8
+/// conveyor     length                         2 … 80
+/// conveyor     scrollSpeed                    0 … 5
+/// bulletGates  capacity                       whole, 1 … 8
+/// bulletGates  day / month / year             whole, ±36000 / ±1200 / ±100
 /// finish       stands                         whole, 0 … 30
 /// finish       scoreStep                      whole, 0 … 100
 /// finish       xOffset                        0 … 3
 /// finish       zOffset                        1 … 10
-/// conveyor     length, scrollSpeed            2 … 80; 0 … 5
-/// battery      capacity                       whole, 1 … 8
-/// bulletGates  capacity                       whole, 1 … 8
-/// bulletGates  day, month, year               whole, -10000 … 10000
 /// (any other)  any number                     -10000 … 10000
 /// </code>
 /// </remarks>
@@ -91,10 +92,14 @@ public static class LevelValueRanges
         ["yearSlider"] = new() { ["top"] = new(0, 2000), ["sens"] = new(0.01, 100) },
         ["gate"] = GateRanges(),
         ["guardGate"] = GateRanges(),
-        ["finish"] = new() { ["stands"] = new(0, 30, Whole: true), ["scoreStep"] = new(0, 100, Whole: true), ["xOffset"] = new(0, 3), ["zOffset"] = new(1, 10) },
-        ["conveyor"] = new() { ["length"] = new(2, 80), ["scrollSpeed"] = new(0, 5) },
         ["battery"] = new() { ["capacity"] = new(1, 8, Whole: true) },
-        ["bulletGates"] = new() { ["capacity"] = new(1, 8, Whole: true), ["day"] = new(-10000, 10000, Whole: true), ["month"] = new(-10000, 10000, Whole: true), ["year"] = new(-10000, 10000, Whole: true) },
+        ["conveyor"] = new() { ["length"] = new(2, 80), ["scrollSpeed"] = new(0, 5) },
+        ["bulletGates"] = new()
+        {
+            ["capacity"] = new(1, 8, Whole: true), ["day"] = new(-36000, 36000, Whole: true),
+            ["month"] = new(-1200, 1200, Whole: true), ["year"] = new(-100, 100, Whole: true),
+        },
+        ["finish"] = new() { ["stands"] = new(0, 30, Whole: true), ["scoreStep"] = new(0, 100, Whole: true), ["xOffset"] = new(0, 3), ["zOffset"] = new(1, 10) },
     };
 
     static Dictionary<string, ValueRange> GateRanges() =>

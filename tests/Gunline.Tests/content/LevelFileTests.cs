@@ -112,14 +112,19 @@ public sealed class LevelFileTests
         };
         var game = GunlineGame.Create(new EngineOptions { Seed = 1 }, levels);
         var log = game.Engine.Log.Lines;
-        Assert.Equal(2, log.Count);
-        Assert.EndsWith("level 2 plays level1.json in its place", log[0]);
-        Assert.EndsWith("level 3 plays level2.json in its place", log[1]);   // the nearest readable: 4, the file named level2.json
-        Assert.StartsWith("level3.json: malformed level file", log[1]);
+        Assert.Empty(log);   // nothing is parsed or said before a level is built
 
+        // As the game loads a level: its row of the level table goes with it.
+        game.Data.LevelCount = 2;
+        game.Engine.SceneManager.LoadSceneNow(2);
+        Assert.EndsWith("level 2 plays level1.json in its place", Assert.Single(log));
+        game.Data.LevelCount = 3;
         game.Engine.SceneManager.LoadSceneNow(3);
-        Assert.Equal(shipped[2].Name, game.Engine.SceneManager.ActiveScene.Name);
-        Assert.NotNull(game.Engine.SceneManager.ActiveScene.Find("Track"));
+        Assert.Equal(2, log.Count);
+        Assert.StartsWith("level3.json: malformed level file", log[1]);
+        Assert.EndsWith("level 3 plays level2.json in its place", log[1]);   // the nearest readable: 4, which holds level2.json
+        float level2Length = shipped[2].Objects.Single(o => o.Kind == "track").GetFloat("length", float.NaN);
+        Assert.Equal(level2Length, game.Engine.SceneManager.ActiveScene.Find("Track")!.GetComponent<Gunline.Track.TrackLayout>()!.Length);
         game.Stop();
     }
 }
