@@ -11,6 +11,8 @@ if (options is null)
     return 2;
 }
 
+if (options.Command is ["sounds", "export", var soundsDir])
+    return SoundExport.Run(soundsDir, Console.Out, Console.Error);
 if (options.Command.Count > 0)
     return DesignerCommands.Run(options.Command, options.DataDir ?? DataStorage.DefaultDirectory(), Console.Out, Console.Error);
 

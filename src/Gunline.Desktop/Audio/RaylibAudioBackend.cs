@@ -1,34 +1,33 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gunline.Platform.Audio;
 using Raylib_cs;
 
 namespace Gunline.Desktop.Audio;
 
 /// <summary>
-/// Plays clips on the sound device; where there is none it stays silent after one log line.
-/// Each clip is uploaded once, on its first play, as a sound with a few aliases that share its
-/// samples, so rapid plays of one clip overlap instead of restarting each other.
+/// Plays the game's <see cref="Mixer"/> on the sound device through one audio stream that the
+/// device thread fills; where there is no device it stays silent after one log line. The mix,
+/// its voices and its limiter are the library's, so the device sounds as the export does.
 /// </summary>
-public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
+public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
-    /// <summary>Copies of one clip that can sound at once; a further play reuses the oldest.</summary>
-    public const int VoicesPerClip = 6;
+    /// <summary>Samples per stream buffer: about 23 ms, short enough that a shot is heard on its frame.</summary>
+    public const int BufferFrames = 1024;
 
     static bool _deviceOpen;
+    // The device thread's callback carries no state of its own; one backend feeds it at a time.
+    static RaylibAudioBackend? _feeding;
 
-    readonly Dictionary<AudioClip, Voices?> _voices = new(ReferenceEqualityComparer.Instance);
     readonly Action<string> _log;
+    readonly object _gate = new();
+    readonly Mixer? _mixer;
+    AudioStream _stream;
     bool _disposed;
 
-    sealed class Voices
+    RaylibAudioBackend(Mixer? mixer, Action<string> log)
     {
-        public Sound Source;
-        public readonly Sound[] Ring = new Sound[VoicesPerClip];
-        public int Next;
-    }
-
-    RaylibAudioBackend(bool ready, Action<string> log)
-    {
-        IsReady = ready;
+        _mixer = mixer;
         _log = log;
     }
 
@@ -43,81 +42,81 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (!_deviceOpen)
         {
-            if (!mayHaveOutput)
-            {
-                log(NoDeviceLine);
-                return new RaylibAudioBackend(false, log);
-            }
+            if (!mayHaveOutput) return Silent(log);
             Raylib.InitAudioDevice();
             _deviceOpen = true;
         }
-        if (!Raylib.IsAudioDeviceReady())
+        if (!Raylib.IsAudioDeviceReady()) return Silent(log);
+        if (_feeding is not null)
         {
-            log(NoDeviceLine);
-            return new RaylibAudioBackend(false, log);
+            log("audio: the sound device is already in use by this game, playing silent");
+            return new RaylibAudioBackend(null, log);
         }
-        return new RaylibAudioBackend(true, log);
+
+        var backend = new RaylibAudioBackend(new Mixer(44100, (uint)Environment.TickCount | 1u), log);
+        Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
+        backend._stream = Raylib.LoadAudioStream(44100, 32, 1);
+        if (!Raylib.IsAudioStreamValid(backend._stream))
+        {
+            log("audio: the sound stream could not be opened, playing silent");
+            return backend;
+        }
+        _feeding = backend;
+        Raylib.SetAudioStreamCallback(backend._stream, &Fill);
+        Raylib.PlayAudioStream(backend._stream);
+        backend.IsReady = true;
+        return backend;
+    }
+
+    static RaylibAudioBackend Silent(Action<string> log)
+    {
+        log(NoDeviceLine);
+        return new RaylibAudioBackend(null, log);
     }
 
     public void Play(AudioClip clip, float volume, float pitch)
     {
-        if (!IsReady || !(volume > 0f) || clip.Samples.Length == 0) return;
-        var voices = GetVoices(clip);
-        if (voices is null) return;
-
-        var ring = voices.Ring;
-        int pick = voices.Next;
-        for (int i = 0; i < ring.Length; i++)
-        {
-            int k = (voices.Next + i) % ring.Length;
-            if (!Raylib.IsSoundPlaying(ring[k])) { pick = k; break; }
-        }
-        voices.Next = (pick + 1) % ring.Length;
-        var sound = ring[pick];
-        Raylib.SetSoundVolume(sound, Math.Min(volume, 1f));
-        // The device resamples by pitch; zero or negative would stall or fault it.
-        Raylib.SetSoundPitch(sound, float.IsFinite(pitch) ? Math.Clamp(pitch, 0.05f, 8f) : 1f);
-        Raylib.PlaySound(sound);
+        if (!IsReady) return;
+        lock (_gate) _mixer!.Play(clip, volume, pitch);
     }
 
-    Voices? GetVoices(AudioClip clip)
+    public int StartLoop(AudioClip clip, float volume, float pitch)
     {
-        if (_voices.TryGetValue(clip, out var v)) return v;
-        var sound = Upload(clip);
-        if (sound.FrameCount == 0)
-        {
-            _log($"audio: clip '{clip.Name}' could not be loaded");
-            _voices[clip] = null;
-            return null;
-        }
-        v = new Voices { Source = sound };
-        v.Ring[0] = sound;
-        for (int i = 1; i < v.Ring.Length; i++) v.Ring[i] = Raylib.LoadSoundAlias(sound);
-        _voices[clip] = v;
-        return v;
+        if (!IsReady) return 0;
+        lock (_gate) return _mixer!.StartLoop(clip, volume, pitch);
     }
 
-    static unsafe Sound Upload(AudioClip clip)
+    public void SetLoopVolume(int loop, float volume)
     {
-        var samples = clip.Samples;
-        var pcm = new short[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
+        if (!IsReady) return;
+        lock (_gate) _mixer!.SetLoopVolume(loop, volume);
+    }
+
+    public void StopLoop(int loop)
+    {
+        if (!IsReady) return;
+        lock (_gate) _mixer!.StopLoop(loop);
+    }
+
+    // Runs on the device's thread. Nothing may escape it: a fault there would end the process.
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        var backend = _feeding;
+        try
         {
-            float s = samples[i];
-            pcm[i] = float.IsFinite(s) ? (short)MathF.Round(Math.Clamp(s, -1f, 1f) * short.MaxValue) : (short)0;
+            if (backend?._mixer is null) { output.Clear(); return; }
+            lock (backend._gate) backend._mixer.Render(output);
         }
-        fixed (short* data = pcm)
+        catch (Exception e)
         {
-            var wave = new Wave
+            output.Clear();
+            if (backend is not null && backend.IsReady)
             {
-                SampleCount = (uint)pcm.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = data,
-            };
-            // The device copies the samples; the managed buffer may go afterwards.
-            return Raylib.LoadSoundFromWave(wave);
+                backend.IsReady = false;
+                backend._log($"audio: the mix failed ({e.Message}), playing silent");
+            }
         }
     }
 
@@ -125,16 +124,15 @@ public sealed class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (!IsReady) return;
-        foreach (var v in _voices.Values)
+        if (ReferenceEquals(_feeding, this))
         {
-            if (v is null) continue;
-            for (int i = 1; i < v.Ring.Length; i++) Raylib.UnloadSoundAlias(v.Ring[i]);
-            Raylib.UnloadSound(v.Source);
+            Raylib.StopAudioStream(_stream);
+            Raylib.UnloadAudioStream(_stream);
+            _feeding = null;
         }
-        _voices.Clear();
         IsReady = false;
-        if (_deviceOpen)
+        // The device stays open while another backend still feeds it.
+        if (_deviceOpen && _feeding is null)
         {
             Raylib.CloseAudioDevice();
             _deviceOpen = false;

@@ -25,7 +25,8 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: gunline [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--autoplay [--levels N]] [--seed N] [--size WxH]\n" +
-        "       gunline data reset | data full-source | data set-ranges | prefs clear | levels check [--data-dir DIR]";
+        "       gunline data reset | data full-source | data set-ranges | prefs clear | levels check [--data-dir DIR]\n" +
+        "       gunline sounds export DIR";
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -80,6 +81,7 @@ public static class CommandLine
         }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
+        if (command is ["sounds", ..] && command is not ["sounds", "export", _]) { error = "sounds export needs one folder: sounds export DIR"; return null; }
         return o with { Command = command };
     }
 

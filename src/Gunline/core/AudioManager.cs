@@ -7,15 +7,21 @@ namespace Gunline.Core;
 /// <summary>
 /// The level's sound player: each sound event names a clip by key, which is loaded and played
 /// once on <see cref="audioPlay"/>, over whatever that source is still playing. A volume or
-/// pitch that an event sets stays on the source for later sounds. It ignores the sound setting:
-/// that silences the game through the listener volume.
+/// pitch that an event sets stays on the source for later sounds. When its level starts it raises
+/// <see cref="GameEvent.OnPlaySoundBg"/> with the music, which loops on <see cref="audioPlayBg"/>
+/// until the scene goes. It ignores the sound setting: that silences the game, music included,
+/// through the listener volume.
 /// </summary>
 public sealed class AudioManager : Component
 {
+    public const string MusicKey = "SoundMusic";
+
     /// <summary>Plays the sound effects.</summary>
     public AudioSource audioPlay = null!;
     /// <summary>Plays background sounds; optional.</summary>
     public AudioSource? audioPlayBg;
+    /// <summary>The background clip a level starts with; none when empty.</summary>
+    public string? backgroundKey = MusicKey;
 
     protected internal override void OnEnable()
     {
@@ -31,6 +37,12 @@ public sealed class AudioManager : Component
         EventManager.RemoveHandler(GameEvent.OnPlaySoundVolume, OnPlaySoundVolume);
         EventManager.RemoveHandler(GameEvent.OnPlaySoundPitch, OnPlaySoundPitch);
         EventManager.RemoveHandler(GameEvent.OnPlaySoundBg, OnPlaySoundBg);
+    }
+
+    protected internal override void Start()
+    {
+        if (audioPlayBg.Alive() && !string.IsNullOrEmpty(backgroundKey))
+            EventManager.Broadcast(GameEvent.OnPlaySoundBg, backgroundKey, audioPlayBg.Volume);
     }
 
     public void OnPlaySound(object key) => PlayOnce(audioPlay, key);
@@ -50,12 +62,19 @@ public sealed class AudioManager : Component
         PlayOnce(audioPlay, key);
     }
 
-    /// <summary>Sets the background source's volume and plays the clip once on it.</summary>
+    /// <summary>
+    /// Sets the background source's volume and loops the clip on it, in place of what it looped
+    /// before; the clip already looping there goes on without a restart.
+    /// </summary>
     public void OnPlaySoundBg(object key, object volume)
     {
         if (!audioPlayBg.Alive()) return;
         if (TryFloat(volume, out var v)) audioPlayBg.Volume = v;
-        PlayOnce(audioPlayBg, key);
+        if (key is not string name || Engine.Audio.Load(name) is not { } clip) return;
+        if (audioPlayBg.IsPlaying && ReferenceEquals(audioPlayBg.Clip, clip)) return;
+        audioPlayBg.Clip = clip;
+        audioPlayBg.Loop = true;
+        audioPlayBg.Play();
     }
 
     void PlayOnce(AudioSource? source, object key)

@@ -84,15 +84,39 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void Background_sound_plays_on_its_own_source_without_touching_the_effects()
+    public void Background_sound_loops_on_its_own_source_without_touching_the_effects()
     {
         EventManager.Broadcast(GameEvent.OnPlaySoundBg, "SoundLoadBattery", 0.25f);
 
-        var played = Assert.Single(Played);
-        Assert.Equal(0.25f, played.Volume);
+        Assert.Equal(new RecordingAudioBackend.Played("SoundLoadBattery", 0.25f, 1f, Loop: true), Assert.Single(_device.Loops));
         Assert.Equal(0.25f, _manager.audioPlayBg!.Volume);
         Assert.Equal(1f, _manager.audioPlay.Volume);
         Assert.Null(_manager.audioPlay.Clip);
+
+        // The same clip again only sets the volume; another clip takes its place; an unknown key leaves it.
+        EventManager.Broadcast(GameEvent.OnPlaySoundBg, "SoundLoadBattery", 0.5f);
+        Assert.Single(Played);
+        Assert.Equal(0.5f, Assert.Single(_device.Loops).Volume);
+        EventManager.Broadcast(GameEvent.OnPlaySoundBg, AudioManager.MusicKey, 0.5f);
+        EventManager.Broadcast(GameEvent.OnPlaySoundBg, "NoSuchSound", 0.5f);
+        Assert.Equal(AudioManager.MusicKey, Assert.Single(_device.Loops).Clip);
+    }
+
+    [Fact]
+    public void The_level_starts_the_music_through_the_background_event_and_it_ends_with_the_scene()
+    {
+        var heard = new List<object>();
+        Action<object, object> onBg = (key, _) => heard.Add(key);
+        EventManager.AddHandler(GameEvent.OnPlaySoundBg, onBg);
+        try
+        {
+            new Gunline.Platform.Hosting.HeadlessHost(_engine).Step();
+            Assert.Equal(new object[] { AudioManager.MusicKey }, heard);
+            Assert.Equal(new RecordingAudioBackend.Played(AudioManager.MusicKey, 0.6f, 1f, Loop: true), Assert.Single(_device.Loops));
+            _engine.SceneManager.LoadSceneNow(2);
+            Assert.Empty(_device.Loops);
+        }
+        finally { EventManager.RemoveHandler(GameEvent.OnPlaySoundBg, onBg); }
     }
 
     [Fact]

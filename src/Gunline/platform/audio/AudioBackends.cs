@@ -6,18 +6,26 @@ public interface IAudioBackend
     bool IsReady { get; }
     /// <summary>Starts one overlapping play of the clip; <paramref name="volume"/> already includes the listener volume.</summary>
     void Play(AudioClip clip, float volume, float pitch);
+    /// <summary>Starts a play that repeats seamlessly until stopped; returns its id, 0 when nothing started.</summary>
+    int StartLoop(AudioClip clip, float volume, float pitch);
+    void SetLoopVolume(int loop, float volume);
+    /// <summary>Ends the loop (with a short fade where there is a device); unknown ids do nothing.</summary>
+    void StopLoop(int loop);
 }
 
 /// <summary>
 /// Keeps what was played, with the volume and pitch that reached the device, for tests and
 /// headless runs. Only the latest <see cref="Capacity"/> plays are kept, in a ring made up front,
 /// so a long headless play neither grows nor allocates per shot; <see cref="TotalPlays"/> counts them all.
+/// A loop's start is kept among the plays; the loops sounding now are in <see cref="Loops"/>.
 /// </summary>
 public sealed class RecordingAudioBackend : IAudioBackend
 {
-    public readonly record struct Played(string Clip, float Volume, float Pitch);
+    public readonly record struct Played(string Clip, float Volume, float Pitch, bool Loop = false);
 
     readonly PlayRing _played = new(1024);
+    readonly List<(int Id, Played Play)> _loops = new();
+    int _nextLoop = 1;
 
     public bool IsReady => true;
 
@@ -37,6 +45,28 @@ public sealed class RecordingAudioBackend : IAudioBackend
         _played.Add(new Played(clip.Name, volume, pitch));
     }
 
+    public int StartLoop(AudioClip clip, float volume, float pitch)
+    {
+        var played = new Played(clip.Name, volume, pitch, Loop: true);
+        TotalPlays++;
+        _played.Add(played);
+        int id = _nextLoop++;
+        _loops.Add((id, played));
+        return id;
+    }
+
+    public void SetLoopVolume(int loop, float volume)
+    {
+        int i = _loops.FindIndex(l => l.Id == loop);
+        if (i >= 0) _loops[i] = (loop, _loops[i].Play with { Volume = volume });
+    }
+
+    public void StopLoop(int loop) => _loops.RemoveAll(l => l.Id == loop);
+
+    /// <summary>The loops sounding now, with their current volume, oldest first.</summary>
+    public IReadOnlyList<Played> Loops => _loops.ConvertAll(l => l.Play);
+
+    /// <summary>Forgets the kept plays; loops that sound go on sounding.</summary>
     public void Clear() => _played.Clear();
 
     sealed class PlayRing(int capacity) : IReadOnlyList<Played>

@@ -3,13 +3,15 @@ namespace Gunline.Platform.Audio;
 /// <summary>
 /// The clip store and the global listener volume of one engine. An <see cref="AudioSource"/>
 /// plays <see cref="AudioClip"/>s (samples made in code) through it, so the listener volume scales
-/// every sound of the game at the moment it starts. The sound goes to an
-/// <see cref="IAudioBackend"/>: the desktop's device, or <see cref="RecordingAudioBackend"/> for
-/// tests and headless runs.
+/// every sound of the game: a one-shot at the moment it starts, a loop for as long as it sounds
+/// (a loop silenced by the listener stops on the device and starts again when the sound comes
+/// back). The sound goes to an <see cref="IAudioBackend"/>: the desktop's device, or
+/// <see cref="RecordingAudioBackend"/> for tests and headless runs.
 /// </summary>
 public sealed class AudioSystem
 {
     readonly Dictionary<string, AudioClip> _clips = new();
+    readonly List<LoopPlay> _loops = new();
     float _listenerVolume = 1f;
 
     internal AudioSystem(IAudioBackend backend) => Backend = backend;
@@ -20,7 +22,13 @@ public sealed class AudioSystem
     public float ListenerVolume
     {
         get => _listenerVolume;
-        set => _listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == _listenerVolume) return;
+            _listenerVolume = v;
+            foreach (var loop in _loops) Refresh(loop);
+        }
     }
 
     /// <summary>Stores a clip under its name, replacing any clip stored under that name.</summary>
@@ -39,5 +47,48 @@ public sealed class AudioSystem
     {
         if (!Backend.IsReady) return;
         Backend.Play(clip, volume * _listenerVolume, pitch);
+    }
+
+    /// <summary>One loop as its source asked for it; the device hears it only while its volume is above 0.</summary>
+    internal sealed class LoopPlay(AudioClip clip, float volume, float pitch)
+    {
+        public readonly AudioClip Clip = clip;
+        public readonly float Pitch = pitch;
+        public float Volume = volume;
+        public int DeviceId;
+    }
+
+    internal LoopPlay StartLoop(AudioClip clip, float volume, float pitch)
+    {
+        var loop = new LoopPlay(clip, volume, pitch);
+        _loops.Add(loop);
+        Refresh(loop);
+        return loop;
+    }
+
+    internal void SetLoopVolume(LoopPlay loop, float volume)
+    {
+        loop.Volume = volume;
+        Refresh(loop);
+    }
+
+    internal void StopLoop(LoopPlay loop)
+    {
+        if (!_loops.Remove(loop)) return;
+        if (loop.DeviceId != 0) Backend.StopLoop(loop.DeviceId);
+        loop.DeviceId = 0;
+    }
+
+    void Refresh(LoopPlay loop)
+    {
+        float heard = loop.Volume * _listenerVolume;
+        if (!Backend.IsReady) return;
+        if (heard <= 0f)
+        {
+            if (loop.DeviceId != 0) Backend.StopLoop(loop.DeviceId);
+            loop.DeviceId = 0;
+        }
+        else if (loop.DeviceId == 0) loop.DeviceId = Backend.StartLoop(loop.Clip, heard, loop.Pitch);
+        else Backend.SetLoopVolume(loop.DeviceId, heard);
     }
 }

@@ -61,6 +61,40 @@ public class AudioTests
     }
 
     [Fact]
+    public void A_looping_source_sounds_until_stopped_follows_its_volume_and_the_listener_and_ends_with_its_object()
+    {
+        var (engine, backend, source) = Source();
+        source.Clip = Beep;
+        source.Loop = true;
+        source.Volume = 0.5f;
+        source.Play();
+        Assert.Equal(new RecordingAudioBackend.Played("Beep", 0.5f, 1f, Loop: true), Assert.Single(backend.Loops));
+
+        source.Volume = 0.8f;
+        engine.Audio.ListenerVolume = 0.5f;
+        Assert.Equal(0.4f, Assert.Single(backend.Loops).Volume, 5);
+        engine.Audio.ListenerVolume = 0f;           // the sound switch: gone from the device
+        Assert.Empty(backend.Loops);
+        Assert.True(source.IsPlaying);
+        engine.Audio.ListenerVolume = 1f;           // and back
+        Assert.Equal(0.8f, Assert.Single(backend.Loops).Volume, 5);
+
+        source.Play();                              // a new play replaces the loop
+        Assert.Single(backend.Loops);
+        source.Stop();
+        Assert.Empty(backend.Loops);
+        Assert.False(source.IsPlaying);
+
+        source.Play();
+        source.GameObject.SetActive(false);
+        Assert.Empty(backend.Loops);
+        Assert.False(source.IsPlaying);
+        engine.Audio.ListenerVolume = 0.5f;         // a stopped loop does not come back with the sound
+        Assert.Empty(backend.Loops);
+        Assert.Equal(4, backend.PlayedClips.Count(p => p.Loop));
+    }
+
+    [Fact]
     public void Recorder_keeps_the_latest_plays_within_its_capacity()
     {
         var backend = new RecordingAudioBackend { Capacity = 4 };

@@ -1,0 +1,150 @@
+using Gunline.Content;
+using Gunline.Content.Tools;
+using Gunline.Platform.Audio;
+
+namespace Gunline.Tests.Platform.Audio;
+
+public class MixerTests
+{
+    const int Rate = 44100;
+
+    static float[] Render(Mixer mixer, float seconds)
+    {
+        var output = new float[(int)(seconds * Rate)];
+        mixer.Render(output);
+        return output;
+    }
+
+    static float Peak(float[] s) => s.Max(MathF.Abs);
+
+    // A ramp up over 10 ms to a steady level: starting it makes no step of its own.
+    static AudioClip Steady(string name, float level, float seconds)
+    {
+        var s = new float[(int)(seconds * Rate)];
+        int ramp = Rate / 100;
+        for (int i = 0; i < s.Length; i++) s[i] = level * Math.Min(1f, Math.Min(i, s.Length - 1 - i) / (float)ramp);
+        return new AudioClip(name, s);
+    }
+
+    [Fact]
+    public void Five_guns_on_one_frame_stay_under_full_scale_where_the_plain_sum_does_not()
+    {
+        var shots = AudioContent.EffectClips.Take(3).ToArray();
+        var sum = new float[Rate];
+        for (int g = 0; g < 5; g++)
+            for (int i = 0; i < shots[g % 3].Samples.Length; i++) sum[i] += shots[g % 3].Samples[i];
+        Assert.True(Peak(sum) > 1f, "the fixture must be one that clips without the limiter");
+
+        var mixer = new Mixer(Rate);
+        for (int g = 0; g < 5; g++) mixer.Play(shots[g % 3], 1f, 1f);
+        var mixed = Render(mixer, 0.5f);
+        Assert.InRange(Peak(mixed), 0.5f, mixer.Limiter.Ceiling);
+    }
+
+    [Fact]
+    public void Ten_seconds_of_five_guns_at_the_lowest_cooldown_never_pass_full_scale_and_stay_loud()
+    {
+        var burst = SoundExport.RenderBurst(SoundExport.BurstGuns, SoundExport.BurstSeconds);
+        Assert.Equal(10 * Rate, burst.Length);
+        var levels = AudioMeter.Measure(burst, Rate);
+        Assert.True(levels.Peak <= 0.98f, $"burst peak {levels.Peak}");
+        Assert.True(AudioLevels.Db(levels.Rms) > -16f, $"the limiter must hold the burst down, not mute it ({AudioLevels.Db(levels.Rms)} dB RMS)");
+    }
+
+    [Theory]
+    [InlineData(0.5f, 1f)]   // below the ceiling: untouched
+    [InlineData(3f, 0.98f)]
+    [InlineData(40f, 0.98f)]
+    public void Limiter_passes_quiet_sound_unchanged_and_holds_loud_sound_at_its_ceiling(float amplitude, float expectedPeak)
+    {
+        var limiter = new Limiter(Rate);
+        var input = new float[Rate / 2];
+        for (int i = 0; i < input.Length; i++) input[i] = amplitude * MathF.Sin(2f * MathF.PI * 220f * i / Rate);
+        var output = (float[])input.Clone();
+        limiter.Process(output);
+
+        float peak = Peak(output);
+        Assert.True(peak <= 0.98f, $"peak {peak}");
+        if (expectedPeak >= 1f)
+            for (int i = limiter.Latency; i < output.Length; i++) Assert.Equal(input[i - limiter.Latency], output[i], 6);
+        else
+            Assert.InRange(peak, 0.9f * expectedPeak, expectedPeak);
+    }
+
+    [Fact]
+    public void Limiter_catches_a_single_sample_spike_and_turns_bad_samples_to_silence()
+    {
+        var limiter = new Limiter(Rate);
+        var s = new float[400];
+        s[200] = 50f;
+        s[300] = float.NaN;
+        s[301] = float.PositiveInfinity;
+        limiter.Process(s);
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 0.98f));
+        Assert.Equal(0.98f, s[200 + limiter.Latency], 3);
+    }
+
+    [Fact]
+    public void Each_play_varies_without_retuning_the_clip_or_later_plays()
+    {
+        var clip = Steady("tone", 0.2f, 0.1f);
+        var original = (float[])clip.Samples.Clone();
+        var mixer = new Mixer(Rate);
+
+        mixer.Play(clip, 1f, 2f);           // twice as fast: over in about half the time
+        var fast = Render(mixer, 0.2f);
+        mixer.Play(clip, 1f, 1f);
+        var normal = Render(mixer, 0.2f);
+        mixer.Play(clip, 1f, 1f);
+        var again = Render(mixer, 0.2f);
+
+        Assert.Equal(original, clip.Samples);
+        static int Sounding(float[] s) => s.Count(v => MathF.Abs(v) > 1e-4f);
+        Assert.InRange(Sounding(fast), 0.45 * clip.Samples.Length, 0.55 * clip.Samples.Length);
+        Assert.InRange(Sounding(normal), 0.95 * clip.Samples.Length, 1.05 * clip.Samples.Length);
+        Assert.NotEqual(normal, again); // a small random pitch and start per play
+    }
+
+    [Fact]
+    public void A_clip_past_its_voice_limit_fades_its_oldest_play_instead_of_cutting_it()
+    {
+        var clip = Steady("held", 0.1f, 1f);
+        var mixer = new Mixer(Rate);
+        var output = new List<float>();
+        for (int p = 0; p < Mixer.VoicesPerClip + 3; p++)
+        {
+            mixer.Play(clip, 1f, 1f);
+            output.AddRange(Render(mixer, 0.05f));
+        }
+        // A cut voice would drop the sum by 0.1 × master gain in one sample.
+        float largestStep = AudioMeter.LargestStep(output.ToArray(), wrap: false);
+        Assert.True(largestStep < 0.01f, $"largest step {largestStep}");
+        Assert.InRange(mixer.ActiveVoices, Mixer.VoicesPerClip, Mixer.VoicesPerClip + 1);
+    }
+
+    [Fact]
+    public void A_loop_repeats_seamlessly_glides_to_a_new_volume_and_fades_out_when_stopped()
+    {
+        // 44 whole cycles of 441 Hz (100 samples each): the clip joins itself exactly.
+        var samples = new float[4400];
+        for (int i = 0; i < samples.Length; i++) samples[i] = 0.5f * MathF.Sin(2f * MathF.PI * 441f * i / Rate);
+        var clip = new AudioClip("loop", samples);
+        var mixer = new Mixer(Rate);
+        int id = mixer.StartLoop(clip, 1f, 1f);
+        var playing = Render(mixer, 0.35f);                      // three and a half times round
+        mixer.SetLoopVolume(id, 0.25f);
+        var quieter = Render(mixer, 0.1f);
+        mixer.StopLoop(id);
+        Assert.False(mixer.IsPlaying(id));
+        var stopping = Render(mixer, 0.05f);
+
+        float sineStep = 2f * MathF.PI * 441f / Rate * 0.5f * Mixer.MasterGain;
+        var all = playing.Concat(quieter).Concat(stopping).ToArray();
+        float step = AudioMeter.LargestStep(all, wrap: false);
+        Assert.True(step <= sineStep * 1.01f, $"largest step {step}, the sine's own {sineStep}");
+        Assert.InRange(Peak(playing[^4410..]), 0.39f, 0.41f);
+        Assert.InRange(Peak(quieter[^2205..]), 0.09f, 0.11f);
+        Assert.Equal(0f, Peak(stopping[^1100..])); // 25 ms on: the 4 ms fade and the limiter delay are past
+        Assert.Equal(0, mixer.ActiveVoices);
+    }
+}
