@@ -15,9 +15,12 @@ namespace Gunline.Bench;
 /// filled, code compiled) every frame is measured on its own; also the mean game-logic cost of a
 /// frame (no drawing). Objects made while measuring are listed by name: bullets that hit are
 /// destroyed (not pooled), wall-hit effects go with their wall, floating numbers are always new,
-/// so frames with such hits allocate while plain firing does not.
+/// so frames with such hits allocate while plain firing does not. Gates shot far past the usual
+/// amounts make a label text for every new amount. The scene holds every track kind of the level:
+/// gates, money pickups and the finish area as well.
 /// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated)
-/// [--open] (walls, spikes and enemies removed: steady firing alone).
+/// [--open] (walls, spikes, enemies, gates, money and the finish removed: steady firing alone) [--idle] (not started: every
+/// track object only updated, the money pickups turning, nothing fired).
 /// </summary>
 public sealed class AllocationBench : IBench
 {
@@ -26,23 +29,24 @@ public sealed class AllocationBench : IBench
     public void Run(string[] args)
     {
         float seconds = 30f, warmup = 3f;
-        bool trace = false, open = false;
+        bool trace = false, open = false, idle = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--warmup" && i + 1 < args.Length && float.TryParse(args[i + 1], out var w) && w >= 0) { warmup = w; i++; }
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--open") open = true;
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace] [--open]"); return; }
+            else if (args[i] == "--idle") idle = true;
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace] [--open] [--idle]"); return; }
         }
         if (warmup >= seconds) { Console.Error.WriteLine("alloc: the warm-up must be shorter than the run"); return; }
 
         var dir = Path.Combine(Path.GetTempPath(), "gunline-bench-" + Environment.ProcessId);
-        try { Measure(dir, seconds, warmup, trace, open); }
+        try { Measure(dir, seconds, warmup, trace, open, idle); }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }
 
-    static void Measure(string dir, float seconds, float warmup, bool trace, bool open)
+    static void Measure(string dir, float seconds, float warmup, bool trace, bool open, bool idle)
     {
         ObjectPool.ResetPools();
         var game = GunlineGame.Create(new EngineOptions { DataDirectory = dir, Seed = 1 });
@@ -60,7 +64,7 @@ public sealed class AllocationBench : IBench
         var zone = Find<HandGunController>(scene) ?? throw new InvalidOperationException("the level has no hand zone");
         zone.radius = 10f;
         if (open) ClearTrack(scene);
-        EventManager.Broadcast(GameEvent.OnStart);
+        if (!idle) EventManager.Broadcast(GameEvent.OnStart);
 
         var guns = new List<GunNormal>();
         var enemies = new List<Enemy>();
@@ -70,6 +74,13 @@ public sealed class AllocationBench : IBench
         scene.FindActive(walls);
         int wallCount = walls.Count;
         var rig = Find<GunsPackMovement>(scene)!.Transform;
+        var gates = new List<GateNormal>();
+        scene.FindActive(gates);
+        var stands = new List<FinalStand>();
+        scene.FindActive(stands);
+        var pickups = new List<Money>();
+        scene.FindActive(pickups);
+        int pickupCount = pickups.Count;
 
         int total = (int)MathF.Round(seconds * 60f);
         int warm = (int)MathF.Round(warmup * 60f);
@@ -114,13 +125,18 @@ public sealed class AllocationBench : IBench
         int alive = enemies.Count(e => e.coll is { Enabled: true });
         walls.Clear();
         scene.FindActive(walls);
+        int gatesShut = gates.Count(g => g.GetComponent<Platform.Physics.Collider>() is { Enabled: false });
+        int standsDown = stands.Count(st => st.IsOutOfHit());
+        pickups.Clear();
+        scene.FindActive(pickups);
 
-        Console.WriteLine($"alloc: level 1{(open ? " (open track)" : "")}, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
+        Console.WriteLine($"alloc: level 1{(open ? " (open track)" : "")}{(idle ? " (idle)" : "")}, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
         Console.WriteLine($"  managed bytes per frame: {(double)sumBytes / measured:0.0} (total {sumBytes}, frames that allocated {allocatingFrames}, largest {maxBytes})");
         Console.WriteLine($"  bytes in frames that made no new object: {bytesWithoutNewObjects}");
         Console.WriteLine("  new objects while measured: " + (census.Made.Count == 0 ? "none" : string.Join(", ", census.Made.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))));
         Console.WriteLine($"  game logic per frame: mean {microseconds.Average():0.0} us, median {microseconds[measured / 2]:0.0} us, 99th percentile {microseconds[(int)(measured * 0.99)]:0.0} us");
         Console.WriteLine($"  rig z {rig.Position.Z:0.0}; years {upgrades.Years}; enemies alive {alive}/{enemyCount}; walls standing {walls.Count}/{wallCount}; bullets pooled {ObjectPool.ObjectPools.Find(p => p.LookupString == "Bullet")?.InactiveObjects.Count ?? 0}");
+        Console.WriteLine($"  gates shut {gatesShut}/{gates.Count}; stands down {standsDown}/{stands.Count}; money picked up {pickupCount - pickups.Count}/{pickupCount}, total {game.Data.TotalMoney:0}");
     }
 
     /// <summary>Counts the objects that appear in the scene, by name, so allocations can be told apart from instantiations.</summary>
@@ -153,6 +169,12 @@ public sealed class AllocationBench : IBench
         var targets = new List<ObstacleAbstract>();
         scene.FindActive(targets);
         foreach (var t in targets) Platform.Scene.SceneGraph.DestroyImmediate(t.GameObject);
+        var gates = new List<GateAbstract>();
+        scene.FindActive(gates);
+        foreach (var g in gates) Platform.Scene.SceneGraph.DestroyImmediate(g.GameObject);
+        var pickups = new List<Money>();
+        scene.FindActive(pickups);
+        foreach (var m in pickups) Platform.Scene.SceneGraph.DestroyImmediate(m.GameObject);
     }
 
     static T? Find<T>(Platform.Scene.Scene scene) where T : class

@@ -99,6 +99,13 @@ public sealed class LevelBuildContext
     /// <summary>A new top-level object of the scene, placed as the level file says.</summary>
     public GameObject Spawn(PlacedObject placed, string name) => Place(placed, new GameObject(name));
 
+    /// <summary>A copy of the template stored under <paramref name="key"/>, placed as the level file says.</summary>
+    public GameObject SpawnTemplate(PlacedObject placed, string key) => Place(placed, Component.Instantiate(Template(key)));
+
+    /// <summary>The template stored under <paramref name="key"/>; a missing one is an error naming it.</summary>
+    public GameObject Template(string key) =>
+        Engine.Templates.Load(key) ?? throw new InvalidOperationException($"template '{key}' is not registered");
+
     /// <summary>Work that needs every object placed first (references between placed objects).</summary>
     public void AfterAll(Action link) => _links.Add(link);
 

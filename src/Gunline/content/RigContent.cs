@@ -90,6 +90,6 @@ public sealed class RigContent : IContentModule
         var box = contacts.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Size = new Vector3(MathF.Abs(max - min) + 1f, 1.8f, 2f);
-        contacts.AddComponent<HandTrigger>();
+        contacts.AddComponent<HandTrigger>().hand = hand.Transform;
     }
 }

@@ -16,14 +16,13 @@ namespace Gunline.Content;
 /// <summary>
 /// Track objects the rig meets and shoots: enemies, spikes, breakable walls with the gates they
 /// guard, and the finish line. Level kinds: "enemy" (hitCount, shootCooldown), "spike", "wall"
-/// (gate: the id of the guarded gate), "guardGate" and "finishLine".
+/// (gate: the id of the guarded gate) and "finishLine".
 /// </summary>
 public sealed class TrackContent : IContentModule
 {
     public const string EnemyKey = "PRE_Enemy";
     public const string SpikeKey = "PRE_Spike";
     public const string WallKey = "PRE_GateWall";
-    public const string GuardGateKey = "PRE_GuardGate";
     public const string FinishLineKey = "PRE_FinishLine";
 
     public void Register(ContentRegistry registry)
@@ -32,22 +31,15 @@ public sealed class TrackContent : IContentModule
         registry.AddTemplate(EnemyKey, () => EnemyModel.Build(data));
         registry.AddTemplate(SpikeKey, () => BuildSpike(data));
         registry.AddTemplate(WallKey, () => WallModel.Build(data));
-        registry.AddTemplate(GuardGateKey, BuildGuardGate);
         registry.AddTemplate(FinishLineKey, BuildFinishLine);
 
         registry.AddLevelKind("enemy", BuildEnemyKind);
         registry.AddLevelKind("spike", (ctx, placed) => Spawn(ctx, placed, SpikeKey));
         registry.AddLevelKind("wall", BuildWallKind);
-        registry.AddLevelKind("guardGate", (ctx, placed) => Spawn(ctx, placed, GuardGateKey));
         registry.AddLevelKind("finishLine", (ctx, placed) => Spawn(ctx, placed, FinishLineKey));
     }
 
-    static GameObject Spawn(LevelBuildContext ctx, PlacedObject placed, string key)
-    {
-        var template = ctx.Engine.Templates.Load(key)
-            ?? throw new InvalidOperationException($"template '{key}' is not registered");
-        return ctx.Place(placed, Component.Instantiate(template));
-    }
+    static GameObject Spawn(LevelBuildContext ctx, PlacedObject placed, string key) => ctx.SpawnTemplate(placed, key);
 
     static void BuildEnemyKind(LevelBuildContext ctx, PlacedObject placed)
     {
@@ -112,23 +104,6 @@ public sealed class TrackContent : IContentModule
             Ease = Ease.OutBack,
             Channels = PoseChannels.Position | PoseChannels.Scale,
         });
-        return go;
-    }
-
-    static GameObject BuildGuardGate()
-    {
-        var go = Root("GuardGate");
-        var box = go.AddComponent<BoxCollider>();
-        box.Center = new Vector3(0f, 1f, 0f);
-        box.Size = new Vector3(3f, 2f, 0.3f);
-        box.Enabled = false;
-
-        new ModelBuilder(Mat("GateFrame", 0.2f, 0.45f, 0.85f), Mat("GatePanel", 0.35f, 0.7f, 1f, 0.25f, 0.4f))
-            .Box(new Vector3(-1.45f, 1.2f, 0f), new Vector3(0.12f, 2.4f, 0.12f), 0)
-            .Box(new Vector3(1.45f, 1.2f, 0f), new Vector3(0.12f, 2.4f, 0.12f), 0)
-            .Box(new Vector3(0f, 2.4f, 0f), new Vector3(3.02f, 0.14f, 0.14f), 0)
-            .Box(new Vector3(0f, 1.2f, 0f), new Vector3(2.8f, 2.3f, 0.02f), 1)
-            .AddTo(go);
         return go;
     }
 

@@ -2,16 +2,18 @@ using Gunline.Platform.Physics;
 
 namespace Gunline.Core;
 
-/// <summary>The game's own physics layers: guns, which the hand looks for, and the track.</summary>
+/// <summary>The game's own physics layers: guns, which the hand looks for, the track, and gates, which a row search looks for.</summary>
 public static class GameLayers
 {
     public const int Gun = 8;
     public const int Track = 9;
+    public const int Gate = 10;
 
     /// <summary>Gives the game's layers their names in one engine's physics world.</summary>
     public static void Name(PhysicsWorld world)
     {
         world.LayerNames.Define(Gun, "Gun");
         world.LayerNames.Define(Track, "Track");
+        world.LayerNames.Define(Gate, "Gate");
     }
 }

@@ -71,8 +71,16 @@ public sealed class Bullet : BulletAbstract
         var target = other.GameObject;
         switch (other.Tag)
         {
+            case TagHolder.TAG_GateNormal:
+                target.GetComponent<GateNormal>()?.ShootToGate();
+                HitAndDestroy();
+                break;
             case TagHolder.TAG_Enemy:
                 target.GetComponent<Enemy>()?.TakeHit();
+                HitAndDestroy();
+                break;
+            case TagHolder.TAG_FinalStand:
+                target.GetComponent<FinalStand>()?.TakeHit();
                 HitAndDestroy();
                 break;
             case TagHolder.TAG_BulletGate:

@@ -11,11 +11,19 @@ namespace Gunline.Rig;
 /// </summary>
 public sealed class HandTrigger : Component
 {
+    /// <summary>Where the hand is: of a row of gates met at once, the one on the hand's side is taken.</summary>
+    public Transform? hand;
+
     protected internal override void OnTriggerEnter(Collider other)
     {
         var target = other.GameObject;
         switch (other.Tag)
         {
+            case TagHolder.TAG_GateNormal:
+                var gate = target.GetComponent<GateNormal>();
+                if (gate is null) break;
+                (hand is null ? gate : gate.NearestInRow(hand.Position.X)).TouchTheGate();
+                break;
             case TagHolder.TAG_ObstacleSpike:
                 target.GetComponent<SpikeObstacle>()?.TouchTheObstacle(Transform.Root);
                 break;
@@ -28,6 +36,18 @@ public sealed class HandTrigger : Component
                 if (bullet is null || bullet.IsSpent) break;
                 bullet.AddYear(-1);
                 bullet.HitAndDestroy();
+                break;
+            case TagHolder.TAG_FinalStand:
+                target.GetComponent<FinalStand>()?.TouchTheObstacle(Transform.Root);
+                break;
+            case TagHolder.TAG_Money:
+                var money = target.GetComponent<Money>();
+                if (money is null) break;
+                money.GiveMoney();
+                Destroy(target);
+                break;
+            case TagHolder.TAG_FinishWall:
+                target.GetComponent<FinishWall>()?.TouchTheObstacle(Transform.Root);
                 break;
             case TagHolder.TAG_ObstacleGateWall:
                 target.GetComponent<ObstacleGateWall>()?.TouchTheObstacle(Transform.Root);

@@ -96,7 +96,8 @@ public sealed class LevelSceneWindowTests : IDisposable
     static Vector2 MarkCentre(Gunline.Platform.Ui.Toggle toggle) =>
         toggle.Graphic!.GetComponent<Gunline.Platform.Ui.UiRect>()!.ScreenRect.Center;
 
-    static Raylib_cs.Image Render(Engine engine, HeadlessHost host, SceneRenderer scene, UiRenderer ui)
+    /// <summary>Three frames drawn, the last one read back.</summary>
+    internal static Raylib_cs.Image Render(Engine engine, HeadlessHost host, SceneRenderer scene, UiRenderer ui)
     {
         Raylib_cs.Image frame = default;
         for (int f = 0; f < 3; f++)

@@ -103,25 +103,7 @@ public sealed class HandTriggerTests : IDisposable
         wall.gateCollider = gate;
         using var starts = new EventCounter(GameEvent.OnBounceBackStart);
 
-        // Drive forward at the game's speed, standing still while a bounce lasts.
-        int bouncing = 0;
-        void Bounce() => bouncing++;
-        void Land() => bouncing--;
-        EventManager.AddHandler(GameEvent.OnBounceBackStart, Bounce);
-        EventManager.AddHandler(GameEvent.OnBounceBackEnd, Land);
-        try
-        {
-            for (int i = 0; i < 60 * 8; i++)
-            {
-                if (bouncing == 0) _rig.Root.Transform.Position += new Vector3(0f, 0f, 3.25f / 60f);
-                _scene.Host.Step();
-            }
-        }
-        finally
-        {
-            EventManager.RemoveHandler(GameEvent.OnBounceBackStart, Bounce);
-            EventManager.RemoveHandler(GameEvent.OnBounceBackEnd, Land);
-        }
+        _scene.Drive(_rig.Root.Transform, 8f);
 
         Assert.Equal(2, starts.Count);
         Assert.Equal(-2, Years);

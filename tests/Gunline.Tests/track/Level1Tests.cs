@@ -1,4 +1,5 @@
 using Gunline.Content;
+using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Platform.Physics;
@@ -39,8 +40,20 @@ public sealed class Level1Tests : IDisposable
         scene.FindActive(walls);
         Assert.Equal(3, walls.Count);
         var guarded = Assert.Single(walls, w => w.gateCollider is not null);
-        Assert.Equal("GuardGate(Clone)", guarded.gateCollider!.GameObject.Name);
+        var guardedGate = guarded.gateCollider!.GetComponent<GateNormal>();
+        Assert.NotNull(guardedGate);
+        Assert.Equal(GateType.Year, guardedGate.gateType);
         Assert.False(guarded.gateCollider.Enabled);
+        var gates = new List<GateNormal>();
+        scene.FindActive(gates);
+        Assert.Equal(10, gates.Count);
+        var money = new List<Money>();
+        scene.FindActive(money);
+        Assert.NotEmpty(money);
+        var finish = new List<FinishStandsController>();
+        scene.FindActive(finish);
+        Assert.Equal(9, Assert.Single(finish).AllStands.Count);
+        Assert.NotNull(scene.FindFirstActive<FinishWall>());
         Assert.NotNull(scene.Find(ObjectPool.PoolHolderName));
         Assert.NotNull(scene.Find("FinishLine(Clone)")?.GetComponent<BoxCollider>());
         Assert.Same(game.Data.allSO.ammoSO.NormalAmmo, game.Engine.Templates.Load(EffectsContent.BulletKey));

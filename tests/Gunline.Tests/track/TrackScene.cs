@@ -26,6 +26,9 @@ internal sealed class TrackScene : TestWorld
         var registry = new ContentRegistry(Engine, Data);
         new EffectsContent().Register(registry);
         new TrackContent().Register(registry);
+        new GateContent().Register(registry);
+        new FinishContent().Register(registry);
+        new MoneyContent().Register(registry);
         Load(_ =>
         {
             Manager = new GameObject("GameManager").AddComponent<GameManager>();
@@ -44,6 +47,29 @@ internal sealed class TrackScene : TestWorld
     public GameObject Spawn(string key, Vector3 position) => Component.Instantiate(Template(key), position, Quaternion.Identity);
 
     public T Spawn<T>(string key, Vector3 position) where T : class => Spawn(key, position).GetComponent<T>()!;
+
+    /// <summary>Drives <paramref name="rig"/> forward at the game's speed for <paramref name="seconds"/>, standing still while a bounce lasts and once the game is finished.</summary>
+    public void Drive(Transform rig, float seconds, float speed = 3.25f)
+    {
+        int bouncing = 0;
+        void Bounce() => bouncing++;
+        void Land() => bouncing--;
+        EventManager.AddHandler(GameEvent.OnBounceBackStart, Bounce);
+        EventManager.AddHandler(GameEvent.OnBounceBackEnd, Land);
+        try
+        {
+            for (int i = 0, n = (int)MathF.Ceiling(seconds / Host.FrameTime); i < n; i++)
+            {
+                if (bouncing == 0 && !Manager._isGameFinished) rig.Position += new Vector3(0f, 0f, speed * Host.FrameTime);
+                Host.Step();
+            }
+        }
+        finally
+        {
+            EventManager.RemoveHandler(GameEvent.OnBounceBackStart, Bounce);
+            EventManager.RemoveHandler(GameEvent.OnBounceBackEnd, Land);
+        }
+    }
 
     public PooledObjectInfo? PoolOf(string templateName) => ObjectPool.ObjectPools.Find(p => p.LookupString == templateName);
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Gunline.Platform.Animation;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 
 namespace Gunline.Content.Models;
@@ -34,4 +36,16 @@ internal static class ModelParts
 
     public static Material Mat(string name, float r, float g, float b, float a = 1f, float emission = 0f) =>
         new(name, new Color(r, g, b, a)) { Emission = emission };
+
+    /// <summary>A short squash of the whole object on <paramref name="trigger"/>, scale only, so a tween may move it meanwhile.</summary>
+    public static void HitJolt(GameObject go, string trigger, Vector3 peakScale, float duration) =>
+        go.AddComponent<Animator>().AddMotion(new TriggerPoseMotion
+        {
+            Trigger = trigger,
+            Rest = new MotionPose(Vector3.Zero, Vector3.Zero),
+            Peak = new MotionPose(Vector3.Zero, Vector3.Zero, peakScale),
+            Duration = duration,
+            Ease = Ease.OutQuad,
+            Channels = PoseChannels.Scale,
+        });
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform;
+using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Rig;
 using Gunline.Track;
@@ -11,25 +12,33 @@ namespace Gunline.Content.Tools;
 /// <summary>
 /// A built-in player for demos, smoke runs and screenshots. Before each frame it sets the
 /// pointer: one tap to start, then it holds the gun of the pack that lines up with the nearest
-/// enemy or standing wall ahead. It writes one summary line per level, a couple of seconds after
-/// the finish line, and then moves on to the next level the way the continue button does,
-/// without touching the save file.
+/// target ahead: an enemy, a standing wall or stand, or the better gate of a row, which it shoots
+/// up and then takes, since the gate on the hand's side is the one taken. It writes one summary
+/// line per level, a moment after the finish, and then moves on to the next level the way the
+/// continue button does, without touching the save file.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
-    const float AfterFinishLine = 2f;
+    const float AfterFinish = 1.5f;
+    // A level whose finish area never ends it is given this long past the finish line.
+    const float AfterFinishLine = 30f;
     const float GiveUpAfter = 180f;
     const float LookAhead = 16f;
+    // Shots a gate is expected to take before the rig reaches it, to judge which of a row to shoot.
+    const float ShotsPerGate = 4f;
 
     readonly GunlineGame _game;
     readonly int _levels;
     readonly Action<string> _report;
     readonly List<Enemy> _enemies = new();
     readonly List<ObstacleGateWall> _walls = new();
+    readonly List<GateNormal> _gates = new();
+    readonly List<FinalStand> _stands = new();
     readonly Action _onFinishLine;
+    readonly Action _onFinish;
     Scene? _scene;
     int _enemiesAtStart, _wallsAtStart, _played;
-    float _startedAt = -1f, _finishLineAt = -1f;
+    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart;
     bool _tapped;
 
     public AutoPlayer(GunlineGame game, int levels, Action<string> report)
@@ -38,7 +47,9 @@ public sealed class AutoPlayer : IDisposable
         _levels = Math.Max(1, levels);
         _report = report;
         _onFinishLine = OnFinishLine;
+        _onFinish = OnFinish;
         EventManager.AddHandler(GameEvent.OnFinishLine, _onFinishLine);
+        EventManager.AddHandler(GameEvent.OnFinish, _onFinish);
     }
 
     /// <summary>True once the asked number of levels has been played.</summary>
@@ -64,7 +75,9 @@ public sealed class AutoPlayer : IDisposable
         }
         if (_startedAt < 0f) _startedAt = Now;
 
-        if ((_finishLineAt >= 0f && Now - _finishLineAt >= AfterFinishLine) || Now - _startedAt >= GiveUpAfter || gm._isGameFinished)
+        if ((_finishAt >= 0f && Now - _finishAt >= AfterFinish)
+            || (_finishLineAt >= 0f && Now - _finishLineAt >= AfterFinishLine)
+            || Now - _startedAt >= GiveUpAfter)
         {
             EndLevel();
             return;
@@ -79,15 +92,25 @@ public sealed class AutoPlayer : IDisposable
         if (_finishLineAt < 0f) _finishLineAt = Now;
     }
 
+    void OnFinish()
+    {
+        if (_finishAt < 0f) _finishAt = Now;
+    }
+
     void BeginLevel()
     {
         _scene = Engine.SceneManager.ActiveScene;
-        _startedAt = _finishLineAt = -1f;
+        _startedAt = _finishLineAt = _finishAt = -1f;
+        _moneyAtStart = _game.Data.TotalMoney;
         _tapped = false;
         _enemies.Clear();
         _walls.Clear();
+        _gates.Clear();
+        _stands.Clear();
         _scene.FindActive(_enemies);
         _scene.FindActive(_walls);
+        _scene.FindActive(_gates);
+        _scene.FindActive(_stands);
         _enemiesAtStart = _enemies.Count;
         _wallsAtStart = _walls.Count;
     }
@@ -102,8 +125,13 @@ public sealed class AutoPlayer : IDisposable
         string reached = _finishLineAt >= 0f
             ? string.Create(CultureInfo.InvariantCulture, $"finish line after {_finishLineAt - _startedAt:0.0} s")
             : "no finish line";
+        string finished = _finishAt >= 0f
+            ? string.Create(CultureInfo.InvariantCulture, $"finished after {_finishAt - _startedAt:0.0} s")
+            : "not finished";
+        int standsDown = 0;
+        foreach (var st in _stands) if (st.IsOutOfHit()) standsDown++;
         _report(string.Create(CultureInfo.InvariantCulture,
-            $"level {data.UILevelCount}: {reached}, year {data.upgradeVariables.ShownYear}, enemies {enemiesDown}/{_enemiesAtStart}, walls {wallsDown}/{_wallsAtStart}, money {data.TotalMoney:0}"));
+            $"level {data.UILevelCount}: {reached}, {finished}, year {data.upgradeVariables.ShownYear}, enemies {enemiesDown}/{_enemiesAtStart}, walls {wallsDown}/{_wallsAtStart}, stands {standsDown}/{_stands.Count}, money {data.TotalMoney:0} (+{data.TotalMoney - _moneyAtStart:0})"));
         _played++;
         Engine.Pointer.Release();
         if (Done) return;
@@ -136,6 +164,17 @@ public sealed class AutoPlayer : IDisposable
             if (!w.Alive() || w.health <= 0f) continue;
             Consider(w.Transform.Position);
         }
+        foreach (var st in _stands)
+        {
+            if (st.IsOutOfHit()) continue;
+            Consider(st.Transform.Position);
+        }
+        foreach (var g in _gates)
+        {
+            if (!IsOpen(g)) continue;
+            var better = BetterOfRow(g);
+            if (better == g) Consider(g.Transform.Position);
+        }
 
         var packs = controller.AllGunsPacks;
         GameObject pack = packs[packs.Count / 2];
@@ -162,5 +201,39 @@ public sealed class AutoPlayer : IDisposable
         }
     }
 
-    public void Dispose() => EventManager.RemoveHandler(GameEvent.OnFinishLine, _onFinishLine);
+    static bool IsOpen(GateNormal gate) => gate.GetComponent<BoxCollider>() is { Enabled: true };
+
+    /// <summary>The open gate of <paramref name="gate"/>'s row worth most once shot a few times.</summary>
+    GateNormal BetterOfRow(GateNormal gate)
+    {
+        var best = gate;
+        float bestWorth = Worth(gate);
+        float z = gate.Transform.Position.Z;
+        foreach (var other in _gates)
+        {
+            if (other == gate || !IsOpen(other) || MathF.Abs(other.Transform.Position.Z - z) >= GateAbstract.RowDepth) continue;
+            float worth = Worth(other);
+            if (worth > bestWorth) { best = other; bestWorth = worth; }
+        }
+        return best;
+    }
+
+    /// <summary>A gate's value in years; firing values count a little, age counts most.</summary>
+    static float Worth(GateNormal gate)
+    {
+        float amount = gate.GateAmount + MathF.Max(0f, gate.GateStackAmount) * ShotsPerGate;
+        return gate.gateType switch
+        {
+            GateType.Year => amount,
+            GateType.Month => amount / 12f,
+            GateType.Day => amount / 360f,
+            _ => amount * 0.05f,
+        };
+    }
+
+    public void Dispose()
+    {
+        EventManager.RemoveHandler(GameEvent.OnFinishLine, _onFinishLine);
+        EventManager.RemoveHandler(GameEvent.OnFinish, _onFinish);
+    }
 }

@@ -12,7 +12,7 @@ namespace Gunline.Tests.Content.Tools;
 public sealed class AutoPlayerTests
 {
     [Fact]
-    public void Plays_the_first_level_to_the_finish_line_firing_and_taking_hits_on_the_way()
+    public void Plays_the_first_level_to_the_finish_taking_the_better_gates_and_the_money()
     {
         var game = GunlineGame.Create(new EngineOptions { Seed = 3 });
         var host = new HeadlessHost(game.Engine);
@@ -39,8 +39,10 @@ public sealed class AutoPlayerTests
         var summary = Assert.Single(lines);
         Assert.StartsWith("level 1: finish line after ", summary);
         Assert.InRange(maxActiveGuns, 1, 2);
-        // Spikes, walls and enemy bullets all cost years on the way; nothing gives them back yet.
-        Assert.True(game.Data.upgradeVariables.ShownYear < startYear, summary);
+        Assert.Contains(", finished after ", summary);
+        // Spikes, walls and enemy bullets cost years on the way; the gates it shoots up and takes give more back.
+        Assert.True(game.Data.upgradeVariables.ShownYear > startYear, summary);
+        Assert.True(game.Data.TotalMoney > 0f, summary);
         Assert.DoesNotContain("enemies 0/", summary);
     }
 }

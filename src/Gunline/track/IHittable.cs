@@ -1,4 +1,4 @@
-namespace Gunline.Rig;
+namespace Gunline.Track;
 
 /// <summary>Something bullets wear down until it is out of hits.</summary>
 public interface IHittable
