@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Gunline.Content;
 using Gunline.Core;
+using Gunline.Logistics;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Presentation;
@@ -17,10 +18,12 @@ namespace Gunline.Bench;
 /// destroyed (not pooled), wall-hit effects go with their wall, floating numbers are always new,
 /// so frames with such hits allocate while plain firing does not. Gates shot far past the usual
 /// amounts make a label text for every new amount. The scene holds every track kind of the level:
-/// gates, money pickups and the finish area as well.
+/// gates, money pickups and the finish area as well, and the battery, belt, loader and bullet
+/// gates, which allocate nothing while they wait, ride or scroll.
 /// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated)
-/// [--open] (walls, spikes, enemies, gates, money and the finish removed: steady firing alone) [--idle] (not started: every
-/// track object only updated, the money pickups turning, nothing fired).
+/// [--open] (walls, spikes, enemies, gates, money, batteries and the finish removed: steady firing alone) [--idle] (not started: every
+/// track object only updated, the money pickups turning, nothing fired) [--ride] (idle, with the
+/// batteries filled as the measuring starts, so they jump, ride the belt and feed the loader).
 /// </summary>
 public sealed class AllocationBench : IBench
 {
@@ -29,7 +32,7 @@ public sealed class AllocationBench : IBench
     public void Run(string[] args)
     {
         float seconds = 30f, warmup = 3f;
-        bool trace = false, open = false, idle = false;
+        bool trace = false, open = false, idle = false, ride = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], out var s) && s > 0) { seconds = s; i++; }
@@ -37,16 +40,17 @@ public sealed class AllocationBench : IBench
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--open") open = true;
             else if (args[i] == "--idle") idle = true;
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace] [--open] [--idle]"); return; }
+            else if (args[i] == "--ride") idle = ride = true;
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace] [--open] [--idle] [--ride]"); return; }
         }
         if (warmup >= seconds) { Console.Error.WriteLine("alloc: the warm-up must be shorter than the run"); return; }
 
         var dir = Path.Combine(Path.GetTempPath(), "gunline-bench-" + Environment.ProcessId);
-        try { Measure(dir, seconds, warmup, trace, open, idle); }
+        try { Measure(dir, seconds, warmup, trace, open, idle, ride); }
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
     }
 
-    static void Measure(string dir, float seconds, float warmup, bool trace, bool open, bool idle)
+    static void Measure(string dir, float seconds, float warmup, bool trace, bool open, bool idle, bool ride)
     {
         ObjectPool.ResetPools();
         var game = GunlineGame.Create(new EngineOptions { DataDirectory = dir, Seed = 1 });
@@ -103,6 +107,7 @@ public sealed class AllocationBench : IBench
             }
             // Outside the measured span: which objects are new this frame.
             int made = census.Update(scene, count: f >= warm);
+            if (ride && f == warm - 1) FillBatteries(scene);
             if (f < warm) continue;
             bytes[f - warm] = allocated;
             ticks[f - warm] = clock.ElapsedTicks;
@@ -130,12 +135,17 @@ public sealed class AllocationBench : IBench
         pickups.Clear();
         scene.FindActive(pickups);
 
-        Console.WriteLine($"alloc: level 1{(open ? " (open track)" : "")}{(idle ? " (idle)" : "")}, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
+        Console.WriteLine($"alloc: level 1{(open ? " (open track)" : "")}{(ride ? " (idle, batteries riding)" : idle ? " (idle)" : "")}, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
         Console.WriteLine($"  managed bytes per frame: {(double)sumBytes / measured:0.0} (total {sumBytes}, frames that allocated {allocatingFrames}, largest {maxBytes})");
         Console.WriteLine($"  bytes in frames that made no new object: {bytesWithoutNewObjects}");
         Console.WriteLine("  new objects while measured: " + (census.Made.Count == 0 ? "none" : string.Join(", ", census.Made.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))));
         Console.WriteLine($"  game logic per frame: mean {microseconds.Average():0.0} us, median {microseconds[measured / 2]:0.0} us, 99th percentile {microseconds[(int)(measured * 0.99)]:0.0} us");
         Console.WriteLine($"  rig z {rig.Position.Z:0.0}; years {upgrades.Years}; enemies alive {alive}/{enemyCount}; walls standing {walls.Count}/{wallCount}; bullets pooled {ObjectPool.ObjectPools.Find(p => p.LookupString == "Bullet")?.InactiveObjects.Count ?? 0}");
+        var batteries = new List<BatteryController>();
+        scene.FindActive(batteries);
+        var rows = new List<BulletsGateController>();
+        scene.FindActive(rows);
+        Console.WriteLine($"  logistics: batteries left {batteries.Count(b => b._isOnTheBand)}/{batteries.Count}, unloaded {batteries.Count(b => b.GetComponent<MovementOnConveyor>() is { _hasLoadedToBattery: true })}; gate bullets made {rows.Sum(r => r.BulletGates.Sum(g => g.GetBulletCountInTheGate()))}");
         Console.WriteLine($"  gates shut {gatesShut}/{gates.Count}; stands down {standsDown}/{stands.Count}; money picked up {pickupCount - pickups.Count}/{pickupCount}, total {game.Data.TotalMoney:0}");
     }
 
@@ -166,15 +176,28 @@ public sealed class AllocationBench : IBench
 
     static void ClearTrack(Platform.Scene.Scene scene)
     {
-        var targets = new List<ObstacleAbstract>();
-        scene.FindActive(targets);
-        foreach (var t in targets) Platform.Scene.SceneGraph.DestroyImmediate(t.GameObject);
-        var gates = new List<GateAbstract>();
-        scene.FindActive(gates);
-        foreach (var g in gates) Platform.Scene.SceneGraph.DestroyImmediate(g.GameObject);
-        var pickups = new List<Money>();
-        scene.FindActive(pickups);
-        foreach (var m in pickups) Platform.Scene.SceneGraph.DestroyImmediate(m.GameObject);
+        Remove<ObstacleAbstract>(scene);
+        Remove<GateAbstract>(scene);
+        Remove<Money>(scene);
+        // Batteries would catch shots, and a row without its gates has nothing to fill.
+        Remove<BatteryController>(scene);
+        Remove<BulletsGateController>(scene);
+    }
+
+    // Full batteries leave at once: the measured span holds their jump, the ride and the loader's work.
+    static void FillBatteries(Platform.Scene.Scene scene)
+    {
+        var batteries = new List<BatteryController>();
+        scene.FindActive(batteries);
+        foreach (var b in batteries)
+            while (!b.CheckBatteryFull()) b.LoadBattery();
+    }
+
+    static void Remove<T>(Platform.Scene.Scene scene) where T : Platform.Scene.Component
+    {
+        var found = new List<T>();
+        scene.FindActive(found);
+        foreach (var c in found) Platform.Scene.SceneGraph.DestroyImmediate(c.GameObject);
     }
 
     static T? Find<T>(Platform.Scene.Scene scene) where T : class

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunline.Core;
+using Gunline.Logistics;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
@@ -73,6 +74,10 @@ public sealed class Bullet : BulletAbstract
         {
             case TagHolder.TAG_GateNormal:
                 target.GetComponent<GateNormal>()?.ShootToGate();
+                HitAndDestroy();
+                break;
+            case TagHolder.TAG_Battery:
+                target.GetComponent<BatteryController>()?.LoadBattery();
                 HitAndDestroy();
                 break;
             case TagHolder.TAG_Enemy:

@@ -1,4 +1,5 @@
 using Gunline.Core;
+using Gunline.Logistics;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
 using Gunline.Track;
@@ -23,6 +24,11 @@ public sealed class HandTrigger : Component
                 var gate = target.GetComponent<GateNormal>();
                 if (gate is null) break;
                 (hand is null ? gate : gate.NearestInRow(hand.Position.X)).TouchTheGate();
+                break;
+            case TagHolder.TAG_BulletGate:
+                var bulletGate = target.GetComponent<GateBullet>();
+                if (bulletGate is null) break;
+                (hand is null ? bulletGate : bulletGate.NearestInRow(hand.Position.X)).TouchTheGate();
                 break;
             case TagHolder.TAG_ObstacleSpike:
                 target.GetComponent<SpikeObstacle>()?.TouchTheObstacle(Transform.Root);

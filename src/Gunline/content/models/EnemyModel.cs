@@ -66,13 +66,7 @@ internal static class EnemyModel
         // Well clear of the enemy's own collider, or its bullets would hit it.
         var shootPoint = Child(rifle, "ShootPoint", new Vector3(0f, 0.02f, -0.6f), new Vector3(0f, 180f, 0f));
 
-        var holder = Child(go, "HitCountHolder", new Vector3(0f, 2.2f, 0f));
-        var badge = holder.AddComponent<Image>();
-        badge.WorldSize = new Vector2(0.55f, 0.36f);
-        badge.Color = new Color(0.8f, 0.12f, 0.1f, 0.9f);
-        badge.Roundness = 0.4f;
-        var label = Child(holder, "HitCount", new Vector3(0f, 0f, -0.01f)).AddComponent<WorldText>();
-        label.FontSize = 0.3f;
+        var label = Badge(go, "HitCountHolder", new Vector3(0f, 2.2f, 0f), new Vector2(0.55f, 0.36f), new Color(0.8f, 0.12f, 0.1f, 0.9f), "HitCount");
         label.Color = Color.White;
 
         var enemy = go.AddComponent<Enemy>();

@@ -34,6 +34,19 @@ internal static class ModelParts
         return go;
     }
 
+    /// <summary>A rounded badge at <paramref name="localPosition"/> with a label just in front of it, for counters above track objects.</summary>
+    public static WorldText Badge(GameObject parent, string name, Vector3 localPosition, Vector2 size, Color color, string labelName)
+    {
+        var holder = Child(parent, name, localPosition);
+        var badge = holder.AddComponent<Image>();
+        badge.WorldSize = size;
+        badge.Color = color;
+        badge.Roundness = 0.4f;
+        var label = Child(holder, labelName, new Vector3(0f, 0f, -0.01f)).AddComponent<WorldText>();
+        label.FontSize = 0.3f;
+        return label;
+    }
+
     public static Material Mat(string name, float r, float g, float b, float a = 1f, float emission = 0f) =>
         new(name, new Color(r, g, b, a)) { Emission = emission };
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Gunline.Core;
+using Gunline.Logistics;
 using Gunline.Platform;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
@@ -12,10 +13,11 @@ namespace Gunline.Content.Tools;
 /// <summary>
 /// A built-in player for demos, smoke runs and screenshots. Before each frame it sets the
 /// pointer: one tap to start, then it holds the gun of the pack that lines up with the nearest
-/// target ahead: an enemy, a standing wall or stand, or the better gate of a row, which it shoots
-/// up and then takes, since the gate on the hand's side is the one taken. It writes one summary
-/// line per level, a moment after the finish, and then moves on to the next level the way the
-/// continue button does, without touching the save file.
+/// target ahead: an enemy, a standing wall or stand, a battery to fill, the best filled bullet
+/// gate, or the better gate of a row, which it shoots up and then takes, since the gate on the
+/// hand's side is the one taken. It writes one summary line per level, a moment after the
+/// finish, and then moves on to the next level the way the continue button does, without
+/// touching the save file.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -34,6 +36,8 @@ public sealed class AutoPlayer : IDisposable
     readonly List<ObstacleGateWall> _walls = new();
     readonly List<GateNormal> _gates = new();
     readonly List<FinalStand> _stands = new();
+    readonly List<BatteryController> _batteries = new();
+    readonly List<BulletsGateController> _bulletRows = new();
     readonly Action _onFinishLine;
     readonly Action _onFinish;
     Scene? _scene;
@@ -107,6 +111,10 @@ public sealed class AutoPlayer : IDisposable
         _walls.Clear();
         _gates.Clear();
         _stands.Clear();
+        _batteries.Clear();
+        _bulletRows.Clear();
+        _scene.FindActive(_batteries);
+        _scene.FindActive(_bulletRows);
         _scene.FindActive(_enemies);
         _scene.FindActive(_walls);
         _scene.FindActive(_gates);
@@ -175,6 +183,13 @@ public sealed class AutoPlayer : IDisposable
             var better = BetterOfRow(g);
             if (better == g) Consider(g.Transform.Position);
         }
+        foreach (var b in _batteries)
+        {
+            if (b._isOnTheBand || b.CheckBatteryFull()) continue;
+            Consider(b.Transform.Position);
+        }
+        foreach (var row in _bulletRows)
+            if (BestBulletGate(row) is { } bulletGate) Consider(bulletGate.Transform.Position);
 
         var packs = controller.AllGunsPacks;
         GameObject pack = packs[packs.Count / 2];
@@ -229,6 +244,22 @@ public sealed class AutoPlayer : IDisposable
             GateType.Day => amount / 360f,
             _ => amount * 0.05f,
         };
+    }
+
+    /// <summary>
+    /// The open bullet gate of a row worth most: any year gate with bullets beats any month gate,
+    /// and any month gate any day gate, by their tables; one too full gives nothing.
+    /// </summary>
+    static GateBullet? BestBulletGate(BulletsGateController row)
+    {
+        GateBullet? best = null;
+        foreach (var gate in row.BulletGates)
+        {
+            int n = gate.GetBulletCountInTheGate();
+            if (n < 1 || n > 5 || gate.gateType > GateType.Day || gate.GetComponent<BoxCollider>() is not { Enabled: true }) continue;
+            if (best is null || gate.gateType < best.gateType) best = gate;
+        }
+        return best;
     }
 
     public void Dispose()
