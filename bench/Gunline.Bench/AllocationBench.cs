@@ -20,7 +20,10 @@ namespace Gunline.Bench;
 /// amounts make a label text for every new amount. The scene holds every track kind of the level:
 /// gates, money pickups and the finish area as well, and the battery, belt, loader and bullet
 /// gates, which allocate nothing while they wait, ride or scroll.
-/// Arguments: [--seconds S] [--warmup S] [--trace] (lists the frames that allocated)
+/// Before that, throw-away copies of the whole run go by until a few seconds of wall-clock time
+/// have passed, so the measured run is the optimised code's.
+/// Arguments: [--seconds S] [--warmup S] (game seconds skipped) [--wall S] (wall-clock warm-up)
+/// [--trace] (lists the frames that allocated)
 /// [--open] (walls, spikes, enemies, gates, money, batteries and the finish removed: steady firing alone) [--idle] (not started: every
 /// track object only updated, the money pickups turning, nothing fired) [--ride] (idle, with the
 /// batteries filled as the measuring starts, so they jump, ride the belt and feed the loader).
@@ -32,35 +35,34 @@ public sealed class AllocationBench : IBench
     public void Run(string[] args)
     {
         float seconds = 30f, warmup = 3f;
+        double wall = Warmup.DefaultSeconds;
         bool trace = false, open = false, idle = false, ride = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--warmup" && i + 1 < args.Length && float.TryParse(args[i + 1], out var w) && w >= 0) { warmup = w; i++; }
+            else if (args[i] == "--wall" && i + 1 < args.Length && double.TryParse(args[i + 1], out var ws) && ws >= 0) { wall = ws; i++; }
             else if (args[i] == "--trace") trace = true;
             else if (args[i] == "--open") open = true;
             else if (args[i] == "--idle") idle = true;
             else if (args[i] == "--ride") idle = ride = true;
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--trace] [--open] [--idle] [--ride]"); return; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: alloc [--seconds S] [--warmup S] [--wall S] [--trace] [--open] [--idle] [--ride]"); return; }
         }
         if (warmup >= seconds) { Console.Error.WriteLine("alloc: the warm-up must be shorter than the run"); return; }
 
-        var dir = Path.Combine(Path.GetTempPath(), "gunline-bench-" + Environment.ProcessId);
-        try { Measure(dir, seconds, warmup, trace, open, idle, ride); }
-        finally { if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true); }
+        int runs = Warmup.ByWallClock(wall, () => Measure(seconds, warmup, trace: false, open, idle, ride, quiet: true));
+        Console.WriteLine($"alloc: warmed up by {runs} throw-away runs over {wall:0.#} s of wall-clock time");
+        Measure(seconds, warmup, trace, open, idle, ride, quiet: false);
     }
 
-    static void Measure(string dir, float seconds, float warmup, bool trace, bool open, bool idle, bool ride)
+    static void Measure(float seconds, float warmup, bool trace, bool open, bool idle, bool ride, bool quiet)
     {
-        ObjectPool.ResetPools();
-        var game = GunlineGame.Create(new EngineOptions { DataDirectory = dir, Seed = 1 });
+        using var bench = new BenchGame();
+        var game = bench.Game;
         var engine = game.Engine;
-        var host = new HeadlessHost(engine);
-        game.Start();
-        host.Step();
-        var scene = engine.SceneManager.ActiveScene;
-        if (scene.BuildIndex != 1) { Console.Error.WriteLine($"alloc: expected level 1, got scene {scene.BuildIndex}"); return; }
-        foreach (var line in engine.Log.Lines) Console.WriteLine("log: " + line);
+        var host = bench.Host;
+        var scene = bench.Scene;
+        if (!quiet) foreach (var line in engine.Log.Lines) Console.WriteLine("log: " + line);
 
         // Lowest cooldown; the hand's zone widened over the whole row, so every pack's gun fires.
         var upgrades = game.Data.upgradeVariables;
@@ -115,6 +117,7 @@ public sealed class AllocationBench : IBench
             if (trace && allocated > 0) Console.WriteLine($"frame {f + 1,5} (t {(f + 1) / 60f,6:0.00} s, rig z {rig.Position.Z,6:0.0}): {allocated,8} bytes, {made} new objects");
         }
 
+        if (quiet) return;
         int measured = bytes.Length;
         long sumBytes = 0, maxBytes = 0;
         int allocatingFrames = 0;

@@ -13,6 +13,11 @@ namespace Gunline.Desktop.Hosting;
 public static class WindowHost
 {
     const string NoDisplay = "gunline: no display to open a window on; use --headless, or run under xvfb-run -a";
+    /// <summary>Set to 1, the first window frame is reported on stderr in milliseconds since the process started (the startup benchmark reads it).</summary>
+    public const string StartupTraceVariable = "GUNLINE_TRACE_STARTUP";
+
+    public static string StartupLine() =>
+        $"startup: first frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started";
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
@@ -23,21 +28,41 @@ public static class WindowHost
             return 1;
         }
 
+        // The font look-up, the sound device, the game and its first frame need no window, so
+        // they are made while raylib opens it.
+        TextPainter.StartFontLookup();
+        var preparing = Task.Run(() => Prepare(options, stdout, stderr));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, "Gunline");
+        var scene = new SceneRenderer();
+        var ui = new UiRenderer(stderr.WriteLine);
+        if (Raylib.IsWindowReady())
+        {
+            // Meshes, shaders and the font load while the game is still being made.
+            scene.Prepare();
+            ui.Prepare();
+        }
+        Prepared prepared;
+        try { prepared = preparing.GetAwaiter().GetResult(); }
+        catch
+        {
+            ui.Dispose();
+            scene.Dispose();
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            throw;
+        }
         if (!Raylib.IsWindowReady())
         {
+            prepared.Dispose();
             stderr.WriteLine(NoDisplay);
             return 1;
         }
 
-        var audio = RaylibAudioBackend.Open(stderr.WriteLine);
-        var scene = new SceneRenderer();
-        var ui = new UiRenderer(stderr.WriteLine);
+
         try
         {
-            return Loop(options, audio, scene, ui, stdout, stderr);
+            return Loop(options, prepared, scene, ui, stdout, stderr);
         }
         finally
         {
@@ -45,16 +70,45 @@ public static class WindowHost
             ui.Dispose();
             scene.Dispose();
             Raylib.CloseWindow();
+            prepared.Dispose();
+        }
+    }
+
+    /// <summary>What is made before the window is there: sound, the game started, and (without the built-in player) its first frame.</summary>
+    sealed class Prepared(RaylibAudioBackend audio, GunlineGame game, AutoPlayer? autoplay, bool firstFrameStepped) : IDisposable
+    {
+        public RaylibAudioBackend Audio => audio;
+        public GunlineGame Game => game;
+        public AutoPlayer? Autoplay => autoplay;
+        public bool FirstFrameStepped => firstFrameStepped;
+
+        public void Dispose()
+        {
+            autoplay?.Dispose();
             audio.Dispose();
         }
     }
 
-    static int Loop(LaunchOptions options, RaylibAudioBackend audio, SceneRenderer scene, UiRenderer ui, TextWriter stdout, TextWriter stderr)
+    static Prepared Prepare(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        var audio = RaylibAudioBackend.Open(stderr.WriteLine);
         var game = GameLauncher.Create(options, audio, stderr);
-        var engine = game.Engine;
-        using var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
+        var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
+        if (autoplay is not null) return new Prepared(audio, game, autoplay, false);
+        // Nobody can have pressed anything before the window exists: the first frame steps untouched.
+        game.Engine.Pointer.SetScreenSize(options.Width, options.Height);
+        game.Engine.Step(HeadlessHost.DefaultFrameTime);
+        return new Prepared(audio, game, null, true);
+    }
+
+    static int Loop(LaunchOptions options, Prepared prepared, SceneRenderer scene, UiRenderer ui, TextWriter stdout, TextWriter stderr)
+    {
+        var game = prepared.Game;
+        var engine = game.Engine.MakeCurrent();
+        var autoplay = prepared.Autoplay;
+        bool stepped = prepared.FirstFrameStepped;
+        bool traceStartup = Environment.GetEnvironmentVariable(StartupTraceVariable) == "1";
 
         long frame = 0;
         int appliedFps = 0;
@@ -81,7 +135,8 @@ public static class WindowHost
             // A counted run steps fixed frames so its screenshot is repeatable.
             float dt = options.Frames is not null ? HeadlessHost.DefaultFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
             if (dt <= 0f) dt = HeadlessHost.DefaultFrameTime;
-            engine.Step(dt);
+            if (!stepped) engine.Step(dt);
+            stepped = false;
 
             Raylib.BeginDrawing();
             scene.Draw(engine, w, h);
@@ -90,6 +145,7 @@ public static class WindowHost
             bool last = (options.Frames is int n && frame >= n) || autoplay is { Done: true };
             if (last && options.Screenshot is not null) exit = Screenshot(options.Screenshot, stdout, stderr);
             Raylib.EndDrawing();
+            if (traceStartup && frame == 1) stderr.WriteLine(StartupLine());
             if (last) break;
         }
         game.Stop();

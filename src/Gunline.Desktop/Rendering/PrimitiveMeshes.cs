@@ -1,43 +1,147 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Gunline.Platform.Rendering;
 using Raylib_cs;
 
 namespace Gunline.Desktop.Rendering;
 
-/// <summary>One GPU mesh per unit primitive, with the fix-up that centres raylib's shapes on the origin.</summary>
+/// <summary>
+/// One GPU mesh per unit primitive, with the fix-up that centres raylib's shapes on the origin.
+/// raylib builds its round shapes as loose triangles, every corner its own vertex; corners that
+/// agree in position, normal and texture coordinate are welded here into one indexed vertex, so the
+/// vertex stage (the costly part on a software renderer) runs about a sixth as often for the same
+/// triangles and the same picture.
+/// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    readonly Mesh[] _meshes = new Mesh[5];
+    /// <summary>Detail levels of the round shapes: 0 as raylib makes them, then coarser for what shows small.</summary>
+    public const int Levels = 3;
+    // Rings and slices per level; a box or a plane is the same at every level.
+    static readonly (int Rings, int Slices)[] SphereDetail = { (14, 18), (8, 10), (5, 6) };
+    static readonly int[] RoundSlices = { 20, 10, 6 };
+
+    readonly Mesh[] _meshes = new Mesh[5 * Levels];
     readonly Matrix4x4[] _base = new Matrix4x4[5];
+    readonly bool _weld;
     bool _loaded;
+
+    /// <param name="weld">False keeps raylib's loose triangles and one level of detail: the renderer as it was.</param>
+    public PrimitiveMeshes(bool weld = true) => _weld = weld;
 
     public void Load()
     {
         if (_loaded) return;
-        Set(PrimitiveMesh.Box, Raylib.GenMeshCube(1f, 1f, 1f), Matrix4x4.Identity);
-        Set(PrimitiveMesh.Sphere, Raylib.GenMeshSphere(0.5f, 14, 18), Matrix4x4.Identity);
+        int levels = _weld ? Levels : 1;
+        for (int lod = 0; lod < levels; lod++)
+        {
+            var box = lod == 0 ? Raylib.GenMeshCube(1f, 1f, 1f) : _meshes[Slot(PrimitiveMesh.Box, 0)];
+            var plane = lod == 0 ? Raylib.GenMeshPlane(1f, 1f, 1, 1) : _meshes[Slot(PrimitiveMesh.Plane, 0)];
+            Set(PrimitiveMesh.Box, lod, box);
+            Set(PrimitiveMesh.Plane, lod, plane);
+            Set(PrimitiveMesh.Sphere, lod, Raylib.GenMeshSphere(0.5f, SphereDetail[lod].Rings, SphereDetail[lod].Slices));
+            Set(PrimitiveMesh.Cylinder, lod, Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices[lod]));
+            Set(PrimitiveMesh.Cone, lod, Raylib.GenMeshCone(0.5f, 1f, RoundSlices[lod]));
+        }
+        for (int lod = levels; lod < Levels; lod++)
+            foreach (var kind in Enum.GetValues<PrimitiveMesh>()) _meshes[Slot(kind, lod)] = _meshes[Slot(kind, 0)];
+        _base[(int)PrimitiveMesh.Box] = Matrix4x4.Identity;
+        _base[(int)PrimitiveMesh.Sphere] = Matrix4x4.Identity;
         // raylib stands cylinders and cones on y = 0.
-        Set(PrimitiveMesh.Cylinder, Raylib.GenMeshCylinder(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(PrimitiveMesh.Cone, Raylib.GenMeshCone(0.5f, 1f, 20), Matrix4x4.CreateTranslation(0f, -0.5f, 0f));
-        Set(PrimitiveMesh.Plane, Raylib.GenMeshPlane(1f, 1f, 1, 1), Matrix4x4.Identity);
+        _base[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        _base[(int)PrimitiveMesh.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        _base[(int)PrimitiveMesh.Plane] = Matrix4x4.Identity;
         _loaded = true;
     }
 
-    void Set(PrimitiveMesh kind, Mesh mesh, Matrix4x4 fix)
+    void Set(PrimitiveMesh kind, int lod, Mesh mesh)
     {
-        _meshes[(int)kind] = mesh;
-        _base[(int)kind] = fix;
+        bool shared = lod > 0 && kind is PrimitiveMesh.Box or PrimitiveMesh.Plane;
+        _meshes[Slot(kind, lod)] = shared || !_weld ? mesh : Weld(mesh);
     }
 
-    public ref readonly Mesh Mesh(PrimitiveMesh kind) => ref _meshes[Index(kind)];
+    static int Slot(PrimitiveMesh kind, int lod) => Index(kind) * Levels + Math.Clamp(lod, 0, Levels - 1);
+
+    public ref readonly Mesh Mesh(PrimitiveMesh kind, int lod = 0) => ref _meshes[Slot(kind, lod)];
     public ref readonly Matrix4x4 Base(PrimitiveMesh kind) => ref _base[Index(kind)];
 
     static int Index(PrimitiveMesh kind) => (uint)kind < 5u ? (int)kind : 0;
 
+    /// <summary>Drawn primitive <paramref name="i"/> of a renderer: its shape, its material, and the model matrix of raylib's mesh for it.</summary>
+    public (PrimitiveMesh Kind, Gunline.Platform.Rendering.Material? Material, Matrix4x4 Model) Part(MeshRenderer renderer, ReadOnlySpan<Matrix4x4> worlds, int i)
+    {
+        var (kind, index) = renderer.DrawnPart(i);
+        return (kind, renderer.MaterialFor(index), Base(kind) * worlds[i]);
+    }
+
+    /// <summary>
+    /// The level of detail for a shape about <paramref name="pixels"/> across on screen: coarser
+    /// shapes only where their corners are under a pixel or so from the round outline.
+    /// </summary>
+    public static int LevelFor(float pixels) => pixels >= 48f ? 0 : pixels >= 16f ? 1 : 2;
+
+    internal readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 TexCoord);
+
+    /// <summary>An indexed copy of a loose-triangle mesh (the source is unloaded); indexed meshes are kept as they are.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static unsafe Mesh Weld(Mesh source)
+    {
+        if (source.Indices != null || source.VertexCount == 0) return source;
+        var index = new Dictionary<Corner, ushort>();
+        var corners = new List<Corner>();
+        var indices = new ushort[source.VertexCount];
+        for (int v = 0; v < source.VertexCount; v++)
+        {
+            var c = new Corner(
+                new Vector3(source.Vertices[v * 3], source.Vertices[v * 3 + 1], source.Vertices[v * 3 + 2]),
+                source.Normals != null ? new Vector3(source.Normals[v * 3], source.Normals[v * 3 + 1], source.Normals[v * 3 + 2]) : Vector3.Zero,
+                source.TexCoords != null ? new Vector2(source.TexCoords[v * 2], source.TexCoords[v * 2 + 1]) : Vector2.Zero);
+            if (!index.TryGetValue(c, out var i))
+            {
+                // Beyond what 16-bit indices can reach, the loose mesh is kept.
+                if (corners.Count == ushort.MaxValue) return source;
+                i = (ushort)corners.Count;
+                index[c] = i;
+                corners.Add(c);
+            }
+            indices[v] = i;
+        }
+        var welded = Build(corners, indices);
+        Raylib.UnloadMesh(source);
+        return welded;
+    }
+
+    /// <summary>An uploaded indexed mesh; its arrays come from raylib's allocator, which frees them with the mesh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal static unsafe Mesh Build(IReadOnlyList<Corner> corners, ReadOnlySpan<ushort> indices)
+    {
+        int n = corners.Count;
+        var mesh = new Mesh
+        {
+            VertexCount = n,
+            TriangleCount = indices.Length / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * sizeof(ushort))),
+        };
+        for (int i = 0; i < n; i++)
+        {
+            var c = corners[i];
+            mesh.Vertices[i * 3] = c.Position.X; mesh.Vertices[i * 3 + 1] = c.Position.Y; mesh.Vertices[i * 3 + 2] = c.Position.Z;
+            mesh.Normals[i * 3] = c.Normal.X; mesh.Normals[i * 3 + 1] = c.Normal.Y; mesh.Normals[i * 3 + 2] = c.Normal.Z;
+            mesh.TexCoords[i * 2] = c.TexCoord.X; mesh.TexCoords[i * 2 + 1] = c.TexCoord.Y;
+        }
+        for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
     public void Dispose()
     {
         if (!_loaded) return;
-        foreach (var m in _meshes) Raylib.UnloadMesh(m);
+        // Boxes and planes are shared between levels: unload each mesh once.
+        var unloaded = new HashSet<uint>();
+        foreach (var m in _meshes) if (unloaded.Add(m.VaoId)) Raylib.UnloadMesh(m);
         _loaded = false;
     }
 }

@@ -12,131 +12,322 @@ namespace Gunline.Desktop.Rendering;
 /// The view and projection come from <see cref="Camera"/>'s own math and are loaded straight into
 /// rlgl, so the picture and picking agree. That view space is left-handed, which turns raylib's
 /// counter-clockwise fronts clockwise on screen: the front faces are the ones culled while the
-/// world is drawn. Opaque parts go first, then see-through parts and particles without depth writes.
-/// GPU resources are made on the first draw (a window must be open) and reused every frame.
+/// world is drawn. Opaque parts go first, then see-through parts (far to near) and particles
+/// without depth writes.
+///
+/// The draw calls are few: static renderers are merged into one mesh per material and stretch of
+/// track (<see cref="StaticBatch"/>); moving renderers whose bounds lie outside the view are
+/// skipped, and the parts of the rest that share a mesh and a material are drawn by one instanced
+/// call, as are all particles of one shape. With <c>oneCallPerPart</c> every part is drawn by its
+/// own call, as a reference picture and for measuring. GPU resources are made on the first draw
+/// (a window must be open) and reused every frame.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
     const int CullFront = 0, CullBack = 1;
     static readonly Gunline.Platform.Rendering.Color Fallback = new(0.8f, 0.8f, 0.8f);
 
-    readonly PrimitiveMeshes _meshes = new();
+    readonly PrimitiveMeshes _meshes;
     readonly TexturePatterns _textures = new();
+    readonly StaticBatch _static = new();
+    readonly ScrolledMeshes _scrolled = new();
+    readonly InstanceGroups _opaque = new();
+    readonly InstanceGroups _particles = new();
     readonly bool _wantLighting;
+    readonly bool _oneCallPerPart;
     // See-through parts found by the opaque pass, drawn after it without depth writes.
-    readonly List<(PrimitiveMesh Mesh, Matrix4x4 World, GameMaterial? Material)> _seeThrough = new();
+    readonly List<SeeThrough> _seeThrough = new();
+    readonly List<(float Distance, int Chunk)> _nearFirst = new();
+    readonly Comparison<SeeThrough> _farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     LitShader? _lit;
     RlMaterial _material;
     bool _loaded;
     bool _mirroredCull;
 
+    readonly record struct SeeThrough(PrimitiveMesh Kind, Matrix4x4 Model, GameMaterial? Material, float Depth, int Chunk);
+
     /// <param name="lighting">False draws flat colours, as when the lit shader cannot load.</param>
-    public SceneRenderer(bool lighting = true) => _wantLighting = lighting;
+    /// <param name="oneCallPerPart">True draws every part with its own call and nothing culled or merged.</param>
+    public SceneRenderer(bool lighting = true, bool oneCallPerPart = false)
+    {
+        _wantLighting = lighting;
+        _oneCallPerPart = oneCallPerPart;
+        _meshes = new PrimitiveMeshes(weld: !oneCallPerPart);
+    }
 
     /// <summary>False when the lit shader did not load here and surfaces are drawn in flat colours.</summary>
     public bool Lit => _lit is not null;
+
+    /// <summary>Draw calls of the last frame, and the moving renderers it left out as off screen.</summary>
+    public int DrawCalls { get; private set; }
+    public int CulledRenderers { get; private set; }
+    /// <summary>Vertices sent through the vertex stage last frame: what a software renderer pays most for.</summary>
+    public int Vertices { get; private set; }
+    /// <summary>How many times the static parts were merged since this renderer was made.</summary>
+    public int StaticMerges => _static.Builds;
+
+    /// <summary>
+    /// Makes the GPU resources now (a window must be open) rather than on the first draw, and
+    /// draws one invisible instance each way the frame will (opaque, see-through), so a software
+    /// driver compiles its pipeline while the game is still being made. Nothing is presented.
+    /// </summary>
+    public void Prepare()
+    {
+        EnsureLoaded();
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
+        var hidden = InstanceGroups.Pack(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0f, 0f, -10f), Gunline.Platform.Rendering.Color.White);
+        SetSurface(null);
+        DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
+        Rlgl.DisableDepthMask();
+        DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Rlgl.DrawRenderBatchActive();
+    }
 
     /// <summary>Called between BeginDrawing and the UI pass, every frame.</summary>
     public void Draw(Engine engine, int width, int height)
     {
         EnsureLoaded();
+        DrawCalls = 0;
+        CulledRenderers = 0;
+        Vertices = 0;
         var camera = engine.Rendering.MainCamera;
         Raylib.ClearBackground((camera?.Background ?? Camera.DefaultBackground).ToRaylib());
         if (camera is null || width <= 0 || height <= 0) return;
 
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(width, height);
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
         // raylib wants column-vector matrices: the transpose of System.Numerics' row-vector ones.
-        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(width, height)));
-        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         _mirroredCull = false;
 
-        var renderers = engine.Rendering.Renderers;
-        for (int i = 0; i < renderers.Count; i++) DrawRenderer(renderers[i]);
+        if (_oneCallPerPart) DrawEachPart(engine.Rendering, view);
+        else DrawBatched(engine.Rendering, new Frustum(view * projection), view, height * 0.5f * projection.M22);
 
         Rlgl.DisableDepthMask();
+        _seeThrough.Sort(_farFirst);
         for (int i = 0; i < _seeThrough.Count; i++)
         {
-            var (mesh, world, material) = _seeThrough[i];
-            DrawPrimitive(mesh, world, material);
+            var s = _seeThrough[i];
+            if (s.Chunk >= 0) DrawOne(_static.Chunks[s.Chunk].Levels[0], Matrix4x4.Identity, s.Material);
+            else DrawOne(_meshes.Mesh(s.Kind), s.Model, s.Material);
         }
         _seeThrough.Clear();
-        var systems = engine.Rendering.ParticleSystems;
-        for (int i = 0; i < systems.Count; i++) DrawParticles(systems[i]);
+        DrawParticles(engine.Rendering.ParticleSystems);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
     }
 
-    void DrawRenderer(MeshRenderer renderer)
+    // Today's way, kept as the reference: every part of every renderer, one call each.
+    void DrawEachPart(RenderWorld world, in Matrix4x4 view)
     {
-        var world = renderer.Transform.LocalToWorld;
-        var parts = renderer.Parts;
-        if (parts.Count == 0)
+        DrawEachPart(world.StaticRenderers, view);
+        DrawEachPart(world.MovingRenderers, view);
+    }
+
+    void DrawEachPart(IReadOnlyList<MeshRenderer> renderers, in Matrix4x4 view)
+    {
+        for (int r = 0; r < renderers.Count; r++)
         {
-            DrawOrDefer(renderer.Mesh, world, renderer.MaterialFor(0));
-            return;
-        }
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var part = parts[i];
-            DrawOrDefer(part.Mesh, part.LocalMatrix * world, renderer.MaterialFor(part.MaterialIndex));
+            var renderer = renderers[r];
+            var matrices = renderer.PartWorldMatrices;
+            for (int i = 0; i < matrices.Length; i++)
+            {
+                var (kind, material, model) = _meshes.Part(renderer, matrices, i);
+                if (IsTransparent(material)) _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1));
+                else DrawOne(_meshes.Mesh(kind), model, material);
+            }
         }
     }
 
-    void DrawOrDefer(PrimitiveMesh mesh, in Matrix4x4 world, GameMaterial? material)
+    /// <param name="focal">Pixels a unit spans at unit distance: what decides how round a small shape must be.</param>
+    void DrawBatched(RenderWorld world, in Frustum frustum, in Matrix4x4 view, float focal)
     {
-        if (IsTransparent(material)) _seeThrough.Add((mesh, world, material));
-        else DrawPrimitive(mesh, world, material);
+        var moving = world.MovingRenderers;
+        for (int r = 0; r < moving.Count; r++)
+        {
+            var renderer = moving[r];
+            if (!frustum.Intersects(renderer.WorldBounds)) { CulledRenderers++; continue; }
+            var matrices = renderer.PartWorldMatrices;
+            for (int i = 0; i < matrices.Length; i++)
+            {
+                var (kind, material, model) = _meshes.Part(renderer, matrices, i);
+                if (IsTransparent(material)) { _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1)); continue; }
+                if ((material?.Color.A ?? 1f) <= 0f) continue;
+                int lod = LevelOfDetail(kind, model, view, focal);
+                _opaque.Add(new InstanceGroups.Key(kind, lod, material, model.GetDeterminant() < 0f, 0f), InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
+            }
+        }
+        // Moving things first: they stand on and in front of the road and grass, whose hidden
+        // pixels the depth test then skips, and a software renderer pays for every pixel it shades.
+        var groups = _opaque.Filled;
+        for (int i = 0; i < groups.Count; i++)
+        {
+            var g = groups[i];
+            SetSurface(g.Key.Material);
+            SetMirrored(g.Key.Mirrored);
+            DrawInstances(_meshes.Mesh(g.Key.Mesh, g.Key.Lod), g.Transforms, g.Count, g.Key.Material?.Color ?? Fallback, g.Key.Material);
+        }
+        _opaque.Clear();
+
+        _static.Sync(world, _meshes);
+        var chunks = _static.Chunks;
+        _nearFirst.Clear();
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!frustum.Intersects(c.Bounds)) continue;
+            float nearest = Nearest(c.Bounds, view);
+            if (IsTransparent(c.Material)) _seeThrough.Add(new SeeThrough(default, Matrix4x4.Identity, c.Material, Depth(c.Bounds.Center, view), i));
+            else _nearFirst.Add((nearest, i));
+        }
+        _nearFirst.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (distance, i) in _nearFirst) DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
     }
 
-    static bool IsTransparent(GameMaterial? m) => m is not null && m.Color.A < 0.999f;
+    /// <summary>About how wide a unit primitive placed by <paramref name="model"/> is in world units: its longest axis.</summary>
+    internal static float Size(in Matrix4x4 model) => MathF.Sqrt(MathF.Max(
+        new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+        MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
 
-    unsafe void DrawPrimitive(PrimitiveMesh kind, in Matrix4x4 world, GameMaterial? material)
+    static int LevelOfDetail(PrimitiveMesh kind, in Matrix4x4 model, in Matrix4x4 view, float focal)
+    {
+        if (kind is PrimitiveMesh.Box or PrimitiveMesh.Plane) return 0;
+        float size = Size(model);
+        // Depth of the nearest point of the shape's round hull.
+        float depth = Depth(model, view) - size * 0.5f;
+        return depth <= 0.1f ? 0 : PrimitiveMeshes.LevelFor(size * focal / depth);
+    }
+
+    /// <summary>The view depth of the point of <paramref name="b"/> nearest the camera, at least 0.</summary>
+    static float Nearest(in Bounds b, in Matrix4x4 view)
+    {
+        var c = Vector3.Transform(b.Center, view);
+        var e = b.Extents;
+        // The box's reach along the view direction (the third column of the view matrix).
+        float reach = MathF.Abs(view.M13) * e.X + MathF.Abs(view.M23) * e.Y + MathF.Abs(view.M33) * e.Z;
+        return MathF.Max(0f, c.Z - reach);
+    }
+
+    static float Depth(in Matrix4x4 model, in Matrix4x4 view) => Depth(model.Translation, view);
+    static float Depth(Vector3 world, in Matrix4x4 view) => Vector3.Transform(world, view).Z;
+
+    static bool IsTransparent(GameMaterial? m) => m is not null && m.Color.A < 0.999f && m.Color.A > 0f;
+
+    /// <summary>One primitive or merged mesh, placed by a row-vector model matrix.</summary>
+    unsafe void DrawOne(in Mesh mesh, in Matrix4x4 model, GameMaterial? material)
     {
         var color = material?.Color ?? Fallback;
         if (color.A <= 0f) return;
-        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = color.ToRaylib();
-        var tex = material?.MainTexture;
-        map->Texture = tex is null ? _textures.White : _textures.Get(tex);
-        if (_lit is not null)
-        {
-            float repeat = tex is null ? 1f : Math.Max(1, tex.Repeat);
-            var offset = material?.MainTextureOffset ?? Vector2.Zero;
-            _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
-        }
-        var model = _meshes.Base(kind) * world;
+        SetSurface(material);
         // A part scaled negatively turns its faces inside out once more.
-        bool mirrored = model.GetDeterminant() < 0f;
-        if (mirrored != _mirroredCull)
+        SetMirrored(model.GetDeterminant() < 0f);
+        if (_lit is { Instanced: true })
         {
-            Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
-            _mirroredCull = mirrored;
+            var packed = InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White);
+            DrawInstances(mesh, new ReadOnlySpan<Matrix4x4>(in packed), 1, color, material);
         }
-        Raylib.DrawMesh(_meshes.Mesh(kind), _material, Matrix4x4.Transpose(model));
+        else
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
+            Raylib.DrawMesh(FlatMesh(mesh, material), _material, Matrix4x4.Transpose(model));
+            DrawCalls++;
+            Vertices += mesh.VertexCount;
+        }
     }
 
-    unsafe void DrawParticles(ParticleSystem system)
+    /// <summary>Packed instances (see <see cref="InstanceGroups.Pack"/>) in one call, or one call each where the shader cannot instance.</summary>
+    unsafe void DrawInstances(in Mesh mesh, ReadOnlySpan<Matrix4x4> packed, int count, Gunline.Platform.Rendering.Color color, GameMaterial? material = null)
     {
-        var particles = system.Particles;
-        if (particles.Length == 0) return;
+        if (count == 0) return;
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        if (_lit is { Instanced: true })
+        {
+            map->Color = color.ToRaylib();
+            fixed (Matrix4x4* p = packed) Raylib.DrawMeshInstanced(mesh, _material, p, count);
+            DrawCalls++;
+            Vertices += mesh.VertexCount * count;
+            return;
+        }
+        var flat = FlatMesh(mesh, material);
+        for (int i = 0; i < count; i++)
+        {
+            var m = Matrix4x4.Transpose(packed[i]);
+            var tint = new Gunline.Platform.Rendering.Color(m.M14, m.M24, m.M34, m.M44);
+            m.M14 = 0f; m.M24 = 0f; m.M34 = 0f; m.M44 = 1f;
+            map->Color = new Gunline.Platform.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A).ToRaylib();
+            Raylib.DrawMesh(flat, _material, Matrix4x4.Transpose(m));
+            DrawCalls++;
+            Vertices += mesh.VertexCount;
+        }
+    }
+
+    /// <summary>Without the lit shader a textured mesh carries its material's repeat and scroll in its own texture coordinates.</summary>
+    Mesh FlatMesh(in Mesh mesh, GameMaterial? material)
+    {
+        if (_lit is not null || material?.MainTexture is not { } tex) return mesh;
+        float repeat = Math.Max(1, tex.Repeat);
+        var offset = material.MainTextureOffset;
+        return _scrolled.Apply(mesh, new Vector4(repeat, repeat, offset.X, offset.Y));
+    }
+
+    unsafe void SetSurface(GameMaterial? material)
+    {
+        var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+        var tex = material?.MainTexture;
+        map->Texture = tex is null ? _textures.White : _textures.Get(tex);
+        if (_lit is null) return;
+        float repeat = tex is null ? 0f : Math.Max(1, tex.Repeat);
+        var offset = material?.MainTextureOffset ?? Vector2.Zero;
+        _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
+    }
+
+    void SetMirrored(bool mirrored)
+    {
+        if (mirrored == _mirroredCull) return;
+        Rlgl.SetCullFace(mirrored ? CullBack : CullFront);
+        _mirroredCull = mirrored;
+    }
+
+    unsafe void DrawParticles(IReadOnlyList<ParticleSystem> systems)
+    {
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.Particles;
+            var kind = system.Shape;
+            ref readonly var fix = ref _meshes.Base(kind);
+            var key = new InstanceGroups.Key(kind, 0, null, false, system.Emission);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Size <= 0f || p.Color.A <= 0f) continue;
+                var m = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+                _particles.Add(key, InstanceGroups.Pack(m, p.Color));
+            }
+        }
+        var groups = _particles.Filled;
+        if (groups.Count == 0) return;
+        SetMirrored(false);
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         map->Texture = _textures.White;
-        if (_mirroredCull) { Rlgl.SetCullFace(CullFront); _mirroredCull = false; }
-        _lit?.SetSurface(new Vector4(1f, 1f, 0f, 0f), system.Emission);
-        var kind = system.Shape;
-        ref readonly var fix = ref _meshes.Base(kind);
-        for (int i = 0; i < particles.Length; i++)
+        for (int i = 0; i < groups.Count; i++)
         {
-            ref readonly var p = ref particles[i];
-            if (p.Size <= 0f || p.Color.A <= 0f) continue;
-            map->Color = p.Color.ToRaylib();
-            var m = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
-            Raylib.DrawMesh(_meshes.Mesh(kind), _material, Matrix4x4.Transpose(m));
+            var g = groups[i];
+            _lit?.SetSurface(Vector4.Zero, g.Key.Emission);
+            DrawInstances(_meshes.Mesh(g.Key.Mesh), g.Transforms, g.Count, Gunline.Platform.Rendering.Color.White);
         }
+        _particles.Clear();
     }
 
     unsafe void EnsureLoaded()
@@ -145,7 +336,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Load();
         _textures.Load();
         _material = Raylib.LoadMaterialDefault();
-        _lit = _wantLighting ? LitShader.TryLoad() : null;
+        _lit = _wantLighting ? LitShader.TryLoad(instanced: !_oneCallPerPart) ?? (_oneCallPerPart ? null : LitShader.TryLoad()) : null;
         if (_lit is not null) _material.Shader = _lit.Shader;
         _loaded = true;
     }
@@ -153,6 +344,8 @@ public sealed class SceneRenderer : IDisposable
     public unsafe void Dispose()
     {
         if (!_loaded) return;
+        _static.Dispose();
+        _scrolled.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _lit?.Dispose();

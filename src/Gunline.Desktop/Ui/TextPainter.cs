@@ -7,7 +7,9 @@ namespace Gunline.Desktop.Ui;
 
 /// <summary>
 /// Draws text with one TrueType font loaded once at a large size (found through fontconfig), or
-/// raylib's built-in font where there is none. Strings are kept as UTF-8 with their measured size,
+/// raylib's built-in font where there is none. Asking fontconfig starts a process, so the answer
+/// is kept in the user's cache folder and the question is asked again only when the kept file
+/// has gone; the look-up can start before the window opens (<see cref="StartFontLookup"/>). Strings are kept as UTF-8 with their measured size,
 /// so a label that shows the same text frame after frame costs no conversion or allocation.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
@@ -25,9 +27,16 @@ internal sealed unsafe class TextPainter : IDisposable
     readonly bool _ownsFont;
     readonly float _spacingRatio;
 
+    static Task<string?>? _lookup;
+
+    /// <summary>Looks the font up in the background, for the painter made once the window is open.</summary>
+    public static void StartFontLookup() => _lookup ??= Task.Run(() => FindFontFile());
+
     public TextPainter(Action<string>? log = null)
     {
-        var path = FindFontFile();
+        var lookup = _lookup;
+        _lookup = null;
+        var path = lookup is not null ? lookup.GetAwaiter().GetResult() : FindFontFile();
         if (path is not null)
         {
             var font = Raylib.LoadFontEx(path, LoadSize, null!, 0);
@@ -81,8 +90,54 @@ internal sealed unsafe class TextPainter : IDisposable
         return e;
     }
 
-    /// <summary>A bold sans TrueType file from fontconfig, or null when fontconfig or fonts are missing.</summary>
-    static string? FindFontFile()
+    /// <summary>A bold sans TrueType file: the one kept from an earlier run, else fontconfig's; null when there is none.</summary>
+    internal static string? FindFontFile(string? cacheFile = null)
+    {
+        cacheFile ??= CacheFile();
+        var kept = ReadKept(cacheFile);
+        if (kept is not null) return kept;
+        var found = AskFontconfig();
+        if (found is not null) Keep(cacheFile, found);
+        return found;
+    }
+
+    /// <summary>$XDG_CACHE_HOME/gunline/font-path, else ~/.cache/gunline/font-path.</summary>
+    static string CacheFile()
+    {
+        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
+        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
+            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
+        return Path.Combine(root, "gunline", "font-path");
+    }
+
+    // The kept path is used only while it still names a font file that exists.
+    static string? ReadKept(string cacheFile)
+    {
+        try
+        {
+            if (!File.Exists(cacheFile)) return null;
+            var path = File.ReadAllText(cacheFile).Trim();
+            return IsFontFile(path) ? path : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    // A cache that cannot be written costs the next start the look-up, nothing more.
+    static void Keep(string cacheFile, string path)
+    {
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(cacheFile)!);
+            File.WriteAllText(cacheFile, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    static bool IsFontFile(string path) =>
+        path.Length > 0 && Path.IsPathRooted(path) && Path.GetExtension(path).ToLowerInvariant() is ".ttf" or ".otf" && File.Exists(path);
+
+    /// <summary>fontconfig's bold sans file, or null when fontconfig or fonts are missing.</summary>
+    static string? AskFontconfig()
     {
         try
         {
@@ -99,10 +154,8 @@ internal sealed unsafe class TextPainter : IDisposable
             if (process is null) return null;
             var output = process.StandardOutput.ReadToEnd().Trim();
             if (!process.WaitForExit(5000)) { process.Kill(); return null; }
-            if (process.ExitCode != 0 || output.Length == 0) return null;
-            var ext = Path.GetExtension(output).ToLowerInvariant();
-            if (ext is not (".ttf" or ".otf")) return null;
-            return File.Exists(output) ? output : null;
+            if (process.ExitCode != 0) return null;
+            return IsFontFile(output) ? output : null;
         }
         catch (System.ComponentModel.Win32Exception) { return null; } // no fc-match on this machine
     }

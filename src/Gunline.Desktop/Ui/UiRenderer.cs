@@ -43,6 +43,9 @@ public sealed class UiRenderer : IDisposable
     /// <summary>The TrueType file in use, or null for the built-in font; known after the first draw.</summary>
     public string? FontFile => _text?.FontFile;
 
+    /// <summary>Loads the font now (a window must be open) rather than on the first draw.</summary>
+    public void Prepare() => _text ??= new TextPainter(_log);
+
     public void Draw(Engine engine, int width, int height)
     {
         _text ??= new TextPainter(_log);

@@ -150,6 +150,6 @@ public sealed class CoreContent : IContentModule
             road.Box(new Vector3(-laneX, 0.005f, z), new Vector3(0.12f, 0.01f, DashLength), line)
                 .Box(new Vector3(laneX, 0.005f, z), new Vector3(0.12f, 0.01f, DashLength), line);
         }
-        road.AddTo(go);
+        road.AddTo(go, isStatic: true);
     }
 }

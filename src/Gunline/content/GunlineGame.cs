@@ -14,7 +14,8 @@ public sealed class GunlineGame
 {
     public const string StartupSceneName = "Startup";
 
-    readonly Dictionary<int, LevelFile> _levels = new();
+    // Each level file is read when its scene is first built (or when all are asked for), not at start-up.
+    readonly SortedDictionary<int, Lazy<LevelFile>> _levels = new();
 
     GunlineGame(Engine engine, GameData data)
     {
@@ -27,8 +28,8 @@ public sealed class GunlineGame
     public GameData Data { get; }
     public ContentRegistry Registry { get; }
     public IReadOnlyList<IContentModule> Modules { get; private set; } = Array.Empty<IContentModule>();
-    /// <summary>The parsed level files by level number (= build index).</summary>
-    public IReadOnlyDictionary<int, LevelFile> Levels => _levels;
+    /// <summary>The parsed level files by level number (= build index); reading them all parses every file.</summary>
+    public IReadOnlyDictionary<int, LevelFile> Levels => _levels.ToDictionary(kv => kv.Key, kv => kv.Value.Value);
 
     public static GunlineGame Create(EngineOptions options)
     {
@@ -61,10 +62,12 @@ public sealed class GunlineGame
         });
         foreach (int n in ShippedData.LevelNumbers())
         {
-            var file = LevelFile.Parse(ShippedData.LevelFileName(n), ShippedData.LevelText(n)!);
+            int number = n;
+            var file = new Lazy<LevelFile>(() => LevelFile.Parse(ShippedData.LevelFileName(number), ShippedData.LevelText(number)!));
             _levels[n] = file;
-            Engine.SceneManager.Register(n, file.Name ?? ShippedData.LevelFileName(n),
-                scene => LevelLoader.Build(Registry, file, new LevelBuildContext(Engine, scene, Data)));
+            // Shipped files are named after themselves ("level1"), so the scene is named without parsing.
+            Engine.SceneManager.Register(n, Path.GetFileNameWithoutExtension(ShippedData.LevelFileName(n)),
+                scene => LevelLoader.Build(Registry, file.Value, new LevelBuildContext(Engine, scene, Data)));
         }
     }
 

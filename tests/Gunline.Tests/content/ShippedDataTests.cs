@@ -45,4 +45,14 @@ public class ShippedDataTests
             Assert.All(row.EnemyHitCount, h => Assert.True(h > 0));
         }
     }
+
+    [Fact]
+    public void Every_shipped_level_is_named_after_its_file_so_its_scene_is_named_before_it_is_read()
+    {
+        foreach (int n in ShippedData.LevelNumbers())
+        {
+            var file = LevelFile.Parse(ShippedData.LevelFileName(n), ShippedData.LevelText(n)!);
+            Assert.Equal(Path.GetFileNameWithoutExtension(ShippedData.LevelFileName(n)), file.Name);
+        }
+    }
 }

@@ -103,15 +103,7 @@ public class SceneRendererWindowTests
                     var mirroredFront = Pixel(frame, s.Camera.WorldToScreenPoint(s.Left.Position + new Vector3(0f, 0f, -0.5f)));
                     Assert.True(mirroredFront.C.B > 130, $"mirrored box front {mirroredFront.C.B}");
 
-                    // The belt's stripes: both colours of the pattern show along its length.
-                    int dark = 0, yellow = 0;
-                    for (float z = -2.9f; z < 2.9f; z += 0.1f)
-                    {
-                        var c = Pixel(frame, s.Camera.WorldToScreenPoint(s.Belt.Position + new Vector3(0f, 0.05f, z))).C;
-                        if (Luma(c) < 70) dark++;
-                        else if (c.R > 150 && c.G > 130 && c.B < 90) yellow++;
-                    }
-                    Assert.True(dark > 5 && yellow > 5, $"belt stripes: {dark} dark, {yellow} yellow samples");
+                    AssertBeltStriped(frame, s);
                     Assert.True(s.Sparks.ParticleCount > 0);
                 }
                 finally { Raylib.UnloadImage(frame); }
@@ -124,6 +116,8 @@ public class SceneRendererWindowTests
                 {
                     Assert.False(flat.Lit);
                     AssertMarkersOnTheirSides(frame, s);
+                    // Flat colours still repeat and scroll the belt's pattern.
+                    AssertBeltStriped(frame, s);
                 }
                 finally { Raylib.UnloadImage(frame); }
             }
@@ -144,6 +138,23 @@ public class SceneRendererWindowTests
             Raylib.EndDrawing();
         }
         return frame;
+    }
+
+    static void AssertBeltStriped(Image frame, Shot s)
+    {
+        // The belt's stripes: both colours of the pattern show along its length, repeated.
+        int dark = 0, yellow = 0, changes = 0;
+        bool? wasDark = null;
+        for (float z = -2.9f; z < 2.9f; z += 0.1f)
+        {
+            var c = Pixel(frame, s.Camera.WorldToScreenPoint(s.Belt.Position + new Vector3(0f, 0.05f, z))).C;
+            bool isDark = Luma(c) < 70;
+            if (isDark) dark++;
+            else if (c.R > 150 && c.G > 130 && c.B < 90) yellow++;
+            if (wasDark is bool w && w != isDark) changes++;
+            wasDark = isDark;
+        }
+        Assert.True(dark > 5 && yellow > 5 && changes >= 4, $"belt stripes: {dark} dark, {yellow} yellow samples, {changes} changes");
     }
 
     static void AssertMarkersOnTheirSides(Image frame, Shot s)

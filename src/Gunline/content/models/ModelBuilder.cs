@@ -79,9 +79,11 @@ sealed class ModelBuilder
         }
     }
 
-    public MeshRenderer AddTo(GameObject go)
+    /// <param name="isStatic">The model never moves once the level stands: it may be merged with the other still scenery.</param>
+    public MeshRenderer AddTo(GameObject go, bool isStatic = false)
     {
         var renderer = go.AddComponent<MeshRenderer>();
+        renderer.IsStatic = isStatic;
         renderer.Parts = Parts;
         renderer.Materials = _materials.ToArray();
         return renderer;

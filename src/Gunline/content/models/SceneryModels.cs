@@ -92,7 +92,7 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
         // Just under the road's top, so the road covers it and the grass meets the rails.
         new ModelBuilder(look.Grass)
             .Box(new Vector3(0f, -0.08f, total / 2f - behind), new Vector3(half * 2f, 0.1f, total), 0)
-            .AddTo(Object("Ground", Vector3.Zero));
+            .AddTo(Object("Ground", Vector3.Zero), isStatic: true);
     }
 
     public void Marker(string name, Vector3 at)
@@ -103,14 +103,14 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
             .Ball(new Vector3(0f, 4.1f, 0f), 0.4f, 0)
             .Box(new Vector3(0.7f, 3.5f, 0f), new Vector3(1.2f, 0.8f, 0.06f), 0)
             .Box(new Vector3(0.7f, 3.5f, -0.01f), new Vector3(1.2f, 0.16f, 0.07f), 1)
-            .AddTo(Object(name, at));
+            .AddTo(Object(name, at), isStatic: true);
     }
 
     void PostAt(GameObject go, float height) =>
         new ModelBuilder(look.Post)
             .Cylinder(new Vector3(0f, height / 2f, 0f), new Vector3(0.14f, height, 0.14f), 0)
             .Cylinder(new Vector3(0f, 0.05f, 0f), new Vector3(0.45f, 0.1f, 0.45f), 0)
-            .AddTo(go);
+            .AddTo(go, isStatic: true);
 
     /// <summary>A model spinning about <paramref name="axis"/> on top of a post; a turn takes <paramref name="turn"/> seconds and up to <paramref name="slower"/> more.</summary>
     void SpinOnPost(Vector3 at, string postName, float postHeight, string name, float height, ModelBuilder model,
@@ -152,7 +152,7 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
     public void BalloonBunch(Vector3 at, SceneryDice dice)
     {
         var go = Object("Balloons", at);
-        new ModelBuilder(look.Wood).Box(new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f), 0).AddTo(go);
+        new ModelBuilder(look.Wood).Box(new Vector3(0f, 0.1f, 0f), new Vector3(0.3f, 0.2f, 0.3f), 0).AddTo(go, isStatic: true);
         int count = 2 + (int)(dice.Next() * 2f);
         for (int i = 0; i < count; i++)
         {
@@ -184,7 +184,7 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
         new ModelBuilder(look.Post, look.SignBlue)
             .Cylinder(new Vector3(0f, 0.9f, 0f), new Vector3(0.14f, 1.8f, 0.14f), 0)
             .Box(new Vector3(0f, 2.35f, 0f), new Vector3(1.3f, 1.3f, 0.1f), 1)
-            .AddTo(go);
+            .AddTo(go, isStatic: true);
         // An arrow pointing up the board: "straight on".
         var arrow = Object("Arrow", new Vector3(0f, 2.35f, -0.08f), go.Transform);
         new ModelBuilder(look.SignWhite)
@@ -221,7 +221,7 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
             .Box(new Vector3(-0.5f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0)
             .Box(new Vector3(0.5f, 0.8f, 0f), new Vector3(0.12f, 1.6f, 0.12f), 0)
             .Box(new Vector3(0f, 1.7f, 0f), new Vector3(1.5f, 0.8f, 0.1f), 1)
-            .AddTo(go);
+            .AddTo(go, isStatic: true);
         var label = Object("Label", new Vector3(0f, 1.7f, -0.1f), go.Transform).AddComponent<WorldText>();
         label.Text = MathF.Round(distance).ToString(CultureInfo.InvariantCulture) + "m";
         label.FontSize = 0.5f;
@@ -237,7 +237,7 @@ internal sealed class SceneryBuilder(Transform root, SceneryPalette look)
             .Cylinder(new Vector3(0f, 0.6f, 0f), new Vector3(0.35f, 1.2f, 0.35f), 0)
             .Cone(new Vector3(0f, 1.8f, 0f), new Vector3(2f, 1.8f, 2f), 1)
             .Cone(new Vector3(0f, 2.7f, 0f), new Vector3(1.5f, 1.5f, 1.5f), 1)
-            .AddTo(go);
+            .AddTo(go, isStatic: true);
     }
 
     public void Bush(Vector3 at, SceneryDice dice)

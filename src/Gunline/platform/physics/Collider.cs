@@ -6,8 +6,13 @@ namespace Gunline.Platform.Physics;
 /// <summary>A collision volume on a scene object. Colliders on inactive objects or with Enabled off take part in nothing.</summary>
 public abstract class Collider : Component
 {
+    Vector3 _center;
+    WorldShape _shape;
+    uint _shapeVersion;
+    bool _shapeValid;
+
     /// <summary>Centre in the object's local space.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
     public bool IsTrigger { get; set; } = true;
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
 
@@ -16,7 +21,7 @@ public abstract class Collider : Component
     {
         get
         {
-            var s = ComputeShape();
+            var s = Shape;
             var h = s.AabbHalf;
             return (s.Center - h, s.Center + h);
         }
@@ -39,6 +44,24 @@ public abstract class Collider : Component
 
     internal abstract WorldShape ComputeShape();
 
+    /// <summary>The volume in world space, recomputed only after the transform moved or the collider's own measures changed.</summary>
+    internal WorldShape Shape
+    {
+        get
+        {
+            uint version = Transform.Version;
+            if (!_shapeValid || version != _shapeVersion)
+            {
+                _shape = ComputeShape();
+                _shapeVersion = version;
+                _shapeValid = true;
+            }
+            return _shape;
+        }
+    }
+
+    protected void ShapeChanged() => _shapeValid = false;
+
     internal override void EngineEnable() => Engine.Physics.Add(this);
     internal override void EngineDisable() => Engine.Physics.Remove(this);
 
@@ -48,13 +71,16 @@ public abstract class Collider : Component
         RegistrationId = 0;
         HasPrevious = false;
         InContactOrder = false;
+        _shapeValid = false;
     }
 }
 
 /// <summary>An oriented box: <see cref="Size"/> in local units, turned and scaled with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    Vector3 _size = Vector3.One;
+
+    public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
     internal override WorldShape ComputeShape()
     {
@@ -75,6 +101,7 @@ public sealed class SphereCollider : Collider
         {
             if (!(value >= 0f)) throw new ArgumentOutOfRangeException(nameof(value), value, "A sphere collider's radius must be zero or more.");
             _radius = value;
+            ShapeChanged();
         }
     }
 

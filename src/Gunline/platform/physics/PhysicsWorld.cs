@@ -75,7 +75,7 @@ public sealed class PhysicsWorld
 
     internal void Remove(Collider c)
     {
-        if (!SwapRemove(_colliders, c, c.WorldIndex, static (moved, i) => moved.WorldIndex = i)) return;
+        if (!Slots.SwapRemove(_colliders, c, c.WorldIndex, static (moved, i) => moved.WorldIndex = i)) return;
         c.RegistrationId = 0;
         c.HasPrevious = false;
     }
@@ -87,23 +87,7 @@ public sealed class PhysicsWorld
         _bodies.Add(b);
     }
 
-    internal void RemoveBody(Rigidbody b) => SwapRemove(_bodies, b, b.WorldIndex, static (moved, i) => moved.WorldIndex = i);
-
-    /// <summary>Removes the item at its remembered slot by moving the last one into it; false when it was not there.</summary>
-    static bool SwapRemove<T>(List<T> list, T item, int index, Action<T, int> setIndex) where T : class
-    {
-        if (index < 0 || index >= list.Count || list[index] != item) return false;
-        int last = list.Count - 1;
-        if (index != last)
-        {
-            var moved = list[last];
-            list[index] = moved;
-            setIndex(moved, index);
-        }
-        list.RemoveAt(last);
-        setIndex(item, -1);
-        return true;
-    }
+    internal void RemoveBody(Rigidbody b) => Slots.SwapRemove(_bodies, b, b.WorldIndex, static (moved, i) => moved.WorldIndex = i);
 
     internal void Step(float dt)
     {
@@ -130,7 +114,7 @@ public sealed class PhysicsWorld
         {
             var c = _colliders[i];
             if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
-            var shape = c.ComputeShape();
+            var shape = c.Shape;
             if (!Geometry.Ray(shape, ray.Origin, dir, bestDistance, out float d, out var n)) continue;
             if (best is not null && d >= bestDistance) continue;
             best = c;
@@ -169,5 +153,5 @@ public sealed class PhysicsWorld
     }
 
     static bool Touches(Collider c, Vector3 center, float radius, int layerMask) =>
-        Layers.InMask(c.GameObject.Layer, layerMask) && Geometry.SphereTouches(c.ComputeShape(), center, radius);
+        Layers.InMask(c.GameObject.Layer, layerMask) && Geometry.SphereTouches(c.Shape, center, radius);
 }

@@ -4,8 +4,9 @@ using Gunline.Platform.Scene;
 namespace Gunline.Platform.Physics;
 
 /// <summary>
-/// Finds this step's overlapping pairs (at least one trigger) with a sort-and-sweep along z over
-/// swept bounds, and dispatches the pairs that were not in the last step's set. Callbacks run only
+/// Finds this step's overlapping pairs (at least one trigger) with a sort-and-sweep over swept
+/// bounds along the axis on which they are most spread out for their size (lanes side by side
+/// share every z range, so along z alone they would all be tested against each other), and dispatches the pairs that were not in the last step's set. Callbacks run only
 /// after the whole set is known, so they may destroy, deactivate or spawn colliders freely: a
 /// contact whose collider has left by the time its turn comes is dropped, new colliders join at
 /// the next step. All buffers are kept between steps.
@@ -25,9 +26,10 @@ internal sealed class TriggerContacts
         public int Id;
     }
 
-    // Broad-phase data, sorted by Min.Z: kept small so the sweep reads memory in order.
+    // Broad-phase data, sorted by Lo (Min along the sweep axis): kept small so the sweep reads memory in order.
     struct Bounds
     {
+        public float Lo, Hi;
         public Vector3 Min, Max;
         public int Proxy;
         public int Layer;
@@ -51,6 +53,7 @@ internal sealed class TriggerContacts
     Contact[] _events = new Contact[256];
     int _eventCount;
     PairSet _previous = new(), _current = new();
+    int _axis = 2;
     readonly List<Component> _receivers = new();
 
     public TriggerContacts(PhysicsWorld world) => _world = world;
@@ -108,7 +111,7 @@ internal sealed class TriggerContacts
             ref var b = ref _bounds[i];
             p.Collider = c;
             p.Owner = c.GameObject;
-            p.Shape = c.ComputeShape();
+            p.Shape = c.Shape;
             p.Id = c.RegistrationId;
             var now = p.Shape.Center;
             var before = c.HasPrevious ? c.PreviousCenter : now;
@@ -122,7 +125,40 @@ internal sealed class TriggerContacts
             c.PreviousCenter = now;
             c.HasPrevious = true;
         }
+        _axis = ChooseAxis(total);
+        for (int i = 0; i < total; i++)
+        {
+            ref var b = ref _bounds[i];
+            b.Lo = Component(b.Min, _axis);
+            b.Hi = Component(b.Max, _axis);
+        }
         return total;
+    }
+
+    static float Component(in Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
+
+    /// <summary>
+    /// The axis along which the bounds' centres spread farthest compared with the bounds' own
+    /// length: the fewest neighbours per sweep. The axis in use is kept unless another is clearly
+    /// better, since changing it costs a full sort.
+    /// </summary>
+    int ChooseAxis(int n)
+    {
+        if (n < 2) return _axis;
+        Vector3 sum = default, sumSquares = default, length = default;
+        for (int i = 0; i < n; i++)
+        {
+            ref var b = ref _bounds[i];
+            var c = (b.Min + b.Max) * 0.5f;
+            sum += c;
+            sumSquares += c * c;
+            length += b.Max - b.Min;
+        }
+        var mean = sum / n;
+        var spread = Vector3.SquareRoot(Vector3.Max(Vector3.Zero, sumSquares / n - mean * mean));
+        var score = spread / (length / n + new Vector3(1e-4f));
+        int best = score.X >= score.Y && score.X >= score.Z ? 0 : score.Y >= score.Z ? 1 : 2;
+        return Component(score, best) > 1.3f * Component(score, _axis) ? best : _axis;
     }
 
     void EnsureCapacity(int n)
@@ -146,7 +182,7 @@ internal sealed class TriggerContacts
         var b = _bounds;
         var o = _scratch;
         int i = 0, j = continuing, k = 0;
-        while (i < continuing && j < n) o[k++] = b[j].Min.Z < b[i].Min.Z ? b[j++] : b[i++];
+        while (i < continuing && j < n) o[k++] = b[j].Lo < b[i].Lo ? b[j++] : b[i++];
         while (i < continuing) o[k++] = b[i++];
         while (j < n) o[k++] = b[j++];
         (_bounds, _scratch) = (_scratch, _bounds);
@@ -161,9 +197,9 @@ internal sealed class TriggerContacts
         for (int i = start + 1; i < end; i++)
         {
             var item = b[i];
-            float key = item.Min.Z;
+            float key = item.Lo;
             int j = i - 1;
-            while (j >= start && b[j].Min.Z > key)
+            while (j >= start && b[j].Lo > key)
             {
                 b[j + 1] = b[j];
                 j--;
@@ -176,7 +212,7 @@ internal sealed class TriggerContacts
     void FullSort(int start, int count)
     {
         var b = _bounds;
-        for (int i = 0; i < count; i++) { _keys[i] = b[start + i].Min.Z; _indices[i] = start + i; }
+        for (int i = 0; i < count; i++) { _keys[i] = b[start + i].Lo; _indices[i] = start + i; }
         _keys.AsSpan(0, count).Sort(_indices.AsSpan(0, count));
         for (int i = 0; i < count; i++) _scratch[i] = b[_indices[i]];
         Array.Copy(_scratch, 0, b, start, count);
@@ -189,13 +225,13 @@ internal sealed class TriggerContacts
         for (int i = 0; i < n; i++)
         {
             ref var ba = ref bounds[i];
-            float maxZ = ba.Max.Z;
+            float hi = ba.Hi;
             for (int j = i + 1; j < n; j++)
             {
                 ref var bb = ref bounds[j];
-                if (bb.Min.Z > maxZ) break;
+                if (bb.Lo > hi) break;
                 if (!ba.Trigger && !bb.Trigger) continue;
-                if (ba.Max.X < bb.Min.X || bb.Max.X < ba.Min.X || ba.Max.Y < bb.Min.Y || bb.Max.Y < ba.Min.Y) continue;
+                if (ba.Max.X < bb.Min.X || bb.Max.X < ba.Min.X || ba.Max.Y < bb.Min.Y || bb.Max.Y < ba.Min.Y || ba.Max.Z < bb.Min.Z || bb.Max.Z < ba.Min.Z) continue;
                 ref var a = ref proxies[ba.Proxy];
                 ref var b = ref proxies[bb.Proxy];
                 // An object's own colliders never touch each other.

@@ -152,8 +152,12 @@ public sealed class ParticleSystem : Component
         Stop();
     }
 
+    /// <summary>Index in the render world's list while registered; -1 otherwise.</summary>
+    internal int RenderSlot = -1;
+
     internal override void OnCloned(CloneMap map)
     {
+        RenderSlot = -1;
         _particles = Array.Empty<Particle>();
         _count = 0;
         _pendingBursts = 0;

@@ -1,8 +1,10 @@
 namespace Gunline.Platform.Rendering;
 
 /// <summary>
-/// What there is to draw in one engine: live renderers, particle systems, cameras and camera rigs,
-/// each list in enable order. <see cref="Tick"/> runs once a frame after the tweens: rigs take
+/// What there is to draw in one engine: live renderers (moving and static apart), particle
+/// systems, cameras and camera rigs. Renderers and particle systems leave their lists by stored
+/// index (the last one takes the free slot), so their order is not the enable order; cameras and
+/// rigs keep enable order, which picks the main camera and the live rig. <see cref="Tick"/> runs once a frame after the tweens: rigs take
 /// their poses, brains blend the cameras toward the live rig, particles advance.
 ///
 /// The host draws from these lists: <see cref="MeshRenderer"/> parts with their
@@ -13,7 +15,8 @@ namespace Gunline.Platform.Rendering;
 /// </summary>
 public sealed class RenderWorld
 {
-    readonly List<MeshRenderer> _renderers = new();
+    readonly List<MeshRenderer> _moving = new();
+    readonly List<MeshRenderer> _static = new();
     readonly List<ParticleSystem> _particles = new();
     readonly List<Camera> _cameras = new();
     readonly List<VirtualCamera> _rigs = new();
@@ -22,7 +25,12 @@ public sealed class RenderWorld
 
     internal RenderWorld() { }
 
-    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+    /// <summary>Renderers that may move: their parts are placed anew each frame they moved.</summary>
+    public IReadOnlyList<MeshRenderer> MovingRenderers => _moving;
+    /// <summary>Renderers marked static; <see cref="StaticVersion"/> changes whenever one joins or leaves.</summary>
+    public IReadOnlyList<MeshRenderer> StaticRenderers => _static;
+    public int StaticVersion { get; private set; }
+    public int RendererCount => _moving.Count + _static.Count;
     public IReadOnlyList<ParticleSystem> ParticleSystems => _particles;
     public IReadOnlyList<Camera> Cameras => _cameras;
     /// <summary>Enabled rigs, the most recently enabled last.</summary>
@@ -40,10 +48,34 @@ public sealed class RenderWorld
 
     public VirtualCamera? LiveVirtualCamera => _rigs.Count > 0 ? _rigs[^1] : null;
 
-    internal void Add(MeshRenderer r) => _renderers.Add(r);
-    internal void Remove(MeshRenderer r) => _renderers.Remove(r);
-    internal void AddParticles(ParticleSystem p) => _particles.Add(p);
-    internal void RemoveParticles(ParticleSystem p) => _particles.Remove(p);
+    internal void Add(MeshRenderer r)
+    {
+        if (r.RenderSlot >= 0) return;
+        var list = r.IsStatic ? _static : _moving;
+        r.RenderSlot = list.Count;
+        list.Add(r);
+        if (r.IsStatic) StaticVersion++;
+    }
+
+    internal void Remove(MeshRenderer r)
+    {
+        var list = r.IsStatic ? _static : _moving;
+        if (!Slots.SwapRemove(list, r, r.RenderSlot, static (moved, i) => moved.RenderSlot = i)) return;
+        if (r.IsStatic) StaticVersion++;
+    }
+
+    internal void AddParticles(ParticleSystem p)
+    {
+        if (p.RenderSlot >= 0) return;
+        p.RenderSlot = _particles.Count;
+        _particles.Add(p);
+    }
+
+    internal void RemoveParticles(ParticleSystem p)
+    {
+        Slots.SwapRemove(_particles, p, p.RenderSlot, static (moved, i) => moved.RenderSlot = i);
+    }
+
     internal void AddCamera(Camera c) => _cameras.Add(c);
     internal void RemoveCamera(Camera c) => _cameras.Remove(c);
     internal void AddBrain(CameraBrain b) => _brains.Add(b);

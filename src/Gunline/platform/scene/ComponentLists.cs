@@ -12,9 +12,16 @@ internal sealed class ComponentLists
         readonly List<Component> _items = new();
         readonly List<Component> _pending = new();
         readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
-        readonly Predicate<Component> _notMember;
+        // What _items holds, so joining is a set lookup, not a search of the list.
+        readonly HashSet<Component> _listed = new(ReferenceEqualityComparer.Instance);
+        readonly Predicate<Component> _dropped;
 
-        public CallList() => _notMember = c => !_members.Contains(c);
+        public CallList() => _dropped = c =>
+        {
+            if (_members.Contains(c)) return false;
+            _listed.Remove(c);
+            return true;
+        };
 
         public void Add(Component c)
         {
@@ -39,8 +46,9 @@ internal sealed class ComponentLists
             // With nothing pending every member is already listed, so equal counts mean no removals.
             if (_pending.Count > 0 || _items.Count != _members.Count)
             {
-                _items.RemoveAll(_notMember);
-                foreach (var p in _pending) if (_members.Contains(p) && !_items.Contains(p)) _items.Add(p);
+                // One pass over the list for every removal of the frame together.
+                _items.RemoveAll(_dropped);
+                foreach (var p in _pending) if (_members.Contains(p) && _listed.Add(p)) _items.Add(p);
                 _pending.Clear();
             }
         }

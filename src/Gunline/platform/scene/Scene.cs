@@ -4,10 +4,15 @@ namespace Gunline.Platform.Scene;
 /// One loaded scene: its top-level objects, in creation order. Objects made while the scene is
 /// being built get their lifecycle calls only once the builder has finished, so every builder
 /// sets fields first, as a designer would.
+///
+/// A root that leaves frees its slot at once (found through a stored index); the list closes its
+/// gaps in one pass the next time it is read, so many objects leaving in a frame cost one walk.
 /// </summary>
 public sealed class Scene
 {
     readonly List<GameObject> _roots = new();
+    readonly Dictionary<GameObject, int> _slots = new(ReferenceEqualityComparer.Instance);
+    int _gaps;
 
     internal Scene(Engine engine, int buildIndex, string name)
     {
@@ -20,20 +25,49 @@ public sealed class Scene
     public int BuildIndex { get; }
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
-    public IReadOnlyList<GameObject> RootObjects => _roots;
+    public IReadOnlyList<GameObject> RootObjects => Roots;
+
+    List<GameObject> Roots
+    {
+        get
+        {
+            if (_gaps > 0) CloseGaps();
+            return _roots;
+        }
+    }
 
     internal void AddRoot(GameObject go)
     {
         if (go.Scene != this) go.SetSceneRecursive(this);
-        if (!_roots.Contains(go)) _roots.Add(go);
+        if (!_slots.TryAdd(go, _roots.Count)) return;
+        _roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (!_slots.Remove(go, out int slot)) return;
+        _roots[slot] = null!;
+        _gaps++;
+    }
+
+    void CloseGaps()
+    {
+        int kept = 0;
+        for (int i = 0; i < _roots.Count; i++)
+        {
+            var go = _roots[i];
+            if (go is null) continue;
+            if (kept != i) { _roots[kept] = go; _slots[go] = kept; }
+            kept++;
+        }
+        _roots.RemoveRange(kept, _roots.Count - kept);
+        _gaps = 0;
+    }
 
     /// <summary>Active, enabled components of type T in hierarchy order (roots in creation order, depth first).</summary>
     public void FindActive<T>(List<T> results) where T : class
     {
-        foreach (var root in _roots) Collect(root, results);
+        foreach (var root in Roots) Collect(root, results);
     }
 
     static void Collect<T>(GameObject go, List<T> results) where T : class
@@ -49,7 +83,7 @@ public sealed class Scene
     /// <summary>The first of <see cref="FindActive{T}"/>, without building the list.</summary>
     public T? FindFirstActive<T>() where T : class
     {
-        foreach (var root in _roots)
+        foreach (var root in Roots)
         {
             var hit = First<T>(root);
             if (hit is not null) return hit;
@@ -75,7 +109,7 @@ public sealed class Scene
     /// <summary>The first object with this name anywhere in the scene, active or not.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var root in _roots)
+        foreach (var root in Roots)
         {
             if (root.Name == name) return root;
             var hit = root.Transform.FindDeep(name);
@@ -88,6 +122,6 @@ public sealed class Scene
     internal void Activate()
     {
         IsLoaded = true;
-        foreach (var root in _roots.ToArray()) root.RefreshActivation();
+        foreach (var root in Roots.ToArray()) root.RefreshActivation();
     }
 }

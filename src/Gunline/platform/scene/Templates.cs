@@ -3,6 +3,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 
 namespace Gunline.Platform.Scene;
 
@@ -79,15 +80,38 @@ public sealed class Templates
     static GameObject Clone(GameObject template)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed object '{template.Name}'.");
-        var map = new CloneMap();
-        var copy = CloneTree(template, null, map);
-        copy.Name = template.Name + CloneSuffix;
-        foreach (var clone in map.Clones)
+        // The map lives only through this call, so one is kept for the next; a hook that
+        // instantiates meanwhile gets a map of its own.
+        var map = _spareMap ?? new CloneMap();
+        _spareMap = null;
+        try
         {
-            RemapFields(clone, map);
-            clone.OnCloned(map);
+            var copy = CloneTree(template, null, map);
+            copy.Name = CloneName(template);
+            foreach (var clone in map.Clones)
+            {
+                RemapFields(clone, map);
+                clone.OnCloned(map);
+            }
+            return copy;
         }
-        return copy;
+        finally
+        {
+            map.Clear();
+            _spareMap = map;
+        }
+    }
+
+    [ThreadStatic] static CloneMap? _spareMap;
+    static readonly ConditionalWeakTable<GameObject, string[]> CloneNames = new();
+
+    /// <summary>The template's name and the seven characters "(Clone)", made once per name rather than per copy.</summary>
+    static string CloneName(GameObject template)
+    {
+        if (CloneNames.TryGetValue(template, out var kept) && string.Equals(kept[0], template.Name, StringComparison.Ordinal)) return kept[1];
+        var name = template.Name + CloneSuffix;
+        CloneNames.AddOrUpdate(template, new[] { template.Name, name });
+        return name;
     }
 
     static GameObject CloneTree(GameObject source, Transform? parent, CloneMap map)
@@ -118,14 +142,22 @@ public sealed class Templates
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
 
+    // Fields the shallow copy may have left pointing into the template. Plain values (numbers,
+    // vectors, flags) are copied as they are by the shallow copy already; reading them here would
+    // only box each one, so every instantiation would allocate for nothing.
     static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();
         for (var ty = t; ty is not null && ty != typeof(Component); ty = ty.BaseType)
             foreach (var f in ty.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || !f.FieldType.IsValueType) fields.Add(f);
+                if (HoldsReferences(f.FieldType) && (!f.IsInitOnly || !f.FieldType.IsValueType)) fields.Add(f);
         return fields.ToArray();
     });
+
+    static readonly MethodInfo ContainsReferences = typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
+
+    static bool HoldsReferences(Type type) =>
+        !type.IsValueType || (bool)ContainsReferences.MakeGenericMethod(type).Invoke(null, null)!;
 
     static void RemapFields(Component clone, CloneMap map)
     {
@@ -272,4 +304,12 @@ public sealed class CloneMap
 
     readonly HashSet<GameObject> _copies = new();
     internal void AddCopy(GameObject copy) => _copies.Add(copy);
+
+    internal void Clear()
+    {
+        Objects.Clear();
+        ComponentMap.Clear();
+        Clones.Clear();
+        _copies.Clear();
+    }
 }

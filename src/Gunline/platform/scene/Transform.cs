@@ -17,6 +17,7 @@ public sealed class Transform
     Transform? _parent;
 
     bool _dirty = true;
+    uint _version;
     Matrix4x4 _localToWorld;
     Quaternion _worldRotation;
 
@@ -62,6 +63,12 @@ public sealed class Transform
     public Vector3 LossyScale => _parent is null ? _localScale : _parent.LossyScale * _localScale;
 
     public Matrix4x4 LocalToWorld { get { Refresh(); return _localToWorld; } }
+
+    /// <summary>
+    /// Changes whenever the world placement is recomputed, so caches of world-space data (shapes,
+    /// part matrices, bounds) can tell cheaply that nothing moved. Read it after <see cref="LocalToWorld"/>.
+    /// </summary>
+    public uint Version { get { Refresh(); return _version; } }
 
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -161,5 +168,6 @@ public sealed class Transform
             _worldRotation = Quaternion.Normalize(_parent.Rotation * _localRotation);
         }
         _dirty = false;
+        _version++;
     }
 }

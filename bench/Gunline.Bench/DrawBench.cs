@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Gunline.Desktop.Rendering;
+using Gunline.Desktop.Ui;
+using Gunline.Platform.Hosting;
+using Gunline.Platform.Rendering;
+using Raylib_cs;
+using GameMaterial = Gunline.Platform.Rendering.Material;
+
+namespace Gunline.Bench;
+
+/// <summary>
+/// Frames per second of level 1 in one 540 × 960 window, uncapped, three ways side by side:
+/// the game as built (a frame step, the scene and the UI); a bare raylib loop drawing the same
+/// meshes and materials with one instanced call each (the limit); and the game with its scene
+/// drawn one call per part. The three take turns in short spans so a busy machine slows all alike.
+/// Needs a display: run under xvfb-run -a.
+/// Arguments: [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
+/// </summary>
+public sealed class DrawBench : IBench
+{
+    const int Width = 540, Height = 960;
+
+    public string Name => "draw";
+
+    public void Run(string[] args)
+    {
+        double seconds = 6;
+        int rounds = 3;
+        string? shots = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
+            else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0) { rounds = r; i++; }
+            else if (args[i] == "--shots" && i + 1 < args.Length) { shots = args[++i]; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--seconds S] [--rounds N] [--shots DIR]"); return; }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("draw: no display; run under xvfb-run -a");
+            return;
+        }
+
+        using var game = new BenchGame();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "gunline draw bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            var batched = new SceneRenderer();
+            var perPart = new SceneRenderer(oneCallPerPart: true);
+            var ui = new UiRenderer();
+            var bare = new BareLoop();
+            try
+            {
+                var host = game.Host;
+                Action step = () => host.Step();
+                var ways = new Way[]
+                {
+                    new("game", step, () => { batched.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
+                    new("bare", null, () => bare.Draw(game.Engine.Rendering.MainCamera!)),
+                    new("per part", step, () => { perPart.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
+                };
+                // Packs, guns and the hand take their places in the first frames.
+                host.Step(30);
+                bare.Capture(game.Engine.Rendering);
+                var frames = new long[ways.Length];
+                var time = new double[ways.Length];
+                // Warm-up: every way for a wall-clock second, so shaders, caches and the JIT are ready.
+                foreach (var way in ways) Warmup.ByWallClock(1.0, way.Frame);
+                for (int r = 0; r < rounds; r++)
+                    for (int w = 0; w < ways.Length; w++)
+                    {
+                        var clock = Stopwatch.StartNew();
+                        while (clock.Elapsed.TotalSeconds < seconds / rounds) { ways[w].Frame(); frames[w]++; }
+                        time[w] += clock.Elapsed.TotalSeconds;
+                    }
+
+                Console.WriteLine($"draw: level 1 at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
+                Console.WriteLine($"  renderers {game.Engine.Rendering.RendererCount} ({game.Engine.Rendering.StaticRenderers.Count} static), parts {bare.Parts} in {bare.Groups} mesh+material groups");
+                Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
+                if (shots is not null) Shots(shots, ways);
+                double Fps(int w) => frames[w] / time[w];
+                Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps");
+            }
+            finally
+            {
+                bare.Dispose();
+                ui.Dispose();
+                perPart.Dispose();
+                batched.Dispose();
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    /// <summary>One way of drawing: an optional game step, then the drawing between BeginDrawing and EndDrawing.</summary>
+    sealed record Way(string Name, Action? Step, Action Body)
+    {
+        public void Frame() => Run(capture: false);
+
+        /// <summary>Runs a frame and reads the picture back before the swap (after it the back buffer is undefined).</summary>
+        public Image Run(bool capture)
+        {
+            Step?.Invoke();
+            Raylib.BeginDrawing();
+            Body();
+            var image = capture ? Raylib.LoadImageFromScreen() : default;
+            Raylib.EndDrawing();
+            return image;
+        }
+    }
+
+    static void Shots(string dir, Way[] ways)
+    {
+        Directory.CreateDirectory(dir);
+        var images = new Image[ways.Length];
+        for (int w = 0; w < ways.Length; w++)
+        {
+            var file = Path.Combine(dir, "draw-" + ways[w].Name.Replace(' ', '-') + ".png");
+            images[w] = ways[w].Run(capture: true);
+            Raylib.ExportImage(images[w], file);
+            Console.WriteLine($"  shot: {file}");
+        }
+        Console.WriteLine($"  game vs per part: {Difference(images[0], images[2])}");
+        foreach (var image in images) Raylib.UnloadImage(image);
+    }
+
+    /// <summary>Share of pixels whose channels differ by more than 24, and the mean channel difference.</summary>
+    internal static string Difference(Image a, Image b)
+    {
+        int n = Math.Min(a.Width, b.Width) * Math.Min(a.Height, b.Height), off = 0;
+        double sum = 0;
+        for (int y = 0; y < Math.Min(a.Height, b.Height); y++)
+            for (int x = 0; x < Math.Min(a.Width, b.Width); x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                int d = Math.Max(Math.Abs(p.R - q.R), Math.Max(Math.Abs(p.G - q.G), Math.Abs(p.B - q.B)));
+                sum += (Math.Abs(p.R - q.R) + Math.Abs(p.G - q.G) + Math.Abs(p.B - q.B)) / 3.0;
+                if (d > 24) off++;
+            }
+        return $"{100.0 * off / n:0.00}% of pixels differ by more than 24, mean difference {sum / n:0.00}";
+    }
+
+    /// <summary>The limit: the scene's parts grouped once by mesh and material, each group one instanced call, nothing else.</summary>
+    sealed class BareLoop : IDisposable
+    {
+        readonly PrimitiveMeshes _meshes = new();
+        readonly TexturePatterns _textures = new();
+        readonly List<(PrimitiveMesh Mesh, GameMaterial? Material, Matrix4x4[] Transforms)> _groups = new();
+        LitShader _lit = null!;
+        Raylib_cs.Material _material;
+
+        public int Parts { get; private set; }
+        public int Groups => _groups.Count;
+
+        public void Capture(RenderWorld world)
+        {
+            _meshes.Load();
+            _textures.Load();
+            _lit = LitShader.TryLoad(instanced: true) ?? throw new InvalidOperationException("the instanced lit shader does not load here");
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _lit.Shader;
+            var byKey = new Dictionary<(PrimitiveMesh, GameMaterial?), List<Matrix4x4>>();
+            void Add(IReadOnlyList<MeshRenderer> renderers)
+            {
+                foreach (var r in renderers)
+                {
+                    var m = r.PartWorldMatrices;
+                    for (int i = 0; i < m.Length; i++)
+                    {
+                        var (kind, material, model) = _meshes.Part(r, m, i);
+                        if (!byKey.TryGetValue((kind, material), out var list)) byKey[(kind, material)] = list = new();
+                        list.Add(InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
+                        Parts++;
+                    }
+                }
+            }
+            Add(world.StaticRenderers);
+            Add(world.MovingRenderers);
+            foreach (var (key, list) in byKey) _groups.Add((key.Item1, key.Item2, list.ToArray()));
+        }
+
+        public unsafe void Draw(Camera camera)
+        {
+            Raylib.ClearBackground(camera.Background.ToRaylib());
+            Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(Width, Height)));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(0);
+            var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
+            foreach (var (mesh, material, transforms) in _groups)
+            {
+                map->Color = (material?.Color ?? Gunline.Platform.Rendering.Color.White).ToRaylib();
+                var tex = material?.MainTexture;
+                map->Texture = tex is null ? _textures.White : _textures.Get(tex);
+                float repeat = tex is null ? 0f : Math.Max(1, tex.Repeat);
+                var offset = material?.MainTextureOffset ?? Vector2.Zero;
+                _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
+                Raylib.DrawMeshInstanced(_meshes.Mesh(mesh), _material, transforms, transforms.Length);
+            }
+            Rlgl.SetCullFace(1);
+            Raylib.EndMode3D();
+        }
+
+        public unsafe void Dispose()
+        {
+            _meshes.Dispose();
+            _textures.Dispose();
+            _lit?.Dispose();
+            if (_material.Maps != null) Raylib.MemFree(_material.Maps);
+        }
+    }
+}

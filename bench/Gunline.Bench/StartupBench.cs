@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Gunline.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Gunline.Bench;
+
+/// <summary>
+/// How long after its process starts the game shows its first window frame, next to a bare raylib
+/// program that opens the same window and shows one empty frame: both started the same way
+/// (dotnet and a Release build), taking turns, each reporting the time itself. Needs a display.
+/// Arguments: [--runs N] per program (default 7).
+/// </summary>
+public sealed partial class StartupBench : IBench
+{
+    public string Name => "startup";
+
+    public void Run(string[] args)
+    {
+        int runs = 7;
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (args[i] == "--runs" && i + 1 < args.Length && int.TryParse(args[i + 1], out int r) && r > 0) { runs = r; i++; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: startup [--runs N]"); return; }
+        }
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.Error.WriteLine("startup: no display; run under xvfb-run -a");
+            return;
+        }
+
+        var here = AppContext.BaseDirectory;
+        var gameDll = Path.Combine(here, "Gunline.Desktop.dll");
+        var benchDll = Path.Combine(here, "Gunline.Bench.dll");
+        var data = Directory.CreateTempSubdirectory("gunline-startup-").FullName;
+        try
+        {
+            var game = new List<double>();
+            var bare = new List<double>();
+            // One run of each first, unmeasured: the disk cache then serves both alike.
+            FirstFrame(gameDll, "--frames", "1", "--data-dir", data);
+            FirstFrame(benchDll, BareWindowBench.BenchName);
+            for (int i = 0; i < runs; i++)
+            {
+                game.Add(FirstFrame(gameDll, "--frames", "1", "--data-dir", data));
+                bare.Add(FirstFrame(benchDll, BareWindowBench.BenchName));
+            }
+            double g = Median(game), b = Median(bare);
+            Console.WriteLine($"startup: first window frame after the process starts, median of {runs} runs each, taking turns");
+            Console.WriteLine($"  game: {g:0} ms (runs {string.Join(", ", game.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"  bare raylib window: {b:0} ms (runs {string.Join(", ", bare.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"startup: game {g:0} ms, bare window {b:0} ms, {g / b:0.00}x");
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    static double FirstFrame(string dll, params string[] args)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        info.ArgumentList.Add(dll);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment[WindowHost.StartupTraceVariable] = "1";
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var m = StartupLine().Match(stderr + stdout.Result);
+        if (!m.Success) throw new InvalidOperationException($"{Path.GetFileName(dll)} reported no first frame (exit {process.ExitCode}): {stderr.Trim()}");
+        return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+    }
+
+    [GeneratedRegex(@"startup: first frame (\d+) ms")]
+    private static partial Regex StartupLine();
+}
+
+/// <summary>The reference for <see cref="StartupBench"/>: raylib opens the game's window, shows one cleared frame and closes.</summary>
+public sealed class BareWindowBench : IBench
+{
+    public const string BenchName = "bare-window";
+
+    public string Name => BenchName;
+
+    public void Run(string[] args)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, "bare window");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        Raylib.EndDrawing();
+        Console.Error.WriteLine(WindowHost.StartupLine());
+        Raylib.CloseWindow();
+    }
+}

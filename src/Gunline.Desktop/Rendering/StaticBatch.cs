@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using Gunline.Platform.Rendering;
+using Raylib_cs;
+using GameMaterial = Gunline.Platform.Rendering.Material;
+
+namespace Gunline.Desktop.Rendering;
+
+/// <summary>
+/// The static renderers merged into one mesh per material and stretch of track, in world space:
+/// built when the level's static set first shows up and again only when it changes (a renderer
+/// joins or leaves, moves after all, or is given other materials or parts). Each stretch keeps its bounds,
+/// so what lies behind the camera is not drawn. Mirrored parts have their triangles turned, so
+/// every merged mesh shows its outside with the same face culling.
+/// </summary>
+internal sealed class StaticBatch : IDisposable
+{
+    /// <summary>Length along z of one stretch: short enough to cull what is behind, long enough to keep draws few.</summary>
+    public const float StretchLength = 12f;
+    /// <summary>
+    /// Each stretch is merged once per level of detail; level k is drawn while the stretch is at
+    /// least this far away, its round parts as coarse as their size seen from there allows.
+    /// </summary>
+    static readonly float[] LevelDistance = { 0f, 20f, 45f };
+    /// <summary>Pixels a unit spans at unit distance in the reference window (960 high, 60° view).</summary>
+    const float ReferenceFocal = 831f;
+    // Leaves room under 65,535 for the largest primitive that starts just below it.
+    const int SplitVertices = 60000;
+
+    internal readonly record struct Chunk(Mesh[] Levels, GameMaterial? Material, Bounds Bounds)
+    {
+        /// <summary>The merged mesh to draw from <paramref name="distance"/> away, for a window whose focal length is <paramref name="focal"/> pixels.</summary>
+        public Mesh For(float distance, float focal)
+        {
+            float d = distance * ReferenceFocal / MathF.Max(1f, focal);
+            int lod = 0;
+            while (lod + 1 < Levels.Length && d >= LevelDistance[lod + 1]) lod++;
+            return Levels[lod];
+        }
+    }
+
+    readonly record struct Member(MeshRenderer Renderer, uint Version, GameMaterial[] Materials, List<MeshPart> Parts, int PartCount);
+
+    sealed class Builder
+    {
+        public readonly List<PrimitiveMeshes.Corner> Corners = new();
+        public readonly List<ushort> Indices = new();
+        public Bounds Bounds = Bounds.Empty;
+    }
+
+    readonly List<Chunk> _chunks = new();
+    readonly List<Member> _members = new();
+    int _version = -1;
+
+    public IReadOnlyList<Chunk> Chunks => _chunks;
+    /// <summary>How many times the merge was built: a level's static set should be merged once.</summary>
+    public int Builds { get; private set; }
+
+    /// <summary>Brings the merged meshes up to date with the world's static renderers.</summary>
+    public void Sync(RenderWorld world, PrimitiveMeshes meshes)
+    {
+        if (world.StaticVersion == _version && !AnyMemberChanged()) return;
+        Rebuild(world, meshes);
+    }
+
+    bool AnyMemberChanged()
+    {
+        for (int i = 0; i < _members.Count; i++)
+        {
+            var m = _members[i];
+            var r = m.Renderer;
+            if (r.Transform.Version != m.Version || !ReferenceEquals(r.Materials, m.Materials)
+                || !ReferenceEquals(r.Parts, m.Parts) || r.Parts.Count != m.PartCount) return true;
+        }
+        return false;
+    }
+
+    unsafe void Rebuild(RenderWorld world, PrimitiveMeshes meshes)
+    {
+        Release();
+        _version = world.StaticVersion;
+        var statics = world.StaticRenderers;
+        for (int r = 0; r < statics.Count; r++)
+            _members.Add(new Member(statics[r], statics[r].Transform.Version, statics[r].Materials, statics[r].Parts, statics[r].Parts.Count));
+        var levels = new List<List<(GameMaterial? Material, Builder Builder)>>();
+        for (int lod = 0; lod < LevelDistance.Length; lod++) levels.Add(Merge(statics, meshes, LevelDistance[lod]));
+        // Every level lists the same stretches in the same order: only the round parts differ.
+        for (int i = 0; i < levels[0].Count; i++)
+        {
+            var (material, b) = levels[0][i];
+            if (b.Indices.Count == 0) continue;
+            var meshesOfChunk = new Mesh[levels.Count];
+            for (int lod = 0; lod < levels.Count; lod++)
+            {
+                var lb = levels[lod][i].Builder;
+                meshesOfChunk[lod] = PrimitiveMeshes.Build(lb.Corners, CollectionsMarshal.AsSpan(lb.Indices));
+            }
+            _chunks.Add(new Chunk(meshesOfChunk, material, b.Bounds));
+        }
+        Builds++;
+    }
+
+    /// <summary>The static parts in world space, by material and stretch, as seen from at least <paramref name="distance"/> away.</summary>
+    // Runs once per level, before its first frame: straight to optimised code, not the slow first tier.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static List<(GameMaterial? Material, Builder Builder)> Merge(IReadOnlyList<MeshRenderer> statics, PrimitiveMeshes meshes, float distance)
+    {
+        var open = new Dictionary<(GameMaterial?, int, int), Builder>();
+        var done = new List<(GameMaterial?, Builder)>();
+        var order = new List<(GameMaterial?, int, int)>();
+        var full = new Dictionary<(GameMaterial?, int), int>();
+        for (int r = 0; r < statics.Count; r++)
+        {
+            var renderer = statics[r];
+            var matrices = renderer.PartWorldMatrices;
+            for (int i = 0; i < matrices.Length; i++)
+            {
+                var (kind, material, model) = meshes.Part(renderer, matrices, i);
+                int lod = distance <= 0f ? 0 : PrimitiveMeshes.LevelFor(SceneRenderer.Size(model) * ReferenceFocal / distance);
+                ref readonly var source = ref meshes.Mesh(kind, 0);
+                int stretch = (int)MathF.Floor(model.Translation.Z / StretchLength);
+                // A stretch splits before 16-bit indices run out, at the same parts on every level
+                // (counted at full detail, the largest), so the levels stay one list of the same chunks.
+                var split = (material, stretch);
+                int before = full.GetValueOrDefault(split);
+                int part = before / SplitVertices;
+                full[split] = before + source.VertexCount;
+                var key = (material, stretch, part);
+                if (!open.TryGetValue(key, out var b))
+                {
+                    open[key] = b = new Builder();
+                    order.Add(key);
+                }
+                Append(b, meshes.Mesh(kind, lod), model);
+            }
+        }
+        foreach (var key in order) done.Add((key.Item1, open[key]));
+        return done;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static unsafe void Append(Builder b, in Mesh source, in Matrix4x4 model)
+    {
+        Matrix4x4.Invert(model, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        // A mirrored placement turns the winding; swapping two corners turns it back.
+        bool mirrored = model.GetDeterminant() < 0f;
+        int first = b.Corners.Count;
+        for (int v = 0; v < source.VertexCount; v++)
+        {
+            var p = Vector3.Transform(new Vector3(source.Vertices[v * 3], source.Vertices[v * 3 + 1], source.Vertices[v * 3 + 2]), model);
+            var n = Vector3.TransformNormal(new Vector3(source.Normals[v * 3], source.Normals[v * 3 + 1], source.Normals[v * 3 + 2]), normalMatrix);
+            float len = n.Length();
+            var uv = source.TexCoords != null ? new Vector2(source.TexCoords[v * 2], source.TexCoords[v * 2 + 1]) : Vector2.Zero;
+            b.Corners.Add(new PrimitiveMeshes.Corner(p, len > 1e-12f ? n / len : Vector3.UnitY, uv));
+            b.Bounds = b.Bounds.Encapsulate(p);
+        }
+        int triangles = source.Indices != null ? source.TriangleCount : source.VertexCount / 3;
+        for (int t = 0; t < triangles; t++)
+        {
+            int i0 = Corner(source, t * 3), i1 = Corner(source, t * 3 + 1), i2 = Corner(source, t * 3 + 2);
+            if (mirrored) (i1, i2) = (i2, i1);
+            b.Indices.Add((ushort)(first + i0));
+            b.Indices.Add((ushort)(first + i1));
+            b.Indices.Add((ushort)(first + i2));
+        }
+    }
+
+    static unsafe int Corner(in Mesh source, int k) => source.Indices != null ? source.Indices[k] : k;
+
+    void Release()
+    {
+        foreach (var c in _chunks) foreach (var m in c.Levels) Raylib.UnloadMesh(m);
+        _chunks.Clear();
+        _members.Clear();
+    }
+
+    public void Dispose()
+    {
+        Release();
+        _version = -1;
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Gunline.Content;
+using Gunline.Desktop.Rendering;
+using Gunline.Platform;
+using Gunline.Platform.Hosting;
+using Gunline.Platform.Rendering;
+using Gunline.Platform.Scene;
+using Raylib_cs;
+using GameColor = Gunline.Platform.Rendering.Color;
+using Material = Gunline.Platform.Rendering.Material;
+using Texture = Gunline.Platform.Rendering.Texture;
+
+namespace Gunline.Tests.Desktop;
+
+[Trait("Category", "Window")]
+[Collection("Window")]
+public sealed class SceneBatchingWindowTests : IDisposable
+{
+    const int Width = 540, Height = 960;
+    readonly string _dir = Directory.CreateTempSubdirectory("gunline-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    /// <summary>
+    /// The shipped first level's road and scenery, seen from the main view, with moving parts of
+    /// every kind beside them: a mirrored box, a scrolling belt, a see-through panel and a burst
+    /// of sparks. Drawn culled, merged and instanced, the picture is the one drawn part by part.
+    /// </summary>
+    [WindowFact]
+    public void Batched_drawing_shows_the_picture_drawn_one_call_per_part_with_far_fewer_calls()
+    {
+        using var world = TestWorld.Unloaded(new EngineOptions { DataDirectory = _dir }, screenWidth: Width, screenHeight: Height);
+        var (engine, host) = (world.Engine, world.Host);
+        var registry = new ContentRegistry(engine, ShippedData.LoadGameData());
+        foreach (var module in new IContentModule[] { new CoreContent(), new CameraContent(), new SceneryContent() })
+            module.Register(registry);
+        var shipped = LevelFile.Parse("level1.json", ShippedData.LevelText(1)!);
+        var file = new LevelFile("level1.json");
+        file.Objects.AddRange(shipped.Objects.Where(o => o.Kind is "track" or "decor" or CameraContent.Kind));
+        Material belt = null!;
+        world.Load(scene =>
+        {
+            LevelLoader.Build(registry, file, new LevelBuildContext(engine, scene, registry.Data));
+            scene.Find("CameraManager")!.SetActive(false);
+            scene.Find("CMStart")!.SetActive(false);
+            scene.Find("CMMain")!.SetActive(true);
+            belt = MovingParts();
+        }, "level1");
+        host.RunSeconds(2f);
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "gunline batching window test");
+        try
+        {
+            Assert.True(Raylib.IsWindowReady());
+            foreach (bool lighting in new[] { true, false })
+            {
+                using var reference = new SceneRenderer(lighting, oneCallPerPart: true);
+                using var batched = new SceneRenderer(lighting);
+                // The same frame drawn both ways: the engine does not step between the two.
+                var before = Render(engine, host, reference, belt, step: true);
+                var after = Render(engine, host, batched, belt, step: false);
+                try
+                {
+                    var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+                    Raylib.ExportImage(before, Path.Combine(dir, $"gunline-batching-{(lighting ? "lit" : "flat")}-per-part.png"));
+                    Raylib.ExportImage(after, Path.Combine(dir, $"gunline-batching-{(lighting ? "lit" : "flat")}-batched.png"));
+                    var (off, mean) = Difference(before, after);
+                    Assert.True(off < 0.005 && mean < 1.0, $"{(lighting ? "lit" : "flat")}: {off:P2} of pixels differ by more than 24, mean difference {mean:0.00}");
+                    Assert.True(batched.StaticMerges == 1, $"static parts merged {batched.StaticMerges} times");
+                    if (lighting)
+                        Assert.True(batched.DrawCalls * 3 < reference.DrawCalls, $"{batched.DrawCalls} calls batched against {reference.DrawCalls} one per part");
+                }
+                finally
+                {
+                    Raylib.UnloadImage(before);
+                    Raylib.UnloadImage(after);
+                }
+            }
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    static Material MovingParts()
+    {
+        // In front of the main view, on the road.
+        Part("Mirrored", PrimitiveMesh.Box, new Vector3(-1.5f, 0.5f, 8f), new Vector3(-1f, 1f, 1f), new Material("blue", new GameColor(0.1f, 0.2f, 0.9f)));
+        Part("Ball", PrimitiveMesh.Sphere, new Vector3(1.5f, 0.6f, 9f), new Vector3(1.2f), new Material("ball", new GameColor(0.95f, 0.7f, 0.2f)));
+        Part("Panel", PrimitiveMesh.Box, new Vector3(0f, 1f, 11f), new Vector3(2.5f, 2f, 0.1f), new Material("panel", new GameColor(0.35f, 0.7f, 1f, 0.3f)));
+        var belt = new Material("belt", GameColor.White)
+        {
+            MainTexture = new Texture("belt", TexturePattern.Stripes, new GameColor(0.15f, 0.15f, 0.15f), new GameColor(0.95f, 0.85f, 0.1f), 6),
+            Emission = 1f,
+        };
+        Part("Belt", PrimitiveMesh.Box, new Vector3(0f, 0.05f, 13f), new Vector3(1.5f, 0.1f, 5f), belt);
+        var fx = new GameObject("Sparks");
+        fx.Transform.Position = new Vector3(1.5f, 2f, 9f);
+        var sparks = fx.AddComponent<ParticleSystem>();
+        sparks.BurstCount = 30; sparks.Lifetime = 50f; sparks.StartSpeed = 0.3f; sparks.StartSize = 0.15f;
+        sparks.StartColor = new GameColor(1f, 1f, 0.3f); sparks.EndColor = new GameColor(1f, 0.2f, 0.3f, 0.8f);
+        return belt;
+    }
+
+    static void Part(string name, PrimitiveMesh mesh, Vector3 position, Vector3 scale, Material material)
+    {
+        var go = new GameObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+    }
+
+    static Raylib_cs.Image Render(Engine engine, HeadlessHost host, SceneRenderer renderer, Material belt, bool step)
+    {
+        Raylib_cs.Image frame = default;
+        for (int f = 0; f < 3; f++)
+        {
+            // Both renderers see the belt scrolled to the same place in their last frame.
+            if (step && f == 2) { host.Step(); belt.MainTextureOffset -= new Vector2(0f, 0.13f); }
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, Width, Height);
+            if (f == 2) frame = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }
+        return frame;
+    }
+
+    /// <summary>Share of pixels with a channel off by more than 24, and the mean channel difference.</summary>
+    static (double Off, double Mean) Difference(Raylib_cs.Image a, Raylib_cs.Image b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        long off = 0;
+        double sum = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                int dr = Math.Abs(p.R - q.R), dg = Math.Abs(p.G - q.G), db = Math.Abs(p.B - q.B);
+                if (Math.Max(dr, Math.Max(dg, db)) > 24) off++;
+                sum += (dr + dg + db) / 3.0;
+            }
+        double n = (double)a.Width * a.Height;
+        return (off / n, sum / n);
+    }
+}
