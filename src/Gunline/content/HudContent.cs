@@ -111,6 +111,9 @@ public sealed class HudContent : IContentModule
         var tapText = tap.AddComponent<Text>();
         tapText.Value = "TAP TO PLAY";
         tapText.FontSize = 100f;
+        // On a backing: the lane lines run right through this spot.
+        var hint = Box(tap, "KeyHint", new Vector2(0.5f, 1f), new Vector2(480f, 76f), new Vector2(0f, 70f));
+        Label(hint, "Text", new Vector2(0.5f, 0.5f), new Vector2(460f, 70f), Vector2.Zero, 44f, TextAlign.Center).Value = "click, or press Space";
         var pulse = tap.AddComponent<ScaleAnimation>();
         pulse.ScaleFactor = 1.08f;
         pulse.Duration = 0.7f;

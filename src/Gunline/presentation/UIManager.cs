@@ -82,16 +82,42 @@ public sealed class UIManager : Singleton<UIManager>
         var data = Data;
         if (data is null) return;
         var u = data.upgradeVariables;
-        Write(TMP_LevelText, "Level " + data.UILevelCount);
-        Write(TMP_TotalMoney, "$" + PrettyCurrency.ShortenText((long)data.TotalMoney));
-        Write(TMP_CostFireRate, PriceText(u.UpgradeCost_FireRate, u.Index_FireRate));
-        Write(TMP_CostRange, PriceText(u.UpgradeCost_Range, u.Index_Range));
-        Write(TMP_CostInitialYear, PriceText(u.UpgradeCost_InitialYear, u.Index_InitialYear));
-        Write(TMP_CostIncome, PriceText(u.UpgradeCost_Income, u.Index_Income));
-        Write(TMP_LevelFireRate, "Level " + (u.Index_FireRate + 1));
-        Write(TMP_LevelRange, "Level " + (u.Index_Range + 1));
-        Write(TMP_LevelInitialYear, "Year " + u.ShownYear);
-        Write(TMP_LevelIncome, "Level " + (u.Index_Income + 1));
+        if (Changed(0, data.UILevelCount)) Write(TMP_LevelText, "Level " + data.UILevelCount);
+        long money = (long)data.TotalMoney;
+        if (Changed(1, money)) Write(TMP_TotalMoney, "$" + PrettyCurrency.ShortenText(money));
+        WritePrice(2, TMP_CostFireRate, u.UpgradeCost_FireRate, u.Index_FireRate);
+        WritePrice(3, TMP_CostRange, u.UpgradeCost_Range, u.Index_Range);
+        WritePrice(4, TMP_CostInitialYear, u.UpgradeCost_InitialYear, u.Index_InitialYear);
+        WritePrice(5, TMP_CostIncome, u.UpgradeCost_Income, u.Index_Income);
+        if (Changed(6, u.Index_FireRate)) Write(TMP_LevelFireRate, "Level " + (u.Index_FireRate + 1));
+        if (Changed(7, u.Index_Range)) Write(TMP_LevelRange, "Level " + (u.Index_Range + 1));
+        int year = u.ShownYear;
+        if (Changed(8, year)) Write(TMP_LevelInitialYear, "Year " + year);
+        if (Changed(9, u.Index_Income)) Write(TMP_LevelIncome, "Level " + (u.Index_Income + 1));
+    }
+
+    // The texts are checked five times a second for the whole level; a text is built only when
+    // its number changed, so a steady screen makes no garbage.
+    readonly long[] _shown = NothingShown();
+
+    static long[] NothingShown()
+    {
+        var shown = new long[10];
+        Array.Fill(shown, long.MinValue);
+        return shown;
+    }
+
+    bool Changed(int slot, long value)
+    {
+        if (_shown[slot] == value) return false;
+        _shown[slot] = value;
+        return true;
+    }
+
+    void WritePrice(int slot, Text? label, List<float> costs, int index)
+    {
+        long key = UpgradeManager.TryGetPrice(costs, index, out float price) ? (long)price : long.MinValue + 1;
+        if (Changed(slot, key)) Write(label, PriceText(costs, index));
     }
 
     /// <summary>The price at the upgrade's level index, currency sign after it; past the list's end the upgrade is sold out.</summary>

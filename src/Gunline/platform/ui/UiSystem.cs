@@ -13,7 +13,8 @@ namespace Gunline.Platform.Ui;
 /// the window, min(width / 1080, height / 1920), and centred, so a window of another shape shows
 /// bars on two sides and nothing is stretched or cut off; with <see cref="ExpandToWindow"/> the
 /// canvas grows into those bars instead. Elements are laid out in hierarchy
-/// order (top-level elements in scene order, then depth first), which is also the draw order:
+/// order (top-level elements by <see cref="UiRect.SortOrder"/>, then in scene order; then depth
+/// first), which is also the draw order:
 /// later siblings and children are drawn above earlier ones.
 ///
 /// Pointer: on a press the topmost element under the pointer that takes presses (a live
