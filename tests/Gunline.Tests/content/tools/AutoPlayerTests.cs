@@ -12,12 +12,13 @@ namespace Gunline.Tests.Content.Tools;
 public sealed class AutoPlayerTests
 {
     [Fact]
-    public void Plays_the_first_level_to_the_finish_taking_the_better_gates_and_the_money()
+    public void Plays_a_level_with_enemies_and_walls_to_the_finish_taking_the_better_gates_and_the_money()
     {
         var game = GunlineGame.Create(new EngineOptions { Seed = 3 });
         var host = new HeadlessHost(game.Engine);
         var lines = new List<string>();
         using var player = new AutoPlayer(game, levels: 1, lines.Add);
+        game.StartLevel = 4;
         game.Start();
         int startYear = 0, maxActiveGuns = 0;
         var guns = new List<GunNormal>();
@@ -37,12 +38,49 @@ public sealed class AutoPlayerTests
 
         Assert.True(player.Done);
         var summary = Assert.Single(lines);
-        Assert.StartsWith("level 1: finish line after ", summary);
+        Assert.StartsWith("level 4: finish line after ", summary);
         Assert.InRange(maxActiveGuns, 1, 2);
         Assert.Contains(", finished after ", summary);
         // Spikes, walls and enemy bullets cost years on the way; the gates it shoots up and takes give more back.
         Assert.True(game.Data.upgradeVariables.ShownYear > startYear, summary);
         Assert.True(game.Data.TotalMoney > 0f, summary);
         Assert.DoesNotContain("enemies 0/", summary);
+    }
+
+    /// <summary>Five levels in one game, moving on as the continue button does; the summary lines.</summary>
+    static List<string> PlayFive(IReadOnlyDictionary<int, LevelFile> levels, int seed)
+    {
+        var game = GunlineGame.Create(new EngineOptions { Seed = seed }, levels);
+        var host = new HeadlessHost(game.Engine);
+        var lines = new List<string>();
+        using var player = new AutoPlayer(game, levels: 5, lines.Add);
+        game.Start();
+        try
+        {
+            for (int f = 0; f < 60 * 60 * 5 && !player.Done; f++)
+            {
+                player.BeforeFrame();
+                host.Step();
+            }
+        }
+        finally { game.Stop(); }
+        Assert.True(player.Done, string.Join("\n", lines));
+        return lines;
+    }
+
+    [Fact]
+    public void Five_levels_with_one_seed_play_out_the_same_every_time()
+    {
+        // Five playable levels from the first one's file, until the shipped set has five of its own.
+        var first = ShippedData.LevelFiles()[1];
+        var levels = Enumerable.Range(1, 5).ToDictionary(n => n, _ => first);
+
+        var once = PlayFive(levels, seed: 4);
+        var again = PlayFive(levels, seed: 4);
+
+        Assert.Equal(5, once.Count);
+        Assert.Equal(once, again);
+        Assert.All(once, l => Assert.Contains("finish line after", l));
+        Assert.Equal(Enumerable.Range(1, 5).Select(n => $"level {n}:"), once.Select(l => l[..l.IndexOf(':')] + ":"));
     }
 }
