@@ -32,7 +32,8 @@ public static class DifficultyChart
         plot.Axes.SetLimitsY(0, 105, plot.Axes.Left);
         double longest = curves.Select(c => c.MeanTime).Where(double.IsFinite).DefaultIfEmpty(60).Max();
         plot.Axes.SetLimitsY(0, longest * 1.2, plot.Axes.Right);
-        plot.ShowLegend(Alignment.LowerLeft);
+        // Beside the plot, not over the lines.
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, Width, Height);
     }
 

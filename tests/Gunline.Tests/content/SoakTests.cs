@@ -21,6 +21,7 @@ public sealed class SoakTests
         Assert.Equal(early.Handlers, late.Handlers);
         Assert.Equal(early.Pools, late.Pools);
         Assert.InRange(late.Pooled, 0, early.Pooled + 20);
-        Assert.True(late.Bytes - early.Bytes < 8 * 1024 * 1024, $"managed memory grew from {early.Bytes:N0} to {late.Bytes:N0} bytes");
+        // A leaked scene is megabytes; the log and the SDK record keep a few hundred bytes a load.
+        Assert.True(late.Bytes - early.Bytes < 1024 * 1024, $"managed memory grew from {early.Bytes:N0} to {late.Bytes:N0} bytes");
     }
 }

@@ -47,17 +47,17 @@ public sealed class AutoPlayerTests
         Assert.DoesNotContain("enemies 0/", summary);
     }
 
-    /// <summary>Five levels in one game, moving on as the continue button does; the summary lines.</summary>
-    static List<string> PlayFive(IReadOnlyDictionary<int, LevelFile> levels, int seed)
+    /// <summary>The first five shipped levels in one game, moved on by the win panel's continue; the summary lines.</summary>
+    static (List<string> Lines, IReadOnlyList<LevelResult> Results) PlayFive(int seed)
     {
-        var game = GunlineGame.Create(new EngineOptions { Seed = seed }, levels);
+        var game = GunlineGame.Create(new EngineOptions { Seed = seed });
         var host = new HeadlessHost(game.Engine);
         var lines = new List<string>();
         using var player = new AutoPlayer(game, levels: 5, lines.Add);
         game.Start();
         try
         {
-            for (int f = 0; f < 60 * 60 * 5 && !player.Done; f++)
+            for (int f = 0; f < 60 * 200 * 5 && !player.Done; f++)
             {
                 player.BeforeFrame();
                 host.Step();
@@ -65,22 +65,18 @@ public sealed class AutoPlayerTests
         }
         finally { game.Stop(); }
         Assert.True(player.Done, string.Join("\n", lines));
-        return lines;
+        return (lines, player.Results.ToList());
     }
 
     [Fact]
-    public void Five_levels_with_one_seed_play_out_the_same_every_time()
+    public void Five_shipped_levels_with_one_seed_play_out_the_same_every_time()
     {
-        // Five playable levels from the first one's file, until the shipped set has five of its own.
-        var first = ShippedData.LevelFiles()[1];
-        var levels = Enumerable.Range(1, 5).ToDictionary(n => n, _ => first);
+        var (once, results) = PlayFive(seed: 4);
+        var (again, _) = PlayFive(seed: 4);
 
-        var once = PlayFive(levels, seed: 4);
-        var again = PlayFive(levels, seed: 4);
-
-        Assert.Equal(5, once.Count);
         Assert.Equal(once, again);
-        Assert.All(once, l => Assert.Contains("finish line after", l));
-        Assert.Equal(Enumerable.Range(1, 5).Select(n => $"level {n}:"), once.Select(l => l[..l.IndexOf(':')] + ":"));
+        Assert.Equal(new[] { 1, 2, 3, 4, 5 }, results.Select(r => r.Level));
+        Assert.All(results, r => Assert.NotNull(r.FinishedAfter));   // each level won, so continue moved it on
+        Assert.True(results[^1].Money > 0, "money carries from level to level");
     }
 }
