@@ -5,6 +5,7 @@ using Gunline.Logistics;
 using Gunline.Platform;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Rig;
 using Gunline.Track;
@@ -16,8 +17,9 @@ namespace Gunline.Content.Tools;
 /// pointer: one tap to start, then it holds the gun of the pack that lines up with the nearest
 /// target ahead: an enemy, a standing wall or stand, a battery to fill, the best filled bullet
 /// gate, or the better gate of a row, which it shoots up and then takes, since the gate on the
-/// hand's side is the one taken. It writes one summary
-/// line per level, a moment after the finish, and then presses the win panel's continue button.
+/// hand's side is the one taken. Before the tap and on the win panel it spends its money on the
+/// cheapest upgrade offered, as long as it can pay. It writes one summary line per level, a moment
+/// after the finish, and then presses the win panel's continue button.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -28,6 +30,10 @@ public sealed class AutoPlayer : IDisposable
     const float LookAhead = 16f;
     // Shots a gate is expected to take before the rig reaches it, to judge which of a row to shoot.
     const float ShotsPerGate = 4f;
+    // The shop shows its prices from its first check; waiting this long before the tap lets it run.
+    const float ShopAfter = 0.25f;
+    // More purchases than any price list is long: a shop whose flags never drop cannot hold it forever.
+    const int MostPurchases = 64;
 
     readonly GunlineGame _game;
     readonly int _levels;
@@ -43,7 +49,7 @@ public sealed class AutoPlayer : IDisposable
     Scene? _scene;
     readonly List<LevelResult> _results = new();
     int _enemiesAtStart, _wallsAtStart, _played;
-    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart;
+    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart, _loadedAt;
     bool _tapped;
 
     public AutoPlayer(GunlineGame game, int levels, Action<string> report)
@@ -77,7 +83,8 @@ public sealed class AutoPlayer : IDisposable
         if (!gm._isGameStarted)
         {
             // Press for one frame, low on the screen, clear of the widgets at the top.
-            if (!_tapped) { pointer.Press(new Vector2(pointer.ScreenWidth * 0.5f, pointer.ScreenHeight * 0.8f)); _tapped = true; }
+            if (!_tapped && Now - _loadedAt < ShopAfter) { pointer.Release(); return; }
+            if (!_tapped) { Shop(); pointer.Press(new Vector2(pointer.ScreenWidth * 0.5f, pointer.ScreenHeight * 0.8f)); _tapped = true; }
             else pointer.Release();
             return;
         }
@@ -108,6 +115,7 @@ public sealed class AutoPlayer : IDisposable
     void BeginLevel()
     {
         _scene = Engine.SceneManager.ActiveScene;
+        _loadedAt = Now;
         _startedAt = _finishLineAt = _finishAt = -1f;
         _moneyAtStart = _game.Data.TotalMoney;
         _tapped = false;
@@ -145,6 +153,7 @@ public sealed class AutoPlayer : IDisposable
         _report(result.Summary);
         _played++;
         Engine.Pointer.Release();
+        Shop();
         if (Done) return;
 
         // On the win panel it presses continue as a player does: the level moves on, the save
@@ -167,6 +176,34 @@ public sealed class AutoPlayer : IDisposable
         data.LevelCount = next;
         data.UILevelCount++;
         Engine.SceneManager.LoadScene(next);
+    }
+
+    /// <summary>Buys the cheapest upgrade on show, again and again, while the money covers one.</summary>
+    void Shop()
+    {
+        if (_scene?.FindFirstActive<UpgradeManager>() is not { } shop) return;
+        var u = _game.Data.upgradeVariables;
+        for (int bought = 0; bought < MostPurchases; bought++)
+        {
+            Button? cheapest = null;
+            float cheapestPrice = float.MaxValue;
+            Offer(shop.BTN_FireRate, u.UpgradeCost_FireRate, u.Index_FireRate);
+            Offer(shop.BTN_InitialYear, u.UpgradeCost_InitialYear, u.Index_InitialYear);
+            Offer(shop.BTN_Range, u.UpgradeCost_Range, u.Index_Range);
+            Offer(shop.BTN_Income, u.UpgradeCost_Income, u.Index_Income);
+            if (cheapest is null) return;
+            cheapest.Click();
+
+            void Offer(Button? button, List<float> costs, int index)
+            {
+                if (!button.Alive() || !button!.GameObject.ActiveInHierarchy || !button.Interactable) return;
+                if (UpgradeManager.TryGetPrice(costs, index, out float price) && price < cheapestPrice)
+                {
+                    cheapest = button;
+                    cheapestPrice = price;
+                }
+            }
+        }
     }
 
     /// <summary>Screen point of the gun to hold: the pack lined up with the nearest target ahead, else the middle one.</summary>

@@ -79,4 +79,41 @@ public sealed class AutoPlayerTests
         Assert.All(results, r => Assert.NotNull(r.FinishedAfter));   // each level won, so continue moved it on
         Assert.True(results[^1].Money > 0, "money carries from level to level");
     }
+
+    [Fact]
+    public void Spends_its_money_on_the_cheapest_offer_before_the_tap_and_on_the_win_panel()
+    {
+        var game = GunlineGame.Create(new EngineOptions { Seed = 2 });
+        var host = new HeadlessHost(game.Engine);
+        using var player = new AutoPlayer(game, levels: 1, _ => { });
+        game.Start();
+        var u = game.Data.upgradeVariables;
+        try
+        {
+            for (int f = 0; f < 60 && GameManager.Instance is null; f++) host.Step();
+            game.Data.TotalMoney = 1000f;
+            bool started = false;
+            int fireRateAtTap = 0, yearAtTap = 0;
+            for (int f = 0; f < 60 * 120 && !player.Done; f++)
+            {
+                player.BeforeFrame();
+                host.Step();
+                if (!started && GameManager.Instance is { _isGameStarted: true })
+                {
+                    started = true;
+                    fireRateAtTap = u.Index_FireRate;
+                    yearAtTap = u.Index_InitialYear;
+                    // Before a level only the fire rate and the start year are on offer.
+                    Assert.Equal(0, u.Index_Range);
+                    Assert.Equal(0, u.Index_Income);
+                }
+            }
+            Assert.True(player.Done);
+            Assert.True(fireRateAtTap + yearAtTap > 0, "nothing bought before the tap");
+            Assert.True(u.Index_Range + u.Index_Income > 0, "nothing bought on the win panel");
+            // It stops when the cheapest offer is out of reach, never going into debt.
+            Assert.True(game.Data.TotalMoney >= 0f);
+        }
+        finally { game.Stop(); }
+    }
 }
