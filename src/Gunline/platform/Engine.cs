@@ -45,6 +45,7 @@ public sealed class Engine
         Pointer = new PointerInput();
         Physics = new PhysicsWorld();
         Tweens = new TweenEngine();
+        Recycled = new RecycleBin(this);
         Animators = new AnimationSystem();
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
@@ -75,6 +76,7 @@ public sealed class Engine
     public PointerInput Pointer { get; }
     public PhysicsWorld Physics { get; }
     public TweenEngine Tweens { get; }
+    internal RecycleBin Recycled { get; }
     public AnimationSystem Animators { get; }
     public RenderWorld Rendering { get; }
     public UiSystem Ui { get; }
