@@ -69,9 +69,11 @@ internal sealed class RecycleBin
     static bool SameShape(GameObject copy, GameObject template)
     {
         var mine = copy.Components;
+        var theirs = template.Components;
         int j = 0;
-        foreach (var c in template.Components)
+        for (int i = 0; i < theirs.Count; i++)
         {
+            var c = theirs[i];
             if (c.IsDestroyed) continue;
             if (j >= mine.Count || mine[j].GetType() != c.GetType()) return false;
             j++;
@@ -97,7 +99,7 @@ internal sealed class RecyclePlan
     internal readonly Action<Component, Component> CopyFields;
     /// <summary>Delegate fields and fields of a list or array type.</summary>
     internal readonly FieldInfo[] Refilled;
-    internal readonly Action<object, object, CloneMap>?[] Refill;
+    internal readonly Func<object, object, CloneMap, bool>?[] Refill;
 
     RecyclePlan(Type type)
     {
@@ -118,7 +120,7 @@ internal sealed class RecyclePlan
     internal static RecyclePlan For(Type type) => Plans.GetOrAdd(type, static t => new RecyclePlan(t));
 
     static bool IsRefilled(Type t) =>
-        typeof(Delegate).IsAssignableFrom(t) || t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>));
+        typeof(Delegate).IsAssignableFrom(t) || t.IsArray || (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
 
     static Action<Component, Component> Compile(Type type, List<FieldInfo> fields)
     {
@@ -137,23 +139,42 @@ internal sealed class RecyclePlan
         return method.CreateDelegate<Action<Component, Component>>();
     }
 
-    static Action<object, object, CloneMap> ListRefill(Type listType) =>
-        typeof(RecyclePlan).GetMethod(nameof(RefillList), BindingFlags.NonPublic | BindingFlags.Static)!
-            .MakeGenericMethod(listType.GetGenericArguments()[0])
-            .CreateDelegate<Action<object, object, CloneMap>>();
+    static Func<object, object, CloneMap, bool> ListRefill(Type type) =>
+        typeof(RecyclePlan).GetMethod(type.GetGenericTypeDefinition() == typeof(List<>) ? nameof(RefillList) : nameof(RefillTable), BindingFlags.NonPublic | BindingFlags.Static)!
+            .MakeGenericMethod(type.GetGenericArguments())
+            .CreateDelegate<Func<object, object, CloneMap, bool>>();
+
+    // An entry whose key or delegate value is dropped goes with it, as in a fresh copy.
+    static bool RefillTable<TKey, TValue>(object target, object source, CloneMap map) where TKey : notnull
+    {
+        var dst = (Dictionary<TKey, TValue>)target;
+        var src = (Dictionary<TKey, TValue>)source;
+        if (!ReferenceEquals(dst.Comparer, src.Comparer)) return false;
+        dst.Clear();
+        foreach (var (k, v) in src)
+        {
+            object? key = typeof(TKey).IsValueType ? null : map.Map(k);
+            object? value = typeof(TValue).IsValueType ? null : map.Map(v);
+            if (!typeof(TKey).IsValueType && key is null) continue;
+            if (!typeof(TValue).IsValueType && value is null && v is not null) continue;
+            dst[typeof(TKey).IsValueType ? k : (TKey)key!] = typeof(TValue).IsValueType ? v : (TValue)value!;
+        }
+        return true;
+    }
 
     // Same rule as a fresh copy: items inside the copied tree are mapped, a dropped delegate goes.
-    static void RefillList<T>(object target, object source, CloneMap map)
+    static bool RefillList<T>(object target, object source, CloneMap map)
     {
         var dst = (List<T>)target;
         var src = (List<T>)source;
         dst.Clear();
-        if (typeof(T).IsValueType) { dst.AddRange(src); return; }
+        if (typeof(T).IsValueType) { dst.AddRange(src); return true; }
         foreach (var item in src)
         {
             var mapped = map.Map(item);
             if (mapped is not null || item is null) dst.Add((T)mapped!);
         }
+        return true;
     }
 
     /// <summary>Refills an array the copy already owns when it has the template's length; false otherwise.</summary>
@@ -166,6 +187,17 @@ internal sealed class RecyclePlan
             for (int i = 0; i < items.Length; i++) dst[i] = map.Map(items[i]);
         }
         else Array.Copy(source, target, source.Length);
+        return true;
+    }
+
+    /// <summary>True when <paramref name="kept"/> holds what a copy of <paramref name="source"/> would.</summary>
+    internal static bool SameItems(Array kept, Array source, CloneMap map)
+    {
+        if (kept.GetType() != source.GetType() || kept.Length != source.Length) return false;
+        if (source is not object?[] items || source.GetType().GetElementType()!.IsValueType) return false;
+        var mine = (object?[])kept;
+        for (int i = 0; i < items.Length; i++)
+            if (!ReferenceEquals(mine[i], map.Map(items[i]))) return false;
         return true;
     }
 

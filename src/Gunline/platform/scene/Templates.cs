@@ -151,8 +151,9 @@ public sealed class Templates
     // with the lists and delegates of its last life refilled rather than made again.
     static GameObject RefillTree(GameObject source, GameObject go, CloneMap map)
     {
+        var components = source.Components;
         var live = 0;
-        foreach (var c in source.Components) if (!c.IsDestroyed) live++;
+        for (int i = 0; i < components.Count; i++) if (!components[i].IsDestroyed) live++;
         go.Revive(source, live);
         var st = source.Transform;
         go.Transform.LocalPosition = st.LocalPosition;
@@ -161,8 +162,9 @@ public sealed class Templates
         map.Objects[source] = go;
         map.AddCopy(go);
         int j = 0;
-        foreach (var c in source.Components)
+        for (int i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c.IsDestroyed) continue;
             var clone = go.Components[j++];
             clone.Recycle(c, go);
@@ -174,32 +176,43 @@ public sealed class Templates
         return go;
     }
 
-    // Only a collection the engine itself put into the field last life is refilled in place: the
-    // field may since point at a list some other object owns.
+    // A collection the engine gave the copy is refilled in place only while the field still holds
+    // it: the field may since point at a list some other object owns. One it has let go of is taken
+    // back only when it still holds what the template's does, so nothing anyone sees changes.
     static void RefillFields(Component clone, Component template, CloneMap map)
     {
         var plan = RecyclePlan.For(clone.GetType());
+        var owned = clone.Owned;
         for (int k = 0; k < plan.Refilled.Length; k++)
         {
             var f = plan.Refilled[k];
-            var mine = f.GetValue(clone);
+            var current = f.GetValue(clone);
             var theirs = f.GetValue(template);
+            var mine = owned?[k];
             object? value;
             if (theirs is null) value = null;
-            else if (theirs is Delegate d) value = mine is Delegate m && map.IsRebinding(d, m) ? m : map.Map(d);
-            else if (mine is not null && clone.Owned is { } owned && ReferenceEquals(owned[k], mine) && Refill(plan, k, mine, theirs, map)) value = mine;
-            else value = theirs is Array arr ? CopyArray(arr, map) : theirs is IList list ? CopyList(list, map) : theirs;
-            if (!ReferenceEquals(value, mine)) f.SetValue(clone, value);
-            if (clone.Owned is { } o) o[k] = value is Delegate ? null : value;
+            else if (theirs is Delegate d) value = current is Delegate m && map.IsRebinding(d, m) ? m : map.Map(d);
+            else if (mine is not null && ReferenceEquals(mine, current) && Refill(plan, k, mine, theirs, map)) value = mine;
+            else if (mine is Array kept && theirs is Array source && RecyclePlan.SameItems(kept, source, map)) value = kept;
+            else
+            {
+                value = theirs switch
+                {
+                    Array arr => CopyArray(arr, map),
+                    IList list when theirs.GetType().IsGenericType => CopyList(list, map),
+                    IDictionary table when IsGeneric(theirs, typeof(Dictionary<,>)) => CopyTable(table, map),
+                    _ => theirs,
+                };
+                if (owned is not null) owned[k] = value;
+            }
+            if (!ReferenceEquals(value, current)) f.SetValue(clone, value);
         }
     }
 
     static bool Refill(RecyclePlan plan, int k, object mine, object theirs, CloneMap map)
     {
         if (mine is Array a) return theirs is Array b && RecyclePlan.RefillArray(a, b, map);
-        if (mine.GetType() != theirs.GetType() || plan.Refill[k] is not { } refill) return false;
-        refill(mine, theirs, map);
-        return true;
+        return mine.GetType() == theirs.GetType() && plan.Refill[k] is { } refill && refill(mine, theirs, map);
     }
 
     // Remembers which collections a fresh copy owns, for the day it is recycled.
@@ -365,9 +378,9 @@ public sealed class CloneMap
 
     Delegate? MapDelegate(Delegate d)
     {
-        var calls = d.GetInvocationList();
-        if (calls.Length > 1)
+        if (!d.HasSingleTarget)
         {
+            var calls = d.GetInvocationList();
             Delegate? combined = null;
             foreach (var call in calls) combined = Delegate.Combine(combined, MapDelegate(call));
             return combined;
