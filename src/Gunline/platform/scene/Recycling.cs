@@ -114,13 +114,15 @@ internal sealed class RecyclePlan
             }
         CopyFields = Compile(type, copied);
         Refilled = refilled.ToArray();
-        Refill = refilled.Select(f => f.FieldType.IsGenericType ? ListRefill(f.FieldType) : null).ToArray();
+        Refill = refilled.Select(f => IsCollection(f.FieldType) ? ListRefill(f.FieldType) : null).ToArray();
     }
 
     internal static RecyclePlan For(Type type) => Plans.GetOrAdd(type, static t => new RecyclePlan(t));
 
-    static bool IsRefilled(Type t) =>
-        typeof(Delegate).IsAssignableFrom(t) || t.IsArray || (t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>)));
+    static bool IsRefilled(Type t) => typeof(Delegate).IsAssignableFrom(t) || t.IsArray || IsCollection(t);
+
+    static bool IsCollection(Type t) =>
+        t.IsGenericType && (t.GetGenericTypeDefinition() == typeof(List<>) || t.GetGenericTypeDefinition() == typeof(Dictionary<,>));
 
     static Action<Component, Component> Compile(Type type, List<FieldInfo> fields)
     {
