@@ -41,7 +41,7 @@ public sealed class StressBench : IBench
         }
 
         Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up");
-        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"p99 us",8} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"gen0",5} {"guns firing",12} {"bullets",8}");
+        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"p99 us",8} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"gen0",5} {"guns firing",12} {"bullets",8}");
         double previous = 0, previousMedian = 0;
         foreach (var (packs, enemies) in sizes)
         {
@@ -49,13 +49,13 @@ public sealed class StressBench : IBench
             var r = Measure(packs, enemies, seconds);
             string ratio = previous > 0 ? (r.Mean / previous).ToString("0.00", CultureInfo.InvariantCulture) : "-";
             string ratioMedian = previousMedian > 0 ? (r.Median / previousMedian).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-            Console.WriteLine($"{packs + "/" + enemies,14} {r.Mean,9:0.0} {r.Median,10:0.0} {r.P99,8:0.0} {ratio,9} {ratioMedian,11} {100 * r.Mean / FrameBudgetMicroseconds,10:0.00}% {r.BytesPerFrame,12:0.0} {r.Gen0,5} {r.Guns,12} {r.Bullets,8}");
+            Console.WriteLine($"{packs + "/" + enemies,14} {r.Mean,9:0.0} {r.Median,10:0.0} {r.P99,8:0.0} {ratio,9} {ratioMedian,11} {100 * r.Mean / FrameBudgetMicroseconds,10:0.00}% {r.BytesPerFrame,12:0.0} {r.AllocatingFrames,13} {r.Gen0,5} {r.Guns,12} {r.Bullets,8}");
             previous = r.Mean;
             previousMedian = r.Median;
         }
     }
 
-    readonly record struct Result(double Mean, double Median, double P99, double BytesPerFrame, int Gen0, int Guns, int Bullets);
+    readonly record struct Result(double Mean, double Median, double P99, double BytesPerFrame, int AllocatingFrames, int Gen0, int Guns, int Bullets);
 
     /// <summary>The level file: the track, a still rig of <paramref name="packs"/> and a block of enemies ahead of it, all in range.</summary>
     internal static string LevelJson(int packs, int enemies)
@@ -98,6 +98,7 @@ public sealed class StressBench : IBench
         int frames = (int)MathF.Round(seconds * 60f);
         var ticks = new long[frames];
         long bytes = 0;
+        int allocating = 0;
         int gen0 = GC.CollectionCount(0);
         var clock = new Stopwatch();
         for (int f = 0; f < frames; f++)
@@ -106,12 +107,14 @@ public sealed class StressBench : IBench
             clock.Restart();
             game.Host.Step();
             clock.Stop();
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (made > 0) allocating++;
             ticks[f] = clock.ElapsedTicks;
         }
         gen0 = GC.CollectionCount(0) - gen0;
         var us = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
-        return new Result(us.Average(), us[frames / 2], us[(int)(frames * 0.99)], (double)bytes / frames, gen0, Count<GunNormal>(game, g => g._gunActive), Count<Bullet>(game, _ => true));
+        return new Result(us.Average(), us[frames / 2], us[(int)(frames * 0.99)], (double)bytes / frames, allocating, gen0, Count<GunNormal>(game, g => g._gunActive), Count<Bullet>(game, _ => true));
     }
 
     static int Count<T>(BenchGame game, Func<T, bool> keep) where T : class
