@@ -126,6 +126,7 @@ public sealed class Engine
             Scheduler.Tick();
             Tweens.Tick(deltaTime);
             Animators.Tick(deltaTime);
+            Audio.Tick();
             Rendering.Tick(deltaTime);
             Lists.RunLateUpdate();
             ProcessDestroys();

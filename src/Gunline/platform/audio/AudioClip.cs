@@ -9,12 +9,28 @@ public sealed class AudioClip
         ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip '{name}' needs a positive sample rate.");
         Name = name;
-        Samples = samples;
+        _samples = samples;
         SampleRate = sampleRate;
     }
 
+    /// <summary>A clip whose samples are still being made (a long piece synthesised off the main thread); <see cref="Samples"/> waits for them.</summary>
+    public AudioClip(string name, Task<float[]> samples, int sampleRate = 44100)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        ArgumentNullException.ThrowIfNull(samples);
+        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip '{name}' needs a positive sample rate.");
+        Name = name;
+        _making = samples;
+        SampleRate = sampleRate;
+    }
+
+    readonly Task<float[]>? _making;
+    float[]? _samples;
+
     public string Name { get; }
-    public float[] Samples { get; }
+    public float[] Samples => _samples ??= _making!.GetAwaiter().GetResult();
+    /// <summary>False while the samples are still being made; asking for them then waits.</summary>
+    public bool IsReady => _samples is not null || _making is { IsCompleted: true };
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
 }
