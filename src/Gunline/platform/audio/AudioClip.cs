@@ -3,24 +3,24 @@ namespace Gunline.Platform.Audio;
 /// <summary>Mono 16-bit-range samples in [-1, 1] at <see cref="SampleRate"/>.</summary>
 public sealed class AudioClip
 {
-    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    public AudioClip(string name, float[] samples, int sampleRate = 44100) : this(name, sampleRate)
     {
-        ArgumentNullException.ThrowIfNull(name);
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip '{name}' needs a positive sample rate.");
-        Name = name;
         _samples = samples;
-        SampleRate = sampleRate;
     }
 
     /// <summary>A clip whose samples are still being made (a long piece synthesised off the main thread); <see cref="Samples"/> waits for them.</summary>
-    public AudioClip(string name, Task<float[]> samples, int sampleRate = 44100)
+    public AudioClip(string name, Task<float[]> samples, int sampleRate = 44100) : this(name, sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        _making = samples;
+    }
+
+    AudioClip(string name, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(name);
-        ArgumentNullException.ThrowIfNull(samples);
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), sampleRate, $"Clip '{name}' needs a positive sample rate.");
         Name = name;
-        _making = samples;
         SampleRate = sampleRate;
     }
 
