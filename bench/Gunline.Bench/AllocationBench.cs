@@ -138,7 +138,7 @@ public sealed class AllocationBench : IBench
         pickups.Clear();
         scene.FindActive(pickups);
 
-        Console.WriteLine($"alloc: level 1{(open ? " (open track)" : "")}{(ride ? " (idle, batteries riding)" : idle ? " (idle)" : "")}, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
+        Console.WriteLine($"alloc: level {BenchGame.Level}{(open ? " (open track)" : "")}{(ride ? " (idle, batteries riding)" : idle ? " (idle)" : "")}, {seconds:0} s at 1/60 s, {guns.Count(g => g._gunActive)} guns firing every {upgrades.TotalFireRate:0.00} s, warm-up {warmup:0.#} s, {measured} frames measured");
         Console.WriteLine($"  managed bytes per frame: {(double)sumBytes / measured:0.0} (total {sumBytes}, frames that allocated {allocatingFrames}, largest {maxBytes})");
         Console.WriteLine($"  bytes in frames that made no new object: {bytesWithoutNewObjects}");
         Console.WriteLine("  new objects while measured: " + (census.Made.Count == 0 ? "none" : string.Join(", ", census.Made.OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key} {kv.Value}"))));

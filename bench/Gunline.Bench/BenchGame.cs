@@ -9,11 +9,14 @@ using SceneT = Gunline.Platform.Scene.Scene;
 namespace Gunline.Bench;
 
 /// <summary>
-/// The game on a throw-away data folder, started and stepped into its first level: what every
-/// game benchmark measures. An optional level file replaces the shipped level 1 before the start.
+/// The game on a throw-away data folder, started and stepped into <see cref="Level"/>: what every
+/// game benchmark measures. An optional level file replaces that shipped level before the start.
 /// </summary>
 public sealed class BenchGame : IDisposable
 {
+    /// <summary>The first shipped level holding every kind of track object: gates, spikes, a guarded wall, enemies, batteries on a belt, a bullet gate row.</summary>
+    public const int Level = 6;
+
     readonly string _dir = Path.Combine(Path.GetTempPath(), $"gunline-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
     public BenchGame(string? level1Json = null)
@@ -24,13 +27,14 @@ public sealed class BenchGame : IDisposable
         {
             var file = LevelFile.Parse("bench.json", level1Json);
             if (file.Errors.Count > 0) throw new InvalidOperationException(string.Join("; ", file.Errors));
-            Engine.SceneManager.Register(1, file.Name ?? "bench",
+            Engine.SceneManager.Register(Level, file.Name ?? "bench",
                 scene => LevelLoader.Build(Game.Registry, file, new LevelBuildContext(Engine, scene, Game.Data)));
         }
         Host = new HeadlessHost(Engine);
+        Game.StartLevel = Level;
         Game.Start();
         Host.Step();
-        if (Scene.BuildIndex != 1) throw new InvalidOperationException($"expected level 1, got scene {Scene.BuildIndex}");
+        if (Scene.BuildIndex != Level) throw new InvalidOperationException($"expected level {Level}, got scene {Scene.BuildIndex}");
     }
 
     public GunlineGame Game { get; }

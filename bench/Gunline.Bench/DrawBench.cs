@@ -11,7 +11,7 @@ using GameMaterial = Gunline.Platform.Rendering.Material;
 namespace Gunline.Bench;
 
 /// <summary>
-/// Frames per second of level 1 in one 540 × 960 window, uncapped, three ways side by side:
+/// Frames per second of the bench level in one 540 × 960 window, uncapped, three ways side by side:
 /// the game as built (a frame step, the scene and the UI); a bare raylib loop drawing the same
 /// meshes and materials with one instanced call each (the limit); and the game with its scene
 /// drawn one call per part. The three take turns in short spans so a busy machine slows all alike.
@@ -77,7 +77,7 @@ public sealed class DrawBench : IBench
                         time[w] += clock.Elapsed.TotalSeconds;
                     }
 
-                Console.WriteLine($"draw: level 1 at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
+                Console.WriteLine($"draw: level {BenchGame.Level} at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
                 Console.WriteLine($"  renderers {game.Engine.Rendering.RendererCount} ({game.Engine.Rendering.StaticRenderers.Count} static), parts {bare.Parts} in {bare.Groups} mesh+material groups");
                 Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
                 if (shots is not null) Shots(shots, ways);

@@ -55,7 +55,8 @@ public class TestWorld : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    static void ResetGameState()
+    /// <summary>Forgets the game's process-wide state; fixtures that build a whole game call it too.</summary>
+    internal static void ResetGameState()
     {
         ObjectPool.ResetPools();
         EventManager.ClearHandlers();

@@ -1,3 +1,5 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace Gunline.Desktop.Hosting;
@@ -12,70 +14,219 @@ public sealed record LaunchOptions
     public bool Autoplay { get; init; }
     public int? Levels { get; init; }
     public int Seed { get; init; } = 1;
+    /// <summary>The window's first size; the player may resize it afterwards.</summary>
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    /// <summary>The level to start at instead of the saved one; the save file is then left alone.</summary>
+    public int? Level { get; init; }
+    /// <summary>A folder of level files played (or checked) in place of the shipped ones.</summary>
+    public string? LevelsDir { get; init; }
     /// <summary>"data reset", "prefs clear", "levels check", ...; empty to play.</summary>
     public IReadOnlyList<string> Command { get; init; } = Array.Empty<string>();
+    /// <summary>The usage was asked for (-h, --help); <see cref="HelpText"/> holds it.</summary>
+    public bool Help { get; init; }
+    /// <summary>levels simulate: runs per level (seeds 1..K) and the chart to write, if any.</summary>
+    public int Runs { get; init; } = CommandLine.DefaultRuns;
+    public string? Chart { get; init; }
+    public string HelpText { get; init; } = "";
 }
 
+/// <summary>
+/// The options and commands of the executable. Every option may be given once; a mistake is
+/// one line naming the option, and -h/--help on the program or a command prints its usage.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: gunline [--data-dir DIR] [--headless] [--frames N] [--screenshot FILE.png] [--autoplay [--levels N]] [--seed N]\n" +
-        "       gunline data reset | data full-source | data set-ranges | prefs clear | levels check [--data-dir DIR]\n" +
-        "       gunline sounds export DIR";
+    static readonly Option<string?> DataDir = new("--data-dir") { Description = "where the save file and preferences live", HelpName = "DIR", Recursive = true };
+    static readonly Option<bool> Headless = new("--headless") { Description = "no window: frames run as fast as they can" };
+    static readonly Option<int?> Frames = new("--frames") { Description = "stop after N frames", HelpName = "N", CustomParser = r => Positive(r, "--frames") };
+    static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write the last frame as a PNG (window mode)", HelpName = "FILE.png" };
+    static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player plays; one summary line per level (no saving)" };
+    static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
+    static readonly Option<int> Seed = new("--seed") { Description = "seed of the random source", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = WholeNumber };
+    static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = $"the window's first size (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
+    static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
+    static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
+
+    public const int DefaultRuns = 5;
+    static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
+    static readonly Option<string?> Chart = new("--chart") { Description = "also draw the table as a picture", HelpName = "FILE.png" };
+
+    static readonly (string Group, string Name, string Description)[] Commands =
+    {
+        ("data", "reset", "progress back to a new game"),
+        ("data", "full-source", "set money to 10000"),
+        ("data", "set-ranges", "age thresholds every 20 years from 1800"),
+        ("prefs", "clear", "delete every preference"),
+        ("levels", "check", "check the level files against the level table"),
+        ("levels", "simulate", "the difficulty curve: every level played by the built-in player"),
+        ("sounds", "export", "write every sound as a WAV file into DIR, with its peak, RMS and loudness"),
+    };
+
+    // Taken as any number of words so that a wrong count gets the one message below.
+    static readonly Argument<string[]> ExportDir = new("DIR") { Arity = ArgumentArity.ZeroOrMore };
+    const string ExportUsage = "sounds export needs one folder: sounds export DIR";
+
+    static readonly RootCommand Root = BuildRoot();
+
+    static RootCommand BuildRoot()
+    {
+        var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
+        {
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir,
+        };
+        // The version flag and the other spellings of help would be the only ones the game does not document.
+        for (int i = root.Options.Count - 1; i >= 0; i--)
+        {
+            if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
+            else if (root.Options[i] is System.CommandLine.Help.HelpOption help)
+                foreach (var alias in new[] { "/h", "-?", "/?" }) help.Aliases.Remove(alias);
+        }
+        var groups = new Dictionary<string, Command>
+        {
+            ["data"] = new("data", "designer commands on the save data"),
+            ["prefs"] = new("prefs", "the sound and haptics preferences"),
+            ["levels"] = new("levels", "the level files"),
+            ["sounds"] = new("sounds", "the game's synthesised sounds"),
+        };
+        foreach (var (group, name, description) in Commands)
+        {
+            var command = new Command(name, description);
+            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); }
+            if (name == "export") command.Arguments.Add(ExportDir);
+            groups[group].Subcommands.Add(command);
+        }
+        foreach (var g in groups.Values) root.Subcommands.Add(g);
+        // An action on every command keeps the parser from asking for a subcommand of the root.
+        foreach (var c in AllCommands(root)) c.SetAction(_ => 0);
+        return root;
+    }
+
+    static IEnumerable<Command> AllCommands(Command c)
+    {
+        yield return c;
+        foreach (var sub in c.Subcommands)
+            foreach (var s in AllCommands(sub)) yield return s;
+    }
+
+    /// <summary>The program's usage, as -h prints it.</summary>
+    public static string Usage => HelpOf(Root.Parse("--help"));
 
     /// <summary>Parses the arguments; on a mistake returns null and a one-line reason.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var o = new LaunchOptions();
+        var result = Root.Parse(args.ToArray());
+        if (result.Action is System.CommandLine.Help.HelpAction)
+            return new LaunchOptions { Help = true, HelpText = HelpOf(result) };
+        if (Repeated(result) is { } twice) { error = $"{twice} is given more than once"; return null; }
+        if (result.Errors.Count > 0) { error = result.Errors[0].Message; return null; }
+
         var command = new List<string>();
-        for (int i = 0; i < args.Count; i++)
+        for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
+        if (command is ["sounds", ..])
         {
-            string a = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                return null;
-            }
-            switch (a)
-            {
-                case "--data-dir":
-                    var dir = Next();
-                    if (string.IsNullOrWhiteSpace(dir)) { error = "--data-dir needs a folder"; return null; }
-                    o = o with { DataDir = Path.GetFullPath(dir) };
-                    break;
-                case "--headless": o = o with { Headless = true }; break;
-                case "--autoplay": o = o with { Autoplay = true }; break;
-                case "--frames":
-                    if (!TryPositive(Next(), out int frames)) { error = "--frames needs a whole number above 0"; return null; }
-                    o = o with { Frames = frames };
-                    break;
-                case "--levels":
-                    if (!TryPositive(Next(), out int levels)) { error = "--levels needs a whole number above 0"; return null; }
-                    o = o with { Levels = levels };
-                    break;
-                case "--seed":
-                    var s = Next();
-                    if (s is null || !int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed)) { error = "--seed needs a whole number"; return null; }
-                    o = o with { Seed = seed };
-                    break;
-                case "--screenshot":
-                    var file = Next();
-                    if (file is null || !file.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return null; }
-                    o = o with { Screenshot = Path.GetFullPath(file) };
-                    break;
-                default:
-                    if (a.StartsWith("--", StringComparison.Ordinal)) { error = $"unknown option {a}"; return null; }
-                    command.Add(a);
-                    break;
-            }
+            var dirs = result.GetValue(ExportDir) ?? Array.Empty<string>();
+            if (command.Count == 1 || dirs.Length != 1) { error = ExportUsage; return null; }
+            command.Add(dirs[0]);
         }
+        if (command.Count == 1) { error = $"'{command[0]}' needs a command: {string.Join(" | ", Commands.Where(x => x.Group == command[0]).Select(x => x.Name))}"; return null; }
+
+        var screenshot = result.GetValue(Screenshot);
+        if (screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return null; }
+        var chart = result.GetValue(Chart);
+        if (chart is not null && !chart.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--chart needs a file name ending in .png"; return null; }
+        var dataDir = result.GetValue(DataDir);
+        if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a folder"; return null; }
+        var levelsDir = result.GetValue(LevelsDir);
+        if (levelsDir is not null && string.IsNullOrWhiteSpace(levelsDir)) { error = "--levels-dir needs a folder"; return null; }
+        var size = result.GetValue(Size);
+        var o = new LaunchOptions
+        {
+            DataDir = dataDir is null ? null : Path.GetFullPath(dataDir),
+            Headless = result.GetValue(Headless),
+            Frames = result.GetValue(Frames),
+            Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
+            Autoplay = result.GetValue(Autoplay),
+            Levels = result.GetValue(Levels),
+            Seed = result.GetValue(Seed),
+            Width = size?.Width ?? LaunchOptions.DefaultWidth,
+            Height = size?.Height ?? LaunchOptions.DefaultHeight,
+            Level = result.GetValue(Level),
+            LevelsDir = levelsDir is null ? null : Path.GetFullPath(levelsDir),
+            Command = command,
+            Runs = result.GetValue(Runs) ?? DefaultRuns,
+            Chart = chart is null ? null : Path.GetFullPath(chart),
+        };
+        if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
-        if (command is ["sounds", ..] && command is not ["sounds", "export", _]) { error = "sounds export needs one folder: sounds export DIR"; return null; }
-        return o with { Command = command };
+        return o;
     }
 
-    static bool TryPositive(string? s, out int value) =>
-        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value > 0;
+    static string HelpOf(ParseResult helpRequest)
+    {
+        var text = new StringWriter();
+        helpRequest.Invoke(new InvocationConfiguration { Output = text, Error = text });
+        // The root is named after the assembly; the game is called gunline wherever it runs from.
+        return text.ToString().Replace($"  {RootCommand.ExecutableName} ", "  gunline ", StringComparison.Ordinal).TrimEnd();
+    }
+
+    static string? Repeated(ParseResult result)
+    {
+        var seen = new HashSet<string>();
+        foreach (var token in result.Tokens)
+        {
+            if (token.Type != TokenType.Option) continue;
+            if (!seen.Add(token.Value)) return token.Value;
+        }
+        return null;
+    }
+
+    /// <summary>An option of the root given with a command: only --data-dir carries over.</summary>
+    static string? PlayOnly(ParseResult result, IReadOnlyList<string> command)
+    {
+        // The level tools read level files; the data and prefs commands have none to take.
+        bool levels = command is ["levels", ..];
+        foreach (var token in result.Tokens)
+            if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != Runs.Name && token.Value != Chart.Name
+                && !(levels && token.Value == LevelsDir.Name)) return token.Value;
+        return null;
+    }
+
+    static int? Positive(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0) return value;
+        r.AddError(long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long big) && big > int.MaxValue
+            ? $"{name} {text} is too large: at most {int.MaxValue}"
+            : $"{name} needs a whole number above 0, not '{text}'");
+        return null;
+    }
+
+    public const int MinSide = 200;
+    public const int MaxSide = 8192;
+
+    static (int, int)? ParseSize(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        int x = text.IndexOfAny(new[] { 'x', 'X' });
+        if (x > 0
+            && int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+            && int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+            && width is >= MinSide and <= MaxSide && height is >= MinSide and <= MaxSide)
+            return (width, height);
+        r.AddError($"--size needs WIDTHxHEIGHT in pixels, each {MinSide} to {MaxSide}, such as 540x960, not '{text}'");
+        return null;
+    }
+
+    static int WholeNumber(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
+        r.AddError($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
+        return 0;
+    }
 }

@@ -10,7 +10,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
         var game = GameLauncher.Create(options, audio: null, stderr);
-        var host = new HeadlessHost(game.Engine);
+        var host = new HeadlessHost(game.Engine, screenWidth: options.Width, screenHeight: options.Height);
         using var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
         long frames = options.Frames ?? long.MaxValue;

@@ -12,8 +12,6 @@ namespace Gunline.Desktop.Hosting;
 /// <summary>Plays the game in a raylib window: input in, one engine frame, the 3D pass, the UI pass.</summary>
 public static class WindowHost
 {
-    public const int StartWidth = 540;
-    public const int StartHeight = 960;
     const string NoDisplay = "gunline: no display to open a window on; use --headless, or run under xvfb-run -a";
     /// <summary>Set to 1, the first window frame is reported on stderr in milliseconds since the process started (the startup benchmark reads it).</summary>
     public const string StartupTraceVariable = "GUNLINE_TRACE_STARTUP";
@@ -37,7 +35,7 @@ public static class WindowHost
         var preparing = Task.Run(() => Prepare(options, stdout, stderr));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "Gunline");
+        Raylib.InitWindow(options.Width, options.Height, "Gunline");
         var scene = new SceneRenderer();
         var ui = new UiRenderer(stderr.WriteLine);
         if (Raylib.IsWindowReady())
@@ -100,7 +98,7 @@ public static class WindowHost
         game.Start();
         if (autoplay is not null) return new Prepared(audio, game, autoplay, false);
         // Nobody can have pressed anything before the window exists: the first frame steps untouched.
-        game.Engine.Pointer.SetScreenSize(StartWidth, StartHeight);
+        game.Engine.Pointer.SetScreenSize(options.Width, options.Height);
         game.Engine.Step(HeadlessHost.DefaultFrameTime);
         return new Prepared(audio, game, null, true);
     }
@@ -129,6 +127,9 @@ public static class WindowHost
             {
                 pointer.SetPosition(Raylib.GetMousePosition());
                 pointer.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
+                // A key held while the window lost focus would stay down for good.
+                if (Raylib.IsWindowFocused()) ControlMapping.Read(engine.Controls);
+                else engine.Controls.ReleaseAll();
             }
 
             // A stall (window drag, breakpoint) must not fling the game forward.

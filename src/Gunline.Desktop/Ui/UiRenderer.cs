@@ -17,9 +17,11 @@ namespace Gunline.Desktop.Ui;
 /// </summary>
 public sealed class UiRenderer : IDisposable
 {
-    // Widget tints: a pressed button darkens, a button that cannot be used fades.
-    static readonly GameColor PressedTint = new(0.78f, 0.78f, 0.78f, 1f);
-    static readonly GameColor DisabledTint = new(0.7f, 0.7f, 0.7f, 0.55f);
+    // Widget looks: hovering lightens, a press darkens, a widget that cannot be used turns grey;
+    // the keyboard focus gets a ring.
+    const float HoverLighten = 0.16f;
+    const float PressedDarken = 0.78f;
+    static readonly RayColor FocusRing = new(255, 255, 255, 235);
 
     readonly Action<string>? _log;
     TextPainter? _text;
@@ -134,39 +136,72 @@ public sealed class UiRenderer : IDisposable
         {
             var element = elements[i];
             var r = element.ScreenRect;
-            var tint = Tint(ui, element);
+            var look = LookOf(ui, element);
             var image = element.GetComponent<Image>();
-            if (image is not null && image.IsActiveAndEnabled) DrawScreenImage(image, r, tint);
+            if (image is not null && image.IsActiveAndEnabled) DrawScreenImage(image, r, look);
             var text = element.GetComponent<Text>();
             if (text is not null && text.IsActiveAndEnabled && text.Value.Length > 0)
             {
                 // Letters scale with the canvas and with the element's own scale tweens.
                 float size = text.FontSize * canvasScale * MathF.Abs(element.Transform.LossyScale.Y);
-                DrawText(text, r, size);
+                DrawText(text, r, size, look);
             }
+            if (ui.FocusedElement == element) DrawFocus(r, image, canvasScale);
         }
     }
 
-    static GameColor Tint(UiSystem ui, UiRect element)
+    enum Look { Normal, Hovered, Pressed, Disabled }
+
+    /// <summary>The state of the widget an element belongs to: its own, or that of the button it is part of (a price label on an upgrade).</summary>
+    static Look LookOf(UiSystem ui, UiRect element)
     {
-        var button = element.GetComponent<Button>();
-        if (button is not null && button.IsActiveAndEnabled)
+        for (var t = element.Transform; t is not null; t = t.Parent)
         {
-            if (!button.Interactable) return DisabledTint;
-            if (ui.PressedElement == element) return PressedTint;
+            var go = t.GameObject;
+            var button = go.GetComponent<Button>();
+            var toggle = go.GetComponent<Toggle>();
+            bool isButton = button is not null && button.IsActiveAndEnabled;
+            bool isToggle = toggle is not null && toggle.IsActiveAndEnabled;
+            if (!isButton && !isToggle) continue;
+            if (isButton ? !button!.Interactable : !toggle!.Interactable) return Look.Disabled;
+            var rect = go.GetComponent<UiRect>();
+            if (rect is null) return Look.Normal;
+            if (ui.PressedElement == rect) return ui.HoveredElement == rect ? Look.Pressed : Look.Normal;
+            return ui.HoveredElement == rect && ui.PressedElement is null ? Look.Hovered : Look.Normal;
         }
-        var toggle = element.GetComponent<Toggle>();
-        if (toggle is not null && toggle.IsActiveAndEnabled && !toggle.Interactable) return DisabledTint;
-        return GameColor.White;
+        return Look.Normal;
     }
 
-    static void DrawScreenImage(Image image, ScreenRect r, GameColor tint)
+    static GameColor Apply(GameColor c, Look look) => look switch
+    {
+        Look.Hovered => new(c.R + (1f - c.R) * HoverLighten, c.G + (1f - c.G) * HoverLighten, c.B + (1f - c.B) * HoverLighten, c.A),
+        Look.Pressed => new(c.R * PressedDarken, c.G * PressedDarken, c.B * PressedDarken, c.A),
+        Look.Disabled => Grey(c),
+        _ => c,
+    };
+
+    // Keeps the brightness and drops the colour, so a greyed offer still reads as the same button.
+    static GameColor Grey(GameColor c)
+    {
+        float l = (0.3f * c.R + 0.59f * c.G + 0.11f * c.B) * 0.8f;
+        return new GameColor(l, l, l, c.A);
+    }
+
+    static void DrawFocus(ScreenRect r, Image? image, float canvasScale)
+    {
+        float pad = 6f * canvasScale;
+        var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
+        float roundness = image is null ? 0f : Math.Clamp(image.Roundness * 2f, 0f, 1f);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(2f, 6f * canvasScale), FocusRing);
+    }
+
+    static void DrawScreenImage(Image image, ScreenRect r, Look look)
     {
         float roundness = Math.Clamp(image.Roundness * 2f, 0f, 1f);
-        if (image.BackColor.A > 0f) FillRect(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, Multiply(image.BackColor, tint).ToRaylib());
+        if (image.BackColor.A > 0f) FillRect(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, Apply(image.BackColor, look).ToRaylib());
         float fill = image.FillAmount;
         if (fill <= 0f || image.Color.A <= 0f) return;
-        FillRect(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), roundness, Multiply(image.Color, tint).ToRaylib());
+        FillRect(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), roundness, Apply(image.Color, look).ToRaylib());
     }
 
     static void FillRect(Rectangle rect, float roundness, RayColor color)
@@ -176,7 +211,7 @@ public sealed class UiRenderer : IDisposable
         else Raylib.DrawRectangleRec(rect, color);
     }
 
-    void DrawText(Text text, ScreenRect r, float size)
+    void DrawText(Text text, ScreenRect r, float size, Look look)
     {
         if (size < 1f) return;
         var box = _text!.Measure(text.Value, size);
@@ -187,10 +222,8 @@ public sealed class UiRenderer : IDisposable
             _ => r.X + (r.Width - box.X) * 0.5f,
         };
         float y = r.Y + (r.Height - box.Y) * 0.5f;
-        _text.Draw(text.Value, new Vector2(x, y), size, text.Color.ToRaylib());
+        _text.Draw(text.Value, new Vector2(x, y), size, Apply(text.Color, look).ToRaylib());
     }
-
-    static GameColor Multiply(GameColor a, GameColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
     sealed class FarFirst : IComparer<float>
     {

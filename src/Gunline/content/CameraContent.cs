@@ -2,6 +2,7 @@ using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Ui;
 
 namespace Gunline.Content;
 
@@ -12,11 +13,14 @@ namespace Gunline.Content;
 /// rig), linked once the whole level is placed. The placed position is where the rig is expected
 /// to start, so the views look right before the link. Per-kind values may move a view:
 /// "startOffsetX/Y/Z", "startLookX/Y/Z", "startFov" (and the same for "main" and "finish"),
-/// and "blendTime".
+/// "blendTime", and "minFov" (the narrowest vertical view a wide window gets; the views hold
+/// their portrait width down to it).
 /// </summary>
 public sealed class CameraContent : IContentModule
 {
     public const string Kind = "cameras";
+    /// <summary>The narrowest vertical view of a wide window that still holds the rig and the road ahead.</summary>
+    public const float DefaultMinFov = 38f;
 
     readonly record struct View(string Key, Vector3 Offset, Vector3 Look, float Fov);
 
@@ -35,6 +39,9 @@ public sealed class CameraContent : IContentModule
 
         var camGo = new GameObject("Main Camera") { Tag = "MainCamera" };
         var camera = camGo.AddComponent<Camera>();
+        // The views are set up on the portrait screen; a wide window holds their width.
+        camera.ReferenceAspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
+        camera.MinFieldOfView = placed.GetFloat("minFov", DefaultMinFov);
         var brain = camGo.AddComponent<CameraBrain>();
         brain.BlendTime = placed.GetFloat("blendTime", 1f);
 

@@ -47,19 +47,32 @@ public sealed class ContentRegistry
     }
 
     public bool TryGetLevelKind(string kind, out Action<LevelBuildContext, PlacedObject> build) => _kinds.TryGetValue(kind, out build!);
+
+    public IEnumerable<string> LevelKinds => _kinds.Keys;
 }
 
 /// <summary>One object placed by a level file: its kind, placement and the kind's own values.</summary>
 public sealed record PlacedObject(string Kind, Vector3 Position, Vector3 EulerAngles, Vector3 Scale, string? Id, JsonElement Values)
 {
+    /// <summary>A kind placed with its defaults, as the loader adds the standard kinds a file leaves out.</summary>
+    public static PlacedObject Standard(string kind) => new(kind, Vector3.Zero, Vector3.Zero, Vector3.One, null, default);
+
+    /// <summary>Its place in the file's object list, counting the objects skipped; -1 when the loader added it.</summary>
+    public int Index { get; init; } = -1;
+
     public float GetFloat(string name, float fallback) =>
         Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && LevelFile.Number(v, out var f) ? f : fallback;
 
     public int GetInt(string name, int fallback) =>
         Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : fallback;
 
-    public string? GetString(string name) =>
-        Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+    /// <summary>The text of a value, or null when it is missing, not a string, or holds a lone surrogate that no string can carry.</summary>
+    public string? GetString(string name)
+    {
+        if (Values.ValueKind != JsonValueKind.Object || !Values.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.String) return null;
+        try { return v.GetString(); }
+        catch (InvalidOperationException) { return null; }
+    }
 
     public bool GetBool(string name, bool fallback) =>
         Values.ValueKind == JsonValueKind.Object && Values.TryGetProperty(name, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : fallback;

@@ -35,6 +35,9 @@ public sealed class CoreContent : IContentModule
         go.AddComponent<InputController>();
     }
 
+    /// <summary>The settings are drawn above every other screen piece, the win panel included.</summary>
+    public const int SettingsSortOrder = 10;
+
     static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.7f);
     static readonly Color ButtonColor = new(0.16f, 0.2f, 0.3f, 0.85f);
     static readonly Color BoxColor = new(0.85f, 0.87f, 0.9f);
@@ -53,6 +56,7 @@ public sealed class CoreContent : IContentModule
         var rect = panel.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(360f, 250f), new Vector2(-30f, 180f));
         // Taps on the panel's background must not reach the start area behind it.
         rect.BlocksPointer = true;
+        rect.SortOrder = SettingsSortOrder;
         var back = panel.AddComponent<Image>();
         back.Color = PanelColor;
         back.Roundness = 0.08f;
@@ -66,7 +70,7 @@ public sealed class CoreContent : IContentModule
         panel.SetActive(false);
 
         var buttonGo = Child(root, "SettingsButton", Vector3.Zero);
-        buttonGo.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-30f, 30f));
+        buttonGo.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-30f, 30f)).SortOrder = SettingsSortOrder;
         var face = buttonGo.AddComponent<Image>();
         face.Color = ButtonColor;
         face.Roundness = 0.5f;
@@ -117,11 +121,13 @@ public sealed class CoreContent : IContentModule
 
     /// <summary>The id the road is found by when its level file gives it none.</summary>
     public const string TrackId = "track";
+    public const float DefaultTrackLength = 200f;
+    public const float DefaultTrackWidth = 6f;
 
     static void BuildTrack(LevelBuildContext ctx, PlacedObject placed)
     {
-        float length = MathF.Max(1f, placed.GetFloat("length", 200f));
-        float width = MathF.Max(1f, placed.GetFloat("width", 6f));
+        float length = MathF.Max(1f, placed.GetFloat("length", DefaultTrackLength));
+        float width = MathF.Max(1f, placed.GetFloat("width", DefaultTrackWidth));
         var go = ctx.Spawn(placed, "Track");
         if (placed.Id is null) ctx.Name(TrackId, go);
         var layout = go.AddComponent<TrackLayout>();

@@ -31,15 +31,26 @@ public sealed class GunlineGame
     /// <summary>The parsed level files by level number (= build index); reading them all parses every file.</summary>
     public IReadOnlyDictionary<int, LevelFile> Levels => _levels.ToDictionary(kv => kv.Key, kv => kv.Value.Value);
 
-    public static GunlineGame Create(EngineOptions options)
+    public static GunlineGame Create(EngineOptions options) => Create(options, ShippedData.LazyLevelFiles());
+
+    /// <summary>A game that plays <paramref name="levels"/> (level number → parsed file) in place of the shipped files.</summary>
+    public static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, LevelFile> levels) =>
+        Create(options, levels.ToDictionary(kv => kv.Key, kv => new Lazy<LevelFile>(kv.Value)));
+
+    static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, Lazy<LevelFile>> levels)
     {
         var engine = new Engine(options).MakeCurrent();
+        // Corners of the HUD go to the window's corners, and a tap anywhere in a wide window starts.
+        engine.Ui.ExpandToWindow = true;
         var game = new GunlineGame(engine, ShippedData.LoadGameData());
         game.Modules = FindModules();
         foreach (var module in game.Modules) module.Register(game.Registry);
-        game.RegisterScenes();
+        game.RegisterScenes(levels);
         return game;
     }
+
+    /// <summary>The level the start-up scene loads in place of the saved one; null for the saved one.</summary>
+    public int? StartLevel { get; set; }
 
     /// <summary>Opens the start-up scene; from there the SDK's ready callback loads the saved level.</summary>
     public void Start()
@@ -51,22 +62,47 @@ public sealed class GunlineGame
     /// <summary>Unloads the running scene without saving, so its components leave the event bus.</summary>
     public void Stop() => Engine.SceneManager.UnloadActiveScene();
 
-    void RegisterScenes()
+    void RegisterScenes(IReadOnlyDictionary<int, Lazy<LevelFile>> levels)
     {
         Engine.SceneManager.Register(0, StartupSceneName, _ =>
         {
             var go = new GameObject(nameof(LoadManager));
-            go.AddComponent<LoadManager>().data = Data;
+            var loader = go.AddComponent<LoadManager>();
+            loader.data = Data;
+            loader.StartLevel = StartLevel;
         });
-        foreach (int n in ShippedData.LevelNumbers())
+        foreach (var (n, file) in levels)
         {
             int number = n;
-            var file = new Lazy<LevelFile>(() => LevelFile.Parse(ShippedData.LevelFileName(number), ShippedData.LevelText(number)!));
             _levels[n] = file;
-            // Shipped files are named after themselves ("level1"), so the scene is named without parsing.
+            // Files are named after themselves ("level1"), so the scene is named without parsing.
             Engine.SceneManager.Register(n, Path.GetFileNameWithoutExtension(ShippedData.LevelFileName(n)),
-                scene => LevelLoader.Build(Registry, file.Value, new LevelBuildContext(Engine, scene, Data)));
+                scene => LevelLoader.Build(Registry, Played(number), new LevelBuildContext(Engine, scene, Data)));
         }
+    }
+
+    /// <summary>
+    /// The file level <paramref name="n"/> plays: its own, or for a broken one the nearest readable
+    /// level, the earlier on a tie (said once in the log each time the level is built).
+    /// </summary>
+    LevelFile Played(int n)
+    {
+        var own = _levels[n].Value;
+        if (!own.Broken) return own;
+        LevelFile? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var (m, file) in _levels)
+        {
+            int d = Math.Abs(m - n);
+            // Ascending numbers: on a tie the earlier level is already the best.
+            if (d >= bestDistance || file.Value.Broken) continue;
+            (best, bestDistance) = (file.Value, d);
+        }
+        var why = own.Errors.Count > 0 ? own.Errors[0] : $"{own.FileName}: cannot be read";
+        Engine.Log.Write(best is null
+            ? $"{why}; no level file can be read, so level {n} plays what could be read of it"
+            : $"{why}; level {n} plays {best.FileName} in its place");
+        return best ?? own;
     }
 
     static List<IContentModule> FindModules()

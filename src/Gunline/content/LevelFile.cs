@@ -5,8 +5,10 @@ namespace Gunline.Content;
 
 /// <summary>
 /// A parsed level file: {"name": ..., "objects": [{kind, position [x,y,z], rotation (Euler
-/// degrees), scale, id, values}, ...]}. Parsing never throws: what cannot be read is listed in
-/// <see cref="Errors"/> and the objects read before it are kept.
+/// degrees), scale, id, values}, ...]}. Parsing never throws: an object that cannot be read is
+/// skipped and listed in <see cref="Errors"/>; a file that cannot be read as a whole is
+/// <see cref="Broken"/>; numbers outside <see cref="LevelValueRanges"/> are clamped and listed
+/// in <see cref="Clamps"/>.
 /// </summary>
 public sealed class LevelFile
 {
@@ -16,6 +18,21 @@ public sealed class LevelFile
     public string? Name { get; private set; }
     public List<PlacedObject> Objects { get; } = new();
     public List<string> Errors { get; } = new();
+    /// <summary>One line per number brought into its range.</summary>
+    public List<string> Clamps { get; } = new();
+    /// <summary>The file is no level at all (not JSON, no object list, text that cannot be decoded); the game plays another level in its place.</summary>
+    public bool Broken { get; private set; }
+
+    /// <summary>Everything wrong with the file, one line each, in the order found: errors, then clamps.</summary>
+    public IEnumerable<string> Problems => Errors.Concat(Clamps);
+
+    /// <summary>A file that could not even be read; <paramref name="reason"/> is its one line.</summary>
+    public static LevelFile Unreadable(string fileName, string reason)
+    {
+        var file = new LevelFile(fileName) { Broken = true };
+        file.Errors.Add($"{fileName}: {reason}");
+        return file;
+    }
 
     public static LevelFile Parse(string fileName, string text)
     {
@@ -26,9 +43,11 @@ public sealed class LevelFile
         {
             file.ReadRoot(ref reader);
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException or FormatException)
         {
-            file.Errors.Add($"{fileName}: malformed level file ({e.Message}); kept the {file.Objects.Count} objects read before it");
+            // A lone surrogate escape ("\ud800") surfaces as InvalidOperationException, not JsonException.
+            file.Broken = true;
+            file.Errors.Add($"{fileName}: malformed level file ({e.Message})");
         }
         return file;
     }
@@ -51,18 +70,25 @@ public sealed class LevelFile
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     using var doc = JsonDocument.ParseValue(ref reader);
-                    var placed = ReadObject(doc.RootElement, out var error);
-                    if (placed is not null) Objects.Add(placed);
+                    PlacedObject? placed;
+                    string error;
+                    try { placed = ReadObject(doc.RootElement, index, out error); }
+                    catch (InvalidOperationException e) { placed = null; error = e.Message; }
+                    if (placed is not null) Objects.Add(placed with { Index = index });
                     else Errors.Add($"{FileName}: object {index} skipped: {error}");
                     index++;
                 }
             }
             else reader.Skip();
         }
-        if (!sawObjects) Errors.Add($"{FileName}: no \"objects\" list");
+        if (!sawObjects)
+        {
+            Broken = true;
+            Errors.Add($"{FileName}: no \"objects\" list");
+        }
     }
 
-    static PlacedObject? ReadObject(JsonElement el, out string error)
+    PlacedObject? ReadObject(JsonElement el, int index, out string error)
     {
         error = "";
         if (el.ValueKind != JsonValueKind.Object) { error = "not a JSON object"; return null; }
@@ -72,9 +98,10 @@ public sealed class LevelFile
             return null;
         }
         var kind = kindEl.GetString()!;
-        if (!TryVector(el, "position", Vector3.Zero, out var position, ref error)
-            || !TryVector(el, "rotation", Vector3.Zero, out var rotation, ref error)
-            || !TryVector(el, "scale", Vector3.One, out var scale, ref error))
+        var where = $"{FileName}: object {index} '{kind}'";
+        if (!TryVector(el, "position", Vector3.Zero, LevelValueRanges.Position, where, out var position, ref error)
+            || !TryVector(el, "rotation", Vector3.Zero, LevelValueRanges.Rotation, where, out var rotation, ref error)
+            || !TryVector(el, "scale", Vector3.One, LevelValueRanges.Scale, where, out var scale, ref error))
         {
             error = $"'{kind}': {error}";
             return null;
@@ -91,17 +118,69 @@ public sealed class LevelFile
             error = $"'{kind}': \"values\" is not an object";
             return null;
         }
+        if (values.ValueKind == JsonValueKind.Object) values = ClampValues(kind, values, where);
         return new PlacedObject(kind, position, rotation, scale, id, values);
     }
 
-    static bool TryVector(JsonElement el, string key, Vector3 fallback, out Vector3 result, ref string error)
+    /// <summary>The values with every number in its range; the same element when nothing needed it.</summary>
+    JsonElement ClampValues(string kind, JsonElement values, string where)
+    {
+        List<(string Key, double Value)>? changed = null;
+        foreach (var p in values.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.String && !Decodes(p.Value))
+                Errors.Add($"{where}: {p.Name} holds text that cannot be decoded; ignored");
+            if (p.Value.ValueKind != JsonValueKind.Number) continue;
+            double was = LevelValueRanges.Read(p.Value);
+            var range = LevelValueRanges.For(kind, p.Name);
+            double now = range.Clamp(was);
+            if (now == was) continue;
+            Clamps.Add(ClampLine(where, p.Name, p.Value.GetRawText(), range, now));
+            (changed ??= new()).Add((p.Name, now));
+        }
+        if (changed is null) return values;
+
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            foreach (var p in values.EnumerateObject())
+            {
+                int i = changed.FindIndex(c => c.Key == p.Name);
+                if (i >= 0) w.WriteNumber(p.Name, changed[i].Value);
+                else p.WriteTo(w);
+            }
+            w.WriteEndObject();
+        }
+        using var doc = JsonDocument.Parse(stream.ToArray());
+        return doc.RootElement.Clone();
+    }
+
+    static bool Decodes(JsonElement text)
+    {
+        try { text.GetString(); return true; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    static string ClampLine(string where, string key, string raw, ValueRange range, double now) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{where}: {key} {raw} is outside {range}, clamped to {now:0.###}");
+
+    bool TryVector(JsonElement el, string key, Vector3 fallback, ValueRange range, string where, out Vector3 result, ref string error)
     {
         result = fallback;
         if (!el.TryGetProperty(key, out var arr)) return true;
         if (arr.ValueKind == JsonValueKind.Array && arr.GetArrayLength() == 3
-            && Number(arr[0], out float x) && Number(arr[1], out float y) && Number(arr[2], out float z))
+            && arr[0].ValueKind == JsonValueKind.Number && arr[1].ValueKind == JsonValueKind.Number && arr[2].ValueKind == JsonValueKind.Number)
         {
-            result = new Vector3(x, y, z);
+            Span<float> xyz = stackalloc float[3];
+            for (int i = 0; i < 3; i++)
+            {
+                double was = LevelValueRanges.Read(arr[i]);
+                double now = range.Clamp(was);
+                if (now != was) Clamps.Add(ClampLine(where, $"{key} {"xyz"[i]}", arr[i].GetRawText(), range, now));
+                xyz[i] = (float)now;
+            }
+            result = new Vector3(xyz[0], xyz[1], xyz[2]);
             return true;
         }
         error = $"\"{key}\" is not [x, y, z]";

@@ -3,30 +3,68 @@ using Gunline.Platform;
 namespace Gunline.Content;
 
 /// <summary>
-/// Builds a level scene from its file: each placed object by the builder of its kind, then the
-/// links between objects. Unknown kinds and failing builders are logged and skipped, so a level
-/// always loads with what could be built.
+/// Builds a level scene from its file: first the standard scene kinds the file does not place
+/// itself (managers, pool, tap area, cameras, audio, screen, rig), then the file's objects, each by
+/// the builder of its kind, then the links between objects, and last the level manager, which
+/// must find every gate and enemy already built. Unknown kinds and failing builders are logged
+/// and skipped, so a level always loads with what could be built.
 /// </summary>
 public static class LevelLoader
 {
+    public const string LevelManagerKind = "levelManager";
+
+    /// <summary>
+    /// The kinds every level scene holds, in the order they are added. The tap area comes before
+    /// the settings and the screen so it lies behind their widgets.
+    /// </summary>
+    public static readonly IReadOnlyList<string> StandardKinds = new[]
+    {
+        "gameManager", "pool", "tapArea", "settings", "cameras", "audio", "yearSlider", "hud", "rig", LevelManagerKind,
+    };
+
     public static void Build(ContentRegistry registry, LevelFile file, LevelBuildContext ctx)
     {
         var log = ctx.Engine.Log;
-        foreach (var error in file.Errors) log.Write(error);
-        for (int i = 0; i < file.Objects.Count; i++)
+        foreach (var problem in file.Problems) log.Write(problem);
+        var objects = WithStandardKinds(file, registry);
+        void Link() => ctx.RunLinks(e => log.Write($"{file.FileName}: linking objects failed: {e.GetType().Name}: {e.Message}"));
+        for (int i = 0; i < objects.Count; i++)
         {
-            var placed = file.Objects[i];
+            var placed = objects[i];
+            // The level manager's search needs the placed objects linked (guards, rows) first.
+            if (placed.Kind == LevelManagerKind && (i == 0 || objects[i - 1].Kind != LevelManagerKind)) Link();
+            string label = placed.Index >= 0 ? $"object {placed.Index}" : "standard";
             if (!registry.TryGetLevelKind(placed.Kind, out var build))
             {
-                log.Write($"{file.FileName}: unknown kind '{placed.Kind}' (object {i}), skipped");
+                log.Write($"{file.FileName}: unknown kind '{placed.Kind}' ({label}), skipped");
                 continue;
             }
             try { build(ctx, placed); }
             catch (Exception e)
             {
-                log.Write($"{file.FileName}: building '{placed.Kind}' (object {i}) failed: {e.GetType().Name}: {e.Message}");
+                log.Write($"{file.FileName}: building '{placed.Kind}' ({label}) failed: {e.GetType().Name}: {e.Message}");
             }
         }
-        ctx.RunLinks(e => log.Write($"{file.FileName}: linking objects failed: {e.GetType().Name}: {e.Message}"));
+        Link();
+    }
+
+    /// <summary>
+    /// What a level scene is built from: the standard kinds the file lacks (of those the registry
+    /// holds: a test's own registry may hold none), the file's own objects, and the level manager
+    /// (the file's or the standard one) at the end.
+    /// </summary>
+    public static List<PlacedObject> WithStandardKinds(LevelFile file, ContentRegistry registry)
+    {
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var placed in file.Objects) present.Add(placed.Kind);
+        var objects = new List<PlacedObject>();
+        foreach (var kind in StandardKinds)
+            if (kind != LevelManagerKind && !present.Contains(kind) && registry.TryGetLevelKind(kind, out _)) objects.Add(PlacedObject.Standard(kind));
+        foreach (var placed in file.Objects)
+            if (placed.Kind != LevelManagerKind) objects.Add(placed);
+        foreach (var placed in file.Objects)
+            if (placed.Kind == LevelManagerKind) objects.Add(placed);
+        if (!present.Contains(LevelManagerKind) && registry.TryGetLevelKind(LevelManagerKind, out _)) objects.Add(PlacedObject.Standard(LevelManagerKind));
+        return objects;
     }
 }

@@ -79,6 +79,7 @@ public sealed class RigContent : IContentModule
         choose.OBJ_Hand = hand.GameObject;
         choose.hand = hand;
         choose.GunLayerMask = gunMask;
+        control.AddComponent<HandKeyControl>().hand = hand;
         var zone = control.AddComponent<HandGunController>();
         zone.SpherePoint = hand.Transform;
         zone.radius = HandRadius;

@@ -35,6 +35,26 @@ public static class ShippedData
         return numbers;
     }
 
+    /// <summary>Every shipped level file by level number, each parsed when first asked for.</summary>
+    public static SortedDictionary<int, Lazy<LevelFile>> LazyLevelFiles()
+    {
+        var files = new SortedDictionary<int, Lazy<LevelFile>>();
+        foreach (int n in LevelNumbers())
+        {
+            int number = n;
+            files[n] = new Lazy<LevelFile>(() => LevelFile.Parse(LevelFileName(number), LevelText(number)!));
+        }
+        return files;
+    }
+
+    /// <summary>Every shipped level file, parsed, by level number.</summary>
+    public static SortedDictionary<int, LevelFile> LevelFiles()
+    {
+        var files = new SortedDictionary<int, LevelFile>();
+        foreach (int n in LevelNumbers()) files[n] = LevelFile.Parse(LevelFileName(n), LevelText(n)!);
+        return files;
+    }
+
     public static string LevelFileName(int number) => $"level{number}.json";
 
     /// <summary>The text of a shipped level file, or null when there is none.</summary>

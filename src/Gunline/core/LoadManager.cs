@@ -6,6 +6,8 @@ namespace Gunline.Core;
 public sealed class LoadManager : Component
 {
     public GameData data = null!;
+    /// <summary>A level to play instead of the saved one (a designer's --level); shown under its own number.</summary>
+    public int? StartLevel;
 
     protected internal override void Awake()
     {
@@ -18,6 +20,7 @@ public sealed class LoadManager : Component
     public void OnOrvantisReady()
     {
         SaveManager.LoadData(data);
+        if (StartLevel is int level) data.LevelCount = data.UILevelCount = level;
         LoadScene();
     }
 

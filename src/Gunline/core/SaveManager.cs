@@ -41,9 +41,11 @@ public static class SaveManager
             return;
         }
         string? problem;
+        string keptAs;
         try
         {
             GameDataJson.Read(gameData, storage.ReadAllText(FileName));
+            foreach (var fix in GameDataRepair.Repair(gameData)) log.Write($"{FileName}: {fix}");
             return;
         }
         catch (FormatException e) { problem = e.Message; }
@@ -51,7 +53,7 @@ public static class SaveManager
 
         try
         {
-            storage.Move(FileName, BadFileName);
+            keptAs = storage.MoveAside(FileName, BadFileName);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -59,7 +61,7 @@ public static class SaveManager
             log.Write($"{FileName} could not be read ({problem}) nor moved aside ({e.Message}); playing from the shipped values without saving over it");
             return;
         }
-        log.Write($"{FileName} could not be read ({problem}); kept it as {BadFileName} and started from the shipped values");
+        log.Write($"{FileName} could not be read ({problem}); kept it as {keptAs} and started from the shipped values");
         SaveData(gameData, storage, log);
     }
 }

@@ -43,6 +43,7 @@ public sealed class Engine
         SceneManager = new SceneManager(this);
         Templates = new Templates();
         Pointer = new PointerInput();
+        Controls = new ControlInput();
         Physics = new PhysicsWorld();
         Tweens = new TweenEngine();
         Recycled = new RecycleBin(this);
@@ -74,6 +75,7 @@ public sealed class Engine
     public SceneManager SceneManager { get; }
     public Templates Templates { get; }
     public PointerInput Pointer { get; }
+    public ControlInput Controls { get; }
     public PhysicsWorld Physics { get; }
     public TweenEngine Tweens { get; }
     internal RecycleBin Recycled { get; }
@@ -99,8 +101,10 @@ public sealed class Engine
             Time.FrameCount++;
             Time.FrameDeltaTime = deltaTime;
             Pointer.BeginFrame();
+            Controls.BeginFrame();
             Sdk.Tick();
             Ui.ProcessPointer();
+            Ui.ProcessControls();
 
             Lists.RunStarts();
             _fixedAccumulator += deltaTime;

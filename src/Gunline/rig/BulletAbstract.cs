@@ -19,7 +19,8 @@ public abstract class BulletAbstract : ObstacleAbstract
     public virtual void SetBulletMaterial()
     {
         var r = rend;
-        if (r is null) return;
-        r.Materials = BulletMaterials[data.CurrentGunIndex].materials;
+        if (r is null || BulletMaterials.Count == 0) return;
+        // The index follows the age thresholds, which may outnumber the looks: show the nearest.
+        r.Materials = BulletMaterials[Math.Clamp(data.CurrentGunIndex, 0, BulletMaterials.Count - 1)].materials;
     }
 }

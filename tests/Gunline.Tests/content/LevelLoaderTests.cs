@@ -2,7 +2,10 @@ using System.Numerics;
 using Gunline.Content;
 using Gunline.Core;
 using Gunline.Platform;
+using Gunline.Platform.Hosting;
 using Gunline.Platform.Scene;
+using Gunline.Presentation;
+using Gunline.Rig;
 
 namespace Gunline.Tests.Content;
 
@@ -102,5 +105,63 @@ public class LevelLoaderTests
         Assert.Equal(built, engine.SceneManager.ActiveScene.RootObjects.Count);
         var line = Assert.Single(engine.Log.Lines);
         Assert.StartsWith("test.json: malformed level file", line);
+    }
+
+    /// <summary>The roots of level 1 built by the whole game from <paramref name="text"/>.</summary>
+    static List<string> RootsOfGameLevel(string text, out GunlineGame game)
+    {
+        ObjectPool.ResetPools();
+        game = GunlineGame.Create(new EngineOptions(), new Dictionary<int, LevelFile> { [1] = LevelFile.Parse("level1.json", text) });
+        var host = new HeadlessHost(game.Engine);
+        game.Start();
+        host.Step();
+        return game.Engine.SceneManager.ActiveScene.RootObjects.Select(r => r.Name).ToList();
+    }
+
+    [Fact]
+    public void A_file_listing_only_its_track_gets_the_standard_scene_kinds_and_the_level_manager_last()
+    {
+        var roots = RootsOfGameLevel("""
+            {"objects": [
+              {"kind": "track", "values": {"length": 60}},
+              {"kind": "finish", "position": [0, 0, 30], "values": {"stands": 3}}
+            ]}
+            """, out var game);
+        try
+        {
+            Assert.Equal(new[] { "GameManager", "ObjectPool", "TapArea", "Settings" }, roots.Take(4));
+            // The pool's holder is made when the pool wakes, after the build.
+            Assert.Equal("LevelManager", roots.Last(r => r != ObjectPool.PoolHolderName));
+            Assert.Single(roots, r => r == "LevelManager");
+            Assert.Single(roots, r => r == "Rig");
+            Assert.NotNull(GameManager.Instance);
+            Assert.NotNull(UIManager.Instance);
+            Assert.NotNull(GunsPackController.Instance);
+            Assert.DoesNotContain(game.Engine.Log.Lines, l => l.StartsWith("level1.json", StringComparison.Ordinal));
+        }
+        finally { game.Stop(); }
+    }
+
+    [Fact]
+    public void A_standard_kind_the_file_places_itself_is_not_added_again()
+    {
+        var roots = RootsOfGameLevel("""
+            {"objects": [
+              {"kind": "levelManager"},
+              {"kind": "track", "values": {"length": 60}},
+              {"kind": "rig", "position": [0, 0, 5], "values": {"packsCount": 3}}
+            ]}
+            """, out var game);
+        try
+        {
+            Assert.Single(roots, r => r == "Rig");
+            // The pool's holder is made when the pool wakes, after the build.
+            Assert.Equal("LevelManager", roots.Last(r => r != ObjectPool.PoolHolderName));
+            Assert.Single(roots, r => r == "LevelManager");
+            var packs = GunsPackController.Instance!;
+            Assert.Equal(3, packs.PacksCount);
+            Assert.Equal(5f, packs.Transform.Root.Position.Z);
+        }
+        finally { game.Stop(); }
     }
 }

@@ -37,11 +37,10 @@ public class ShippedDataTests
         var levels = ShippedData.LevelNumbers();
         Assert.NotEmpty(levels);
         Assert.True(data.levels.Count > levels[^1]);
+        // How many entries each level needs is the level check's business; here only what every entry must be.
         foreach (var row in data.levels)
         {
-            Assert.NotEmpty(row.GateNormalValues);
             Assert.All(row.GateNormalValues, g => Assert.True(Enum.IsDefined(g.Type)));
-            Assert.NotEmpty(row.EnemyHitCount);
             Assert.All(row.EnemyHitCount, h => Assert.True(h > 0));
         }
     }

@@ -122,13 +122,14 @@ public sealed class SaveFileTests : IDisposable
     public void A_save_that_cannot_be_written_is_logged_and_leaves_the_old_file_whole()
     {
         var data = ShippedData.LoadGameData();
-        Assert.True(SaveManager.SaveData(data, _storage, _log));
+        var storage = new DataStorage(_dir) { TempSuffix = () => "taken" };
+        Assert.True(SaveManager.SaveData(data, storage, _log));
         var old = File.ReadAllText(SavePath);
-        // A folder where the temporary file should go makes the write fail.
-        Directory.CreateDirectory(SavePath + ".tmp");
+        // A folder at every temporary name the write tries makes it fail.
+        Directory.CreateDirectory(SavePath + ".taken.tmp");
         data.LevelCount = 2;
 
-        Assert.False(SaveManager.SaveData(data, _storage, _log));
+        Assert.False(SaveManager.SaveData(data, storage, _log));
         Assert.Equal(old, File.ReadAllText(SavePath));
         Assert.Contains("could not be written", Assert.Single(_log.Lines));
     }

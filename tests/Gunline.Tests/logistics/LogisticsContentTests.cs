@@ -34,7 +34,8 @@ public sealed class LogisticsContentTests : IDisposable
             {"kind": "bulletLoader", "position": [-3.6, 0, 24], "values": {"gates": "row"}},
             {"kind": "bulletGates", "id": "row", "position": [0, 0, 27], "values": {"day": 90, "month": 30, "capacity": 2}}
             """);
-        Assert.Empty(log);
+        // The capacity past its range is clamped, with its one line.
+        Assert.Equal("test.json: object 1 'battery': capacity 40 is outside 1 … 8 whole, clamped to 8", Assert.Single(log));
         var scene = _world.Scene;
         var batteries = new List<BatteryController>();
         scene.FindActive(batteries);

@@ -8,17 +8,20 @@ using Gunline.Presentation;
 
 namespace Gunline.Tests.Logistics;
 
-/// <summary>The first level's battery, belt, loader and bullet gates in a whole headless play.</summary>
+/// <summary>The battery, belt, loader and bullet gates of the first level that has them, in a whole headless play.</summary>
 [Collection("GameStatics")]
 public sealed class LogisticsLevelTests
 {
+    const int BeltLevel = 5;
+
     [Fact]
-    public void In_level_one_the_played_battery_rides_the_belt_into_the_loader_and_the_rig_takes_a_filled_bullet_gate()
+    public void In_the_first_level_with_a_belt_the_played_battery_rides_the_belt_into_the_loader_and_the_rig_takes_a_filled_bullet_gate()
     {
         ObjectPool.ResetPools();
         var game = GunlineGame.Create(new EngineOptions { Seed = 3 });
         var host = new HeadlessHost(game.Engine);
         using var player = new AutoPlayer(game, levels: 1, _ => { });
+        game.StartLevel = BeltLevel;
         game.Start();
         BatteryController? battery = null;
         BulletsGateController? row = null;
@@ -31,7 +34,7 @@ public sealed class LogisticsLevelTests
                 player.BeforeFrame();
                 host.Step();
                 var scene = game.Engine.SceneManager.ActiveScene;
-                if (scene.BuildIndex != 1) continue;
+                if (scene.BuildIndex != BeltLevel) continue;
                 if (battery is null)
                 {
                     battery = scene.FindFirstActive<BatteryController>();

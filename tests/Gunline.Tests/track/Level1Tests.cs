@@ -23,22 +23,23 @@ public sealed class Level1Tests : IDisposable
     }
 
     [Fact]
-    public void The_first_level_builds_its_track_objects_cleanly_with_the_guarded_gate_linked()
+    public void The_first_level_with_a_wall_builds_its_track_objects_cleanly_with_the_guarded_gate_linked()
     {
         var game = GunlineGame.Create(new EngineOptions { DataDirectory = _dir });
         var host = new HeadlessHost(game.Engine);
+        game.StartLevel = 3;
         game.Start();
         host.Step();
         var scene = game.Engine.SceneManager.ActiveScene;
-        Assert.Equal(1, scene.BuildIndex);
+        Assert.Equal(3, scene.BuildIndex);
 
-        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.StartsWith("level1.json", StringComparison.Ordinal));
+        Assert.DoesNotContain(game.Engine.Log.Lines, l => l.StartsWith("level3.json", StringComparison.Ordinal) || l.StartsWith("LevelManager", StringComparison.Ordinal));
         var found = new List<Enemy>();
         scene.FindActive(found);
-        Assert.Equal(4, found.Count);
+        Assert.Equal(game.Data.levels[3].EnemyHitCount[0], Assert.Single(found).HitCount);
         var walls = new List<ObstacleGateWall>();
         scene.FindActive(walls);
-        Assert.Equal(3, walls.Count);
+        Assert.Single(walls);
         var guarded = Assert.Single(walls, w => w.gateCollider is not null);
         var guardedGate = guarded.gateCollider!.GetComponent<GateNormal>();
         Assert.NotNull(guardedGate);
@@ -46,13 +47,13 @@ public sealed class Level1Tests : IDisposable
         Assert.False(guarded.gateCollider.Enabled);
         var gates = new List<GateNormal>();
         scene.FindActive(gates);
-        Assert.Equal(10, gates.Count);
+        Assert.Equal(8, gates.Count);
         var money = new List<Money>();
         scene.FindActive(money);
         Assert.NotEmpty(money);
         var finish = new List<FinishStandsController>();
         scene.FindActive(finish);
-        Assert.Equal(9, Assert.Single(finish).AllStands.Count);
+        Assert.Equal(6, Assert.Single(finish).AllStands.Count);
         Assert.NotNull(scene.FindFirstActive<FinishWall>());
         Assert.NotNull(scene.Find(ObjectPool.PoolHolderName));
         Assert.NotNull(scene.Find("FinishLine(Clone)")?.GetComponent<BoxCollider>());

@@ -5,6 +5,7 @@ using Gunline.Logistics;
 using Gunline.Platform;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
+using Gunline.Presentation;
 using Gunline.Rig;
 using Gunline.Track;
 
@@ -15,9 +16,8 @@ namespace Gunline.Content.Tools;
 /// pointer: one tap to start, then it holds the gun of the pack that lines up with the nearest
 /// target ahead: an enemy, a standing wall or stand, a battery to fill, the best filled bullet
 /// gate, or the better gate of a row, which it shoots up and then takes, since the gate on the
-/// hand's side is the one taken. It writes one summary line per level, a moment after the
-/// finish, and then moves on to the next level the way the continue button does, without
-/// touching the save file.
+/// hand's side is the one taken. It writes one summary
+/// line per level, a moment after the finish, and then presses the win panel's continue button.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -41,6 +41,7 @@ public sealed class AutoPlayer : IDisposable
     readonly Action _onFinishLine;
     readonly Action _onFinish;
     Scene? _scene;
+    readonly List<LevelResult> _results = new();
     int _enemiesAtStart, _wallsAtStart, _played;
     float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart;
     bool _tapped;
@@ -55,6 +56,9 @@ public sealed class AutoPlayer : IDisposable
         EventManager.AddHandler(GameEvent.OnFinishLine, _onFinishLine);
         EventManager.AddHandler(GameEvent.OnFinish, _onFinish);
     }
+
+    /// <summary>The levels played so far, in order.</summary>
+    public IReadOnlyList<LevelResult> Results => _results;
 
     /// <summary>True once the asked number of levels has been played.</summary>
     public bool Done => _played >= _levels;
@@ -121,6 +125,7 @@ public sealed class AutoPlayer : IDisposable
         _scene.FindActive(_stands);
         _enemiesAtStart = _enemies.Count;
         _wallsAtStart = _walls.Count;
+        _moneyAtStart = _game.Data.TotalMoney;
     }
 
     void EndLevel()
@@ -130,23 +135,34 @@ public sealed class AutoPlayer : IDisposable
         foreach (var e in _enemies) if (e.IsOutOfHit()) enemiesDown++;
         int wallsDown = 0;
         foreach (var w in _walls) if (!w.Alive()) wallsDown++;
-        string reached = _finishLineAt >= 0f
-            ? string.Create(CultureInfo.InvariantCulture, $"finish line after {_finishLineAt - _startedAt:0.0} s")
-            : "no finish line";
-        string finished = _finishAt >= 0f
-            ? string.Create(CultureInfo.InvariantCulture, $"finished after {_finishAt - _startedAt:0.0} s")
-            : "not finished";
         int standsDown = 0;
         foreach (var st in _stands) if (st.IsOutOfHit()) standsDown++;
-        _report(string.Create(CultureInfo.InvariantCulture,
-            $"level {data.UILevelCount}: {reached}, {finished}, year {data.upgradeVariables.ShownYear}, enemies {enemiesDown}/{_enemiesAtStart}, walls {wallsDown}/{_wallsAtStart}, stands {standsDown}/{_stands.Count}, money {data.TotalMoney:0} (+{data.TotalMoney - _moneyAtStart:0})"));
+        var result = new LevelResult(data.LevelCount, data.UILevelCount,
+            _finishLineAt >= 0f ? _finishLineAt - _startedAt : null, _finishAt >= 0f ? _finishAt - _startedAt : null,
+            data.upgradeVariables.ShownYear, enemiesDown, _enemiesAtStart, wallsDown, _wallsAtStart, standsDown, _stands.Count,
+            data.TotalMoney - _moneyAtStart, data.TotalMoney);
+        _results.Add(result);
+        _report(result.Summary);
         _played++;
         Engine.Pointer.Release();
         if (Done) return;
 
+        // On the win panel it presses continue as a player does: the level moves on, the save
+        // point is passed (the launcher keeps an autoplay session's save file on disk as it was).
+        if (UIManager.Instance?.BTN_Continue is { } next && next.Alive() && next.GameObject.ActiveInHierarchy && next.Interactable)
+        {
+            next.Click();
+            return;
+        }
+        MoveOnWithoutPanel(data);
+    }
+
+    /// <summary>A level that never finished has no win panel: the next one is loaded the way continue would.</summary>
+    void MoveOnWithoutPanel(GameData data)
+    {
         int next = data.LevelCount + 1;
         // After the last level the table starts again at its third row.
-        if (!Engine.SceneManager.HasScene(next)) next = 3;
+        if (!Engine.SceneManager.HasScene(next)) next = UIManager.ReplayFromLevel;
         if (!Engine.SceneManager.HasScene(next)) next = 1;
         data.LevelCount = next;
         data.UILevelCount++;
@@ -267,4 +283,15 @@ public sealed class AutoPlayer : IDisposable
         EventManager.RemoveHandler(GameEvent.OnFinishLine, _onFinishLine);
         EventManager.RemoveHandler(GameEvent.OnFinish, _onFinish);
     }
+}
+
+/// <summary>How one level went for the built-in player.</summary>
+/// <param name="FinishLineAfter">Seconds from the tap to the finish line; null when it was not reached.</param>
+/// <param name="FinishedAfter">Seconds from the tap to the end of the level (a stand or the finish wall); null when it did not end.</param>
+public sealed record LevelResult(int Level, int ShownLevel, float? FinishLineAfter, float? FinishedAfter, int Year,
+    int EnemiesDown, int Enemies, int WallsDown, int Walls, int StandsDown, int Stands, float MoneyEarned, float Money)
+{
+    /// <summary>The one summary line the player prints.</summary>
+    public string Summary => string.Create(CultureInfo.InvariantCulture,
+        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year}, enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} (+{MoneyEarned:0})");
 }

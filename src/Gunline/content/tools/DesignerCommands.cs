@@ -30,7 +30,7 @@ public static class DesignerCommands
                 return OnData(storage, log, stdout, static d => d.SetRanges(),
                     static d => $"set {d.AgeRanges.Count} age ranges from 648000 days, 7200 days apart");
             case "prefs clear":
-                new PreferenceStore(storage, log).DeleteAll();
+                if (!new PreferenceStore(storage, log).DeleteAll()) return 1;
                 stdout.WriteLine($"deleted every preference in {storage.PathOf(PreferenceStore.FileName)}");
                 return 0;
             default:

@@ -40,11 +40,16 @@ public sealed class PreferenceStore
         if (Values.Remove(key)) Save();
     }
 
-    public void DeleteAll()
+    /// <summary>Forgets every key and deletes the file; false (with one log line) when the file could not be deleted.</summary>
+    public bool DeleteAll()
     {
         Values.Clear();
-        try { _storage.Delete(FileName); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Report($"{FileName} could not be deleted: {e.Message}"); }
+        try { _storage.Delete(FileName); return true; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"{FileName} could not be deleted: {e.Message}");
+            return false;
+        }
     }
 
     Dictionary<string, int> Load()

@@ -12,7 +12,17 @@ namespace Gunline.Platform.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    /// <summary>Vertical field of view in degrees, as designed for <see cref="ReferenceAspect"/>.</summary>
     public float FieldOfView { get; set; } = 60f;
+    /// <summary>
+    /// Width over height of the screen the view was designed for; 0 keeps the vertical field of
+    /// view on every screen. When set, the horizontal field of view of that screen is held, so a
+    /// wide window shows the road as wide as the portrait screen does instead of shrinking it in
+    /// a field of scenery, down to <see cref="MinFieldOfView"/> vertically.
+    /// </summary>
+    public float ReferenceAspect { get; set; }
+    /// <summary>The narrowest vertical view a wide window gets: below it the rig would drop off the bottom.</summary>
+    public float MinFieldOfView { get; set; } = 1f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
     /// <summary>What a camera clears to unless told otherwise, and what is shown with no camera at all.</summary>
@@ -25,19 +35,23 @@ public sealed class Camera : Component
         ScreenPointToRay(screenPoint, Engine.Pointer.ScreenWidth, Engine.Pointer.ScreenHeight);
 
     public Ray ScreenPointToRay(Vector2 screenPoint, int width, int height) =>
-        CameraMath.ScreenToRay(screenPoint, Transform.Position, Transform.Rotation, FieldOfView, NearClip, width, height);
+        CameraMath.ScreenToRay(screenPoint, Transform.Position, Transform.Rotation, FieldOfViewAt(width, height), NearClip, width, height);
 
     /// <summary>Where a world point lands on the screen, in pixels from the top-left; Z is the depth in front of the camera (negative behind).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world) =>
         WorldToScreenPoint(world, Engine.Pointer.ScreenWidth, Engine.Pointer.ScreenHeight);
 
     public Vector3 WorldToScreenPoint(Vector3 world, int width, int height) =>
-        CameraMath.WorldToScreen(world, Transform.Position, Transform.Rotation, FieldOfView, width, height);
+        CameraMath.WorldToScreen(world, Transform.Position, Transform.Rotation, FieldOfViewAt(width, height), width, height);
 
     public Matrix4x4 ViewMatrix => CameraMath.View(Transform.Position, Transform.Rotation);
 
     public Matrix4x4 ProjectionMatrix(int width, int height) =>
-        CameraMath.Projection(FieldOfView, CameraMath.Aspect(width, height), NearClip, FarClip);
+        CameraMath.Projection(FieldOfViewAt(width, height), CameraMath.Aspect(width, height), NearClip, FarClip);
+
+    /// <summary>The vertical field of view used on a screen of this size; drawing, labels and picking all use it.</summary>
+    public float FieldOfViewAt(int width, int height) =>
+        CameraMath.HeldFieldOfView(FieldOfView, ReferenceAspect, CameraMath.Aspect(width, height), MinFieldOfView);
 
     internal override void EngineEnable() => Engine.Rendering.AddCamera(this);
     internal override void EngineDisable() => Engine.Rendering.RemoveCamera(this);

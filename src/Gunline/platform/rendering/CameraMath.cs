@@ -53,6 +53,19 @@ public static class CameraMath
         return new Ray(position + dir * near, Vector3.Normalize(dir));
     }
 
+    /// <summary>
+    /// The vertical field of view that keeps the horizontal one of a <paramref name="fieldOfViewDegrees"/>
+    /// view on a <paramref name="referenceAspect"/> screen, no narrower than <paramref name="minDegrees"/>
+    /// and below 170 degrees; a reference of 0 or less keeps the field of view as it is.
+    /// </summary>
+    public static float HeldFieldOfView(float fieldOfViewDegrees, float referenceAspect, float aspect, float minDegrees)
+    {
+        if (!(referenceAspect > 0f) || !(aspect > 0f)) return fieldOfViewDegrees;
+        float halfTan = MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f)) * referenceAspect / aspect;
+        float held = 2f * MathF.Atan(halfTan) * (180f / MathF.PI);
+        return Math.Clamp(held, MathF.Min(minDegrees, fieldOfViewDegrees), 170f);
+    }
+
     static float FocalScale(float fieldOfViewDegrees) => 1f / MathF.Tan(fieldOfViewDegrees * 0.5f * (MathF.PI / 180f));
 
     public static float Aspect(int width, int height) => width > 0 && height > 0 ? (float)width / height : 1f;

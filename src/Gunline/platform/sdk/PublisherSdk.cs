@@ -34,11 +34,13 @@ public sealed class PublisherSdk
         _readyFrame = _engine.Time.FrameCount + 1;
     }
 
-    public void LevelStarted(int level) => Notify($"level started {level}");
-    public void LevelCompleted(int level) => Notify($"level completed {level}");
+    /// <summary>The level number goes as a 64-bit integer with an optional custom text, as the SDK takes them.</summary>
+    public void LevelStarted(long level, string customText = "") => Notify($"level started {level}", customText);
+    public void LevelCompleted(long level, string customText = "") => Notify($"level completed {level}", customText);
 
-    void Notify(string line)
+    void Notify(string line, string customText)
     {
+        if (customText.Length > 0) line += " " + customText;
         _notifications.Add(line);
         _engine.Log.Write("sdk: " + line);
     }

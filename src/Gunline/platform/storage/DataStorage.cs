@@ -7,19 +7,29 @@ namespace Gunline.Platform.Storage;
 public sealed class DataStorage
 {
     readonly Dictionary<string, string> _memory = new();
+    readonly HashSet<string> _kept = new();
+
+    /// <summary>Larger files are refused: no save or preference file comes near it.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+    const int TempAttempts = 8;
 
     public DataStorage(string? directory) => Directory = directory;
+
+    /// <summary>The middle of each temporary file name; fixed only by tests.</summary>
+    internal Func<string> TempSuffix { get; init; } = static () => Guid.NewGuid().ToString("N");
 
     /// <summary>The folder, or null for in-memory storage.</summary>
     public string? Directory { get; }
 
     /// <summary>The platform's default folder: $XDG_DATA_HOME/gunline, else ~/.local/share/gunline.</summary>
-    public static string DefaultDirectory()
+    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+
+    /// <summary>A relative XDG_DATA_HOME is ignored, as the XDG rules ask: it would move with the working folder.</summary>
+    internal static string DefaultDirectory(string? xdgDataHome)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var baseDir = string.IsNullOrEmpty(xdg)
+        var baseDir = string.IsNullOrEmpty(xdgDataHome) || !Path.IsPathFullyQualified(xdgDataHome)
             ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
-            : xdg;
+            : xdgDataHome;
         return Path.Combine(baseDir, "gunline");
     }
 
@@ -30,49 +40,147 @@ public sealed class DataStorage
         return Directory is null ? fileName : Path.Combine(Directory, fileName);
     }
 
-    public bool Exists(string fileName) => Directory is null ? _memory.ContainsKey(PathOf(fileName)) : File.Exists(PathOf(fileName));
+    public bool Exists(string fileName)
+    {
+        var path = PathOf(fileName);
+        return _memory.ContainsKey(path) || (Directory is not null && File.Exists(path));
+    }
 
-    public string ReadAllText(string fileName) =>
-        Directory is null
-            ? (_memory.TryGetValue(PathOf(fileName), out var s) ? s : throw new FileNotFoundException(fileName))
-            : File.ReadAllText(PathOf(fileName), System.Text.Encoding.UTF8);
+    /// <summary>
+    /// Leaves the file on disk as it is for the life of this storage: it is still read from the
+    /// folder, but writes go to memory and later reads see them. A designer's session (another
+    /// level, other level files, the built-in player) must not change the player's progress.
+    /// </summary>
+    public void KeepOnDisk(string fileName) => _kept.Add(PathOf(fileName));
 
-    /// <summary>Writes the whole file through a temporary file that then replaces it, so a crash never leaves half a file.</summary>
+    bool InMemory(string path) => Directory is null || _kept.Contains(path);
+
+    /// <summary>
+    /// Reads a whole file. A file that is not a regular file (a pipe, a device, a link to one) or
+    /// is larger than <see cref="MaxFileBytes"/> is refused with an <see cref="IOException"/>
+    /// before it is opened, so a planted pipe cannot stall the game and /dev/zero cannot fill memory.
+    /// </summary>
+    public string ReadAllText(string fileName)
+    {
+        var path = PathOf(fileName);
+        if (_memory.TryGetValue(path, out var s)) return s;
+        if (Directory is null) throw new FileNotFoundException(fileName);
+        FileProbe.CheckReadable(path, MaxFileBytes);
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        // The file may have grown since the check: never read past the cap.
+        var bytes = new byte[checked((int)Math.Min(stream.Length, MaxFileBytes) + 1)];
+        int read = 0, n;
+        while (read < bytes.Length && (n = stream.Read(bytes, read, bytes.Length - read)) > 0) read += n;
+        if (read > MaxFileBytes) throw new IOException($"{path} is larger than {MaxFileBytes / (1024 * 1024)} MB");
+        return new System.Text.UTF8Encoding(false).GetString(bytes, 0, read).TrimStart('\uFEFF');
+    }
+
+    /// <summary>
+    /// Writes the whole file through a temporary file in the same folder that is flushed to disk
+    /// and then renamed over it, so a crash never leaves half a file. The temporary name is fresh
+    /// for every write and made only if nothing is there, so two writers never share one and a
+    /// link planted at it is never followed.
+    /// </summary>
     public void WriteAllText(string fileName, string text)
     {
         var path = PathOf(fileName);
-        if (Directory is null) { _memory[path] = text; return; }
-        System.IO.Directory.CreateDirectory(Directory);
-        var tmp = path + ".tmp";
-        try
+        if (InMemory(path)) { _memory[path] = text; return; }
+        System.IO.Directory.CreateDirectory(Directory!);
+        var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
+        for (int attempt = 1; ; attempt++)
         {
-            File.WriteAllText(tmp, text, new System.Text.UTF8Encoding(false));
-            File.Move(tmp, path, overwrite: true);
-        }
-        catch
-        {
-            // The old file is untouched; only the half-written temporary goes.
-            try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            throw;
+            var tmp = $"{path}.{TempSuffix()}.tmp";
+            FileStream stream;
+            try { stream = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None); }
+            catch (IOException) when (attempt < TempAttempts && Path.Exists(tmp)) { continue; }
+            try
+            {
+                using (stream)
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(tmp, path, overwrite: true);
+                return;
+            }
+            catch
+            {
+                // The old file is untouched; only our own half-written temporary goes.
+                try { File.Delete(tmp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+                throw;
+            }
         }
     }
 
     public void Delete(string fileName)
     {
         var path = PathOf(fileName);
-        if (Directory is null) _memory.Remove(path);
+        if (InMemory(path)) _memory.Remove(path);
         else if (File.Exists(path)) File.Delete(path);
     }
 
-    /// <summary>Moves a file aside under a new name in the same folder, replacing an older one of that name.</summary>
-    public void Move(string fileName, string newName)
+    /// <summary>
+    /// Moves a file aside under the first free name of <paramref name="newName"/>,
+    /// <paramref name="newName"/>.2, .3, ... in the same folder, so no earlier copy is lost.
+    /// Returns the name used.
+    /// </summary>
+    public string MoveAside(string fileName, string newName)
     {
         var from = PathOf(fileName);
-        var to = PathOf(newName);
-        if (Directory is null)
+        if (Directory is not null && _kept.Contains(from)) throw new IOException($"{fileName} is left as it is in this session");
+        for (int n = 1; n <= MaxAsideCopies; n++)
         {
-            if (_memory.Remove(from, out var s)) _memory[to] = s;
+            var name = n == 1 ? newName : $"{newName}.{n}";
+            var to = PathOf(name);
+            if (Directory is null)
+            {
+                if (_memory.ContainsKey(to)) continue;
+                if (_memory.Remove(from, out var s)) _memory[to] = s;
+                return name;
+            }
+            if (Taken(to)) continue;
+            try { File.Move(from, to, overwrite: false); }
+            catch (IOException) when (Taken(to) && Path.Exists(from)) { continue; }
+            return name;
         }
-        else if (File.Exists(from)) File.Move(from, to, overwrite: true);
+        throw new IOException($"{MaxAsideCopies} copies named {newName} are already kept");
     }
+
+    const int MaxAsideCopies = 1000;
+
+    // A dangling link still takes the name, though Path.Exists follows it and says no.
+    static bool Taken(string path) => Path.Exists(path) || new FileInfo(path).LinkTarget is not null;
 }
+
+/// <summary>
+/// One game per data folder: an exclusive lock on "gunline.lock" in it, held for the life of
+/// the process, so a second game cannot race the first's saves.
+/// </summary>
+public sealed class DataFolderLock : IDisposable
+{
+    public const string FileName = "gunline.lock";
+    readonly FileStream _stream;
+
+    DataFolderLock(FileStream stream) => _stream = stream;
+
+    /// <summary>Creates the folder if needed and takes the lock; an <see cref="IOException"/> says why not.</summary>
+    public static DataFolderLock Acquire(string directory)
+    {
+        Directory.CreateDirectory(directory);
+        var path = Path.Combine(directory, FileName);
+        try
+        {
+            // On Unix an unshared open takes an exclusive advisory lock on the file.
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            throw new DataFolderInUseException(directory);
+        }
+    }
+
+    public void Dispose() => _stream.Dispose();
+}
+
+/// <summary>Another process holds the data folder's lock.</summary>
+public sealed class DataFolderInUseException(string directory) : IOException($"another gunline is already using {directory}");

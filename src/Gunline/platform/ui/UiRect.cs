@@ -27,6 +27,11 @@ public sealed class UiRect : Component
     /// what lies behind it (a settings panel over the start-tap area).
     /// </summary>
     public bool BlocksPointer { get; set; }
+    /// <summary>
+    /// Drawing layer of a top-level element: higher layers are drawn, and take presses, above
+    /// lower ones whatever their scene order, so a panel opened over the HUD stays on top.
+    /// </summary>
+    public int SortOrder { get; set; }
 
     /// <summary>Where the element was drawn at the last layout, in window pixels from the top-left.</summary>
     public ScreenRect ScreenRect { get; internal set; }

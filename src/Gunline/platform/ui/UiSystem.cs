@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Platform.Input;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 
@@ -10,15 +11,21 @@ namespace Gunline.Platform.Ui;
 ///
 /// Layout: the reference canvas is scaled uniformly by the largest factor at which it still fits
 /// the window, min(width / 1080, height / 1920), and centred, so a window of another shape shows
-/// bars on two sides and nothing is stretched or cut off. Elements are laid out in hierarchy
-/// order (top-level elements in scene order, then depth first), which is also the draw order:
+/// bars on two sides and nothing is stretched or cut off; with <see cref="ExpandToWindow"/> the
+/// canvas grows into those bars instead. Elements are laid out in hierarchy
+/// order (top-level elements by <see cref="UiRect.SortOrder"/>, then in scene order; then depth
+/// first), which is also the draw order:
 /// later siblings and children are drawn above earlier ones.
 ///
 /// Pointer: on a press the topmost element under the pointer that takes presses (a live
 /// <see cref="Button"/>, <see cref="Toggle"/>, <see cref="IPointerDownHandler"/>, or
 /// <see cref="UiRect.BlocksPointer"/>) receives it, and nothing behind it does. Pointer-down
 /// handlers run at once; a button clicks, and a toggle flips, when the release comes over the
-/// same element.
+/// same element. The element that would take a press is the hovered one.
+///
+/// Keys and pads: while <see cref="NavigationEnabled"/> is on, the direction controls move the
+/// focus to the nearest button or switch that way, and Confirm clicks the focused one. A pointer
+/// press drops the focus, as desktop toolkits do.
 /// </summary>
 public sealed class UiSystem
 {
@@ -32,8 +39,14 @@ public sealed class UiSystem
     readonly List<WorldText> _worldTexts = new();
     readonly List<Image> _images = new();
     readonly List<IPointerDownHandler> _downHandlers = new();
-    readonly Comparison<UiRect> _byHierarchy = (a, b) => CompareHierarchy(a.Transform, b.Transform);
+    readonly Comparison<UiRect> _byHierarchy = (a, b) =>
+    {
+        int c = a.SortOrder.CompareTo(b.SortOrder);
+        return c != 0 ? c : CompareHierarchy(a.Transform, b.Transform);
+    };
     UiRect? _pressed;
+    UiRect? _hovered;
+    UiRect? _focused;
     int _stamp;
 
     internal UiSystem(Engine engine) { _engine = engine; }
@@ -42,6 +55,14 @@ public sealed class UiSystem
     public float CanvasScale { get; private set; } = 1f;
     /// <summary>Window position of the reference canvas's top-left corner at the last layout.</summary>
     public Vector2 CanvasOffset { get; private set; }
+    /// <summary>
+    /// Grows the canvas to the window's shape instead of showing bars: the reference still sets the
+    /// scale, but elements anchored to an edge go to the window's edge and a stretched element
+    /// (the start area) covers the whole window.
+    /// </summary>
+    public bool ExpandToWindow { get; set; }
+    /// <summary>Size of the canvas in reference pixels at the last layout: the reference, or more on one axis when expanded.</summary>
+    public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
     public int LayoutWidth { get; private set; }
     public int LayoutHeight { get; private set; }
 
@@ -53,9 +74,23 @@ public sealed class UiSystem
     public IReadOnlyList<Image> Images => _images;
     /// <summary>The element holding the current press, if a widget took it.</summary>
     public UiRect? PressedElement => _pressed;
+    /// <summary>The element that would take a press at the pointer's position this frame.</summary>
+    public UiRect? HoveredElement => _hovered;
+    /// <summary>The button or switch that Confirm presses; null when none is focused.</summary>
+    public UiRect? FocusedElement => _focused;
+    /// <summary>Whether the direction controls move the focus; the game turns it off while they steer play.</summary>
+    public bool NavigationEnabled { get; set; } = true;
+    /// <summary>True in a frame whose Confirm press went to a focused widget, so nothing else should act on it.</summary>
+    public bool ConfirmConsumed { get; private set; }
 
     internal void AddRect(UiRect r) => _rects.Add(r);
-    internal void RemoveRect(UiRect r) { _rects.Remove(r); if (_pressed == r) _pressed = null; }
+    internal void RemoveRect(UiRect r)
+    {
+        _rects.Remove(r);
+        if (_pressed == r) _pressed = null;
+        if (_hovered == r) _hovered = null;
+        if (_focused == r) _focused = null;
+    }
     internal void AddWorldText(WorldText t) => _worldTexts.Add(t);
     internal void RemoveWorldText(WorldText t) => _worldTexts.Remove(t);
     internal void AddImage(Image i) => _images.Add(i);
@@ -72,7 +107,14 @@ public sealed class UiSystem
         float scale = MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
         if (!(scale > 0f)) scale = 0f;
         CanvasScale = scale;
-        CanvasOffset = new Vector2((width - ReferenceWidth * scale) * 0.5f, (height - ReferenceHeight * scale) * 0.5f);
+        var canvasSize = new Vector2(ReferenceWidth, ReferenceHeight);
+        if (ExpandToWindow && scale > 0f)
+        {
+            canvasSize = new Vector2(width / scale, height / scale);
+            CanvasOffset = Vector2.Zero;
+        }
+        else CanvasOffset = new Vector2((width - ReferenceWidth * scale) * 0.5f, (height - ReferenceHeight * scale) * 0.5f);
+        CanvasSize = canvasSize;
 
         _stamp++;
         _drawList.Clear();
@@ -81,7 +123,7 @@ public sealed class UiSystem
             if (ParentRect(r.Transform) is null) _roots.Add(r);
         if (_roots.Count > 1) _roots.Sort(_byHierarchy);
 
-        var canvas = new ScreenRect(0f, 0f, ReferenceWidth, ReferenceHeight);
+        var canvas = new ScreenRect(0f, 0f, canvasSize.X, canvasSize.Y);
         var mapScale = new Vector2(scale);
         foreach (var root in _roots) Visit(root.Transform, canvas, mapScale, CanvasOffset);
     }
@@ -197,10 +239,70 @@ public sealed class UiSystem
     internal void ProcessPointer()
     {
         var pointer = _engine.Pointer;
-        if (!pointer.Pressed && !pointer.Released) return;
+        if (pointer.Pressed || pointer.Released || LayoutWidth != pointer.ScreenWidth || LayoutHeight != pointer.ScreenHeight)
+            Layout(pointer.ScreenWidth, pointer.ScreenHeight);
+        // Against the last layout, which the host redraws every frame: hovering costs one walk of the list.
+        _hovered = FindReceiver(pointer.Position);
+        if (pointer.Pressed) { _focused = null; Press(pointer.Position); }
+        else if (pointer.Released) Release(pointer.Position);
+    }
+
+    /// <summary>Gives the focus to a live button or switch; null clears it.</summary>
+    public void Focus(UiRect? element) => _focused = element is not null && Focusable(element) ? element : null;
+
+    /// <summary>Moves the focus with this frame's direction presses and lets Confirm click the focused widget.</summary>
+    internal void ProcessControls()
+    {
+        ConfirmConsumed = false;
+        var controls = _engine.Controls;
+        if (_focused is not null && !Focusable(_focused)) _focused = null;
+        if (NavigationEnabled)
+        {
+            if (controls.Pressed(Control.Left)) MoveFocus(new Vector2(-1f, 0f));
+            if (controls.Pressed(Control.Right)) MoveFocus(new Vector2(1f, 0f));
+            if (controls.Pressed(Control.Up)) MoveFocus(new Vector2(0f, -1f));
+            if (controls.Pressed(Control.Down)) MoveFocus(new Vector2(0f, 1f));
+        }
+        if (!controls.Pressed(Control.Confirm) || _focused is null) return;
+        ConfirmConsumed = true;
+        var button = Live<Button>(_focused);
+        var toggle = Live<Toggle>(_focused);
+        button?.Click();
+        if (toggle is not null && toggle.Interactable) toggle.IsOn = !toggle.IsOn;
+    }
+
+    static bool Focusable(UiRect r) =>
+        r.IsActiveAndEnabled && r.GameObject.ActiveInHierarchy && (Live<Button>(r) is not null || Live<Toggle>(r) is not null);
+
+    /// <summary>
+    /// The nearest focusable element whose centre lies that way, an element straight ahead
+    /// counting as nearer than one off to the side; with nothing focused, the one nearest the
+    /// middle of the screen.
+    /// </summary>
+    void MoveFocus(Vector2 direction)
+    {
+        var pointer = _engine.Pointer;
         Layout(pointer.ScreenWidth, pointer.ScreenHeight);
-        if (pointer.Pressed) Press(pointer.Position);
-        else Release(pointer.Position);
+        var from = _focused?.ScreenRect.Center ?? new Vector2(LayoutWidth * 0.5f, LayoutHeight * 0.5f);
+        UiRect? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < _drawList.Count; i++)
+        {
+            var r = _drawList[i];
+            if (r == _focused || !Focusable(r)) continue;
+            var d = r.ScreenRect.Center - from;
+            float score;
+            if (_focused is null) score = d.Length();
+            else
+            {
+                float along = Vector2.Dot(d, direction);
+                if (along <= 0.5f) continue;
+                float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+                score = along + 2f * across;
+            }
+            if (score < bestScore) { bestScore = score; best = r; }
+        }
+        if (best is not null) _focused = best;
     }
 
     void Press(Vector2 position)

@@ -1,0 +1,81 @@
+using Gunline.Content;
+using Gunline.Content.Tools;
+using Gunline.Desktop.Tools;
+using Gunline.Platform.Storage;
+
+namespace Gunline.Desktop.Hosting;
+
+/// <summary>
+/// The executable from arguments to exit code: 0 done, 1 the work failed, 2 bad usage.
+/// Everything that would fail late (the data folder, the screenshot's folder) is checked before
+/// the first frame, and the data folder stays locked until the run ends.
+/// </summary>
+public static class Launch
+{
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        var options = CommandLine.Parse(args, out var error);
+        if (options is null)
+        {
+            stderr.WriteLine($"gunline: {error} (gunline --help shows the usage)");
+            return 2;
+        }
+        if (options.Help)
+        {
+            stdout.WriteLine(options.HelpText);
+            return 0;
+        }
+
+        // These read no save and lock no data folder: level files, or play and render in memory.
+        if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
+        if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
+        if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
+        if (options.Command.Count == 0 && GameLauncher.LevelFiles(options, out var levelsError) is null)
+        {
+            stderr.WriteLine($"gunline: {levelsError}");
+            return 1;
+        }
+
+        var dataDir = options.DataDir ?? DataStorage.DefaultDirectory();
+        DataFolderLock folder;
+        try { folder = DataFolderLock.Acquire(dataDir); }
+        catch (DataFolderInUseException e)
+        {
+            stderr.WriteLine($"gunline: {e.Message}");
+            return 1;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"gunline: the data folder {dataDir} cannot be used: {e.Message}");
+            return 1;
+        }
+        using (folder)
+        {
+            options = options with { DataDir = dataDir };
+            if (options.Screenshot is { } shot && OutputProblem(shot, "screenshot") is { } problem)
+            {
+                stderr.WriteLine($"gunline: {problem}");
+                return 1;
+            }
+            if (options.Command.Count > 0) return DesignerCommands.Run(options.Command, dataDir, stdout, stderr);
+            return options.Headless ? HeadlessRun.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr);
+        }
+    }
+
+    /// <summary>Why an output file could not be written after the run, or null: its folder is made and tried now.</summary>
+    internal static string? OutputProblem(string file, string what)
+    {
+        if (Directory.Exists(file)) return $"the {what} {file} is a folder";
+        var dir = Path.GetDirectoryName(file) ?? ".";
+        try
+        {
+            Directory.CreateDirectory(dir);
+            using (new FileStream(Path.Combine(dir, $".gunline-{Guid.NewGuid():N}.tmp"), FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the {what} cannot be written to {dir}: {e.Message}";
+        }
+    }
+}

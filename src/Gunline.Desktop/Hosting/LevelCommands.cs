@@ -1,0 +1,29 @@
+using Gunline.Content;
+using Gunline.Content.Tools;
+
+namespace Gunline.Desktop.Hosting;
+
+/// <summary>`levels check`: the level files against the level table, one line per problem; exit 0 when clean, 1 otherwise.</summary>
+public static class LevelCommands
+{
+    public static int Check(string? levelsDir, TextWriter stdout, TextWriter stderr)
+    {
+        string? error = null;
+        IReadOnlyDictionary<int, LevelFile>? files = levelsDir is null ? ShippedData.LevelFiles() : LevelFolder.Read(levelsDir, out error);
+        if (files is null)
+        {
+            stderr.WriteLine($"gunline: {error}");
+            return 1;
+        }
+        var problems = LevelCheck.Check(files, ShippedData.LoadGameData(), LevelCheck.KnownKinds());
+        foreach (var problem in problems) stdout.WriteLine(problem);
+        string where = levelsDir ?? "the shipped levels";
+        if (problems.Count > 0)
+        {
+            stderr.WriteLine($"levels check: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {files.Count} level files of {where}");
+            return 1;
+        }
+        stdout.WriteLine($"levels check: {files.Count} level files of {where} are sound");
+        return 0;
+    }
+}
