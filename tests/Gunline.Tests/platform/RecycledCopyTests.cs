@@ -220,6 +220,7 @@ public class RecycledCopyTests
     [InlineData("switched off when destroyed")]
     [InlineData("lost a child")]
     [InlineData("scene unloaded")]
+    [InlineData("template changed")]
     public void A_copy_is_not_recycled_when_something_may_still_hold_it_or_it_no_longer_matches(string why)
     {
         using var world = new TestWorld();
@@ -231,6 +232,7 @@ public class RecycledCopyTests
         SceneGraph.Destroy(first);
         world.Step();
         if (why == "scene unloaded") world.Load(null);
+        if (why == "template changed") template.AddComponent<Extra>();
 
         var again = Spawn(template);
 

@@ -42,7 +42,14 @@ internal sealed class RecycleBin
     internal GameObject? Take(GameObject template)
     {
         if (_filed.Count > 0) Settle();
-        return _ready.TryGetValue(template, out var idle) && idle.Count > 0 ? idle.Pop() : null;
+        if (!_ready.TryGetValue(template, out var idle)) return null;
+        // The template may have changed since: a copy that no longer matches it is left to the collector.
+        while (idle.Count > 0)
+        {
+            var copy = idle.Pop();
+            if (SameShape(copy, template)) return copy;
+        }
+        return null;
     }
 
     internal void Clear()
