@@ -32,6 +32,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     }
 
     public bool IsReady { get; private set; }
+    public bool StartsLoopsWhenReady => true;
 
     public const string NoDeviceLine = "audio: no sound device, playing silent";
 

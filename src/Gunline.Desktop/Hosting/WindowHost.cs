@@ -31,6 +31,7 @@ public static class WindowHost
         // The font look-up, the sound device, the game and its first frame need no window, so
         // they are made while raylib opens it.
         TextPainter.StartFontLookup();
+        AudioContent.StartMaking();
         var preparing = Task.Run(() => Prepare(options, stdout, stderr));
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);

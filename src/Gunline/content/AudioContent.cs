@@ -45,8 +45,14 @@ public sealed class AudioContent : IContentModule
     /// <summary>The effects, each under its sound key; the music is the last clip of <see cref="AllClips"/>.</summary>
     public static IEnumerable<AudioClip> EffectClips => Clips.Value.Take(Clips.Value.Length - 1);
 
+    /// <summary>Starts making the sounds on other threads, so they are ready or nearly when the game is built.</summary>
+    public static void StartMaking() => _ = Task.Run(() => Clips.Value);
+
     static AudioClip[] MakeClips()
     {
+        // The music is most of the work; it is made beside the effects and may finish after the
+        // first frame, when its loop starts (shots are heard from the first frame on).
+        var music = Task.Run(Music.Make);
         var shots = ShotVoice.MakeAll();
         return new[]
         {
@@ -55,7 +61,7 @@ public sealed class AudioContent : IContentModule
             new AudioClip("SoundShoot3", shots[2], SampleRate),
             new AudioClip("SoundLoadBattery", Bell.Make(), SampleRate),
             new AudioClip("SoundBulletGateLoad", Blip.Make(), SampleRate),
-            new AudioClip(AudioManager.MusicKey, Music.Make(), SampleRate),
+            new AudioClip(AudioManager.MusicKey, music, SampleRate),
         };
     }
 }

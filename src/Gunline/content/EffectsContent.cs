@@ -31,11 +31,13 @@ public sealed class EffectsContent : IContentModule
         var ammo = data.allSO.ammoSO;
         var effects = data.allSO.particleSO;
 
-        ammo.NormalAmmo = registry.AddTemplate(BulletKey, () => BuildBullet(data));
+        // Shots, bursts and floating numbers come and go many times a second and nothing keeps
+        // one after its end, so the engine may make their destroyed copies new again.
+        ammo.NormalAmmo = Recycled(registry.AddTemplate(BulletKey, () => BuildBullet(data)));
         ammo.GateAmmo = registry.AddTemplate(GateAmmoKey, BuildGateAmmo);
 
         // The burst effects, one row each: name, seconds a copy lives, what it emits, and where from.
-        GameObject Add(string key, Burst burst) => registry.AddTemplate(key, () => BuildBurst(burst));
+        GameObject Add(string key, Burst burst) => Recycled(registry.AddTemplate(key, () => BuildBurst(burst)));
         effects.ShootParticle = Add(ShootKey, new("ShootParticle", 0.12f, new ParticleSystem
         {
             BurstCount = 8, Lifetime = 0.12f, StartSpeed = 3f, StartSize = 0.07f, EndSize = 0.01f, SpreadAngle = 25f,
@@ -62,9 +64,15 @@ public sealed class EffectsContent : IContentModule
             BurstCount = 10, Lifetime = 0.6f, StartSpeed = 1.5f, StartSize = 0.08f, EndSize = 0f, SpreadAngle = 70f,
             StartColor = new Color(0.5f, 1f, 0.5f), EndColor = new Color(1f, 0.9f, 0.3f, 0f),
         }, Dress: AddMoneyStack));
-        effects.TMP_NumberShown = registry.AddTemplate(NumberShown.TemplateKey, BuildNumberShown);
+        effects.TMP_NumberShown = Recycled(registry.AddTemplate(NumberShown.TemplateKey, BuildNumberShown));
 
         registry.AddLevelKind("pool", static (ctx, placed) => ctx.Spawn(placed, nameof(ObjectPool)).AddComponent<ObjectPool>());
+    }
+
+    static GameObject Recycled(GameObject template)
+    {
+        template.RecycleCopies = true;
+        return template;
     }
 
     // Parts of every bullet model: a round ball, a casing, a tip and a tracer. Each era's material

@@ -46,6 +46,7 @@ public sealed class Engine
         Controls = new ControlInput();
         Physics = new PhysicsWorld();
         Tweens = new TweenEngine();
+        Recycled = new RecycleBin(this);
         Animators = new AnimationSystem();
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
@@ -77,6 +78,7 @@ public sealed class Engine
     public ControlInput Controls { get; }
     public PhysicsWorld Physics { get; }
     public TweenEngine Tweens { get; }
+    internal RecycleBin Recycled { get; }
     public AnimationSystem Animators { get; }
     public RenderWorld Rendering { get; }
     public UiSystem Ui { get; }
@@ -128,6 +130,7 @@ public sealed class Engine
             Scheduler.Tick();
             Tweens.Tick(deltaTime);
             Animators.Tick(deltaTime);
+            Audio.Tick();
             Rendering.Tick(deltaTime);
             Lists.RunLateUpdate();
             ProcessDestroys();

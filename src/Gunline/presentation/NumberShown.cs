@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
@@ -14,8 +15,15 @@ public sealed class NumberShown : Component
     public const float RiseTime = 1f;
     public const float ScaleTime = 0.2f;
 
-    Action? _onRisen;
-    Action? _onShrunk;
+    // Made with the template, so each copy gets its own rebound pair and a recycled one keeps it.
+    readonly Action _onRisen;
+    readonly Action _onShrunk;
+
+    public NumberShown()
+    {
+        _onRisen = ShrinkAway;
+        _onShrunk = DestroySelf;
+    }
 
     public WorldText? TMP_Number => GetComponent<WorldText>();
 
@@ -24,22 +32,32 @@ public sealed class NumberShown : Component
         var label = TMP_Number;
         if (label is not null)
         {
-            label.Text = (number > 0 ? "+" : "") + number.ToString(CultureInfo.InvariantCulture) + " " + endText;
+            label.Text = LabelOf(number, endText);
             label.Color = number > 0 ? new Color(0f, 1f, 0f, 1f) : new Color(1f, 0f, 0f, 1f);
         }
         MoveUp();
     }
 
+    const int MaxLabels = 1024;
+    static readonly ConcurrentDictionary<(int, string), string> Labels = new();
+
+    // The same few amounts float up again and again; each text is built once.
+    static string LabelOf(int number, string endText)
+    {
+        if (Labels.TryGetValue((number, endText), out var label)) return label;
+        label = (number > 0 ? "+" : "") + number.ToString(CultureInfo.InvariantCulture) + " " + endText;
+        if (Labels.Count < MaxLabels) Labels[(number, endText)] = label;
+        return label;
+    }
+
     void MoveUp()
     {
-        _onRisen ??= ShrinkAway;
         Transform.DoScale(1f, ScaleTime).SetEase(Ease.OutExpo);
         Transform.DoMoveY(Transform.Position.Y + RiseHeight, RiseTime).SetEase(Ease.OutExpo).OnComplete(_onRisen);
     }
 
     void ShrinkAway()
     {
-        _onShrunk ??= DestroySelf;
         Transform.DoScale(0f, ScaleTime).SetEase(Ease.Linear).OnComplete(_onShrunk);
     }
 

@@ -24,8 +24,11 @@ public sealed class Bullet : BulletAbstract
     static readonly Vector3 BackwardEuler = new(0f, -90f, 0f);
     const float WallHitInset = 0.028f;
 
-    Action? _returnToPool;
+    // Made with the template, so each copy gets its own rebound one and a recycled shot keeps it.
+    readonly Action _returnToPool;
     bool _spent;
+
+    public Bullet() => _returnToPool = ReturnToPool;
 
     /// <summary>True once the bullet has ended on a hit; it acts on nothing more before it is gone.</summary>
     public bool IsSpent => _spent;
@@ -51,7 +54,6 @@ public sealed class Bullet : BulletAbstract
             box.Size = new Vector3(size.X, size.Y, depth);
         }
 
-        _returnToPool ??= ReturnToPool;
         Transform.DoMove(endPosition, speed, snapping: false).SetEase(Ease.Linear).OnComplete(_returnToPool);
     }
 

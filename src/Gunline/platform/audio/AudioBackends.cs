@@ -4,6 +4,8 @@ namespace Gunline.Platform.Audio;
 public interface IAudioBackend
 {
     bool IsReady { get; }
+    /// <summary>True for a device that would rather start a loop late than wait for its clip's samples (a player does; a test recorder does not).</summary>
+    bool StartsLoopsWhenReady => false;
     /// <summary>Starts one overlapping play of the clip; <paramref name="volume"/> already includes the listener volume.</summary>
     void Play(AudioClip clip, float volume, float pitch);
     /// <summary>Starts a play that repeats seamlessly until stopped; returns its id, 0 when nothing started.</summary>
@@ -28,6 +30,8 @@ public sealed class RecordingAudioBackend : IAudioBackend
     int _nextLoop = 1;
 
     public bool IsReady => true;
+    /// <summary>Plays the part of a device that starts loops late rather than wait for their clips.</summary>
+    public bool StartsLoopsWhenReady { get; init; }
 
     public int Capacity
     {

@@ -79,6 +79,16 @@ public sealed class AudioSystem
         loop.DeviceId = 0;
     }
 
+    bool _waitingLoops;
+
+    /// <summary>Starts the loops that were waiting for their clips; called once a frame.</summary>
+    internal void Tick()
+    {
+        if (!_waitingLoops) return;
+        _waitingLoops = false;
+        foreach (var loop in _loops) if (loop.DeviceId == 0) Refresh(loop);
+    }
+
     void Refresh(LoopPlay loop)
     {
         float heard = loop.Volume * _listenerVolume;
@@ -88,7 +98,12 @@ public sealed class AudioSystem
             if (loop.DeviceId != 0) Backend.StopLoop(loop.DeviceId);
             loop.DeviceId = 0;
         }
-        else if (loop.DeviceId == 0) loop.DeviceId = Backend.StartLoop(loop.Clip, heard, loop.Pitch);
+        else if (loop.DeviceId == 0)
+        {
+            // The music may still be in the making at the first frame; it starts once it is made.
+            if (!loop.Clip.IsReady && Backend.StartsLoopsWhenReady) { _waitingLoops = true; return; }
+            loop.DeviceId = Backend.StartLoop(loop.Clip, heard, loop.Pitch);
+        }
         else Backend.SetLoopVolume(loop.DeviceId, heard);
     }
 }

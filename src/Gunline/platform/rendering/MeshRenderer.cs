@@ -34,7 +34,7 @@ public sealed class MeshRenderer : Component
     static readonly List<MeshPart> NoParts = new();
 
     bool _static;
-    Matrix4x4[] _partWorld = Array.Empty<Matrix4x4>();
+    [KeepWhenRecycled] Matrix4x4[] _partWorld = Array.Empty<Matrix4x4>();
     int _partCount;
     Bounds _bounds;
     uint _seenVersion;
@@ -120,7 +120,8 @@ public sealed class MeshRenderer : Component
     internal override void OnCloned(CloneMap map)
     {
         RenderSlot = -1;
-        _partWorld = Array.Empty<Matrix4x4>();
+        // A recycled copy keeps its matrices' buffer; the count says none is valid.
+        if (!map.Recycling) _partWorld = Array.Empty<Matrix4x4>();
         _partCount = 0;
         _seenParts = null;
         _seenCount = -1;

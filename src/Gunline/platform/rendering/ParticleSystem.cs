@@ -25,7 +25,7 @@ public sealed class ParticleSystem : Component
 {
     const float Gravity = 9.81f;
 
-    Particle[] _particles = Array.Empty<Particle>();
+    [KeepWhenRecycled] Particle[] _particles = Array.Empty<Particle>();
     int _count;
     int _pendingBursts;
     uint _rng;
@@ -158,7 +158,7 @@ public sealed class ParticleSystem : Component
     internal override void OnCloned(CloneMap map)
     {
         RenderSlot = -1;
-        _particles = Array.Empty<Particle>();
+        if (!map.Recycling) _particles = Array.Empty<Particle>();
         _count = 0;
         _pendingBursts = 0;
         _rng = 0;

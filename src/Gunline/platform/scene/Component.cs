@@ -66,6 +66,20 @@ public abstract class Component : EngineObject
         Awoken = Started = Live = Queued = false;
         IsDestroyed = false;
         GameObject = null!;
+        Owned = null;
+    }
+
+    /// <summary>The collections this copy's fields were given by the engine, by field; see <see cref="Templates"/>.</summary>
+    [KeepWhenRecycled] internal object?[]? Owned;
+
+    /// <summary>Starts a new life as a copy of <paramref name="template"/> on <paramref name="owner"/>: its fields, lifecycle and identity.</summary>
+    internal void Recycle(Component template, GameObject owner)
+    {
+        RecyclePlan.For(GetType()).CopyFields(template, this);
+        Awoken = Started = Live = Queued = false;
+        IsDestroyed = false;
+        GameObject = owner;
+        NewLife();
     }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

@@ -9,6 +9,17 @@ namespace Gunline.Platform.Scene;
 public abstract class EngineObject
 {
     public bool IsDestroyed { get; internal set; }
+
+    [KeepWhenRecycled] int _life;
+
+    /// <summary>
+    /// Which life of this object it is in: the engine may make a destroyed copy of a template new
+    /// again for the next instantiation, and then this number grows. Code that keeps a reference
+    /// past the object's death keeps the number beside it and compares.
+    /// </summary>
+    public int Life => _life;
+
+    internal void NewLife() => _life++;
     public abstract string Name { get; set; }
     public override string ToString() => Name;
 }

@@ -67,6 +67,32 @@ public sealed class GameObject : EngineObject
         return component;
     }
 
+    /// <summary>
+    /// On a template: its destroyed copies may be made new again for later instantiations instead
+    /// of built afresh. Set it only where no code keeps a copy past its death, since the reference
+    /// then stands for the new life (<see cref="EngineObject.Life"/> tells them apart).
+    /// </summary>
+    public bool RecycleCopies { get; set; }
+
+    /// <summary>The template this object was copied from, when it is the top of a copy that may be recycled.</summary>
+    internal GameObject? RecycleTemplate;
+
+    /// <summary>Starts a new life as a copy of <paramref name="source"/>, detached, keeping its first <paramref name="components"/> components.</summary>
+    internal void Revive(GameObject source, int components)
+    {
+        IsDestroyed = false;
+        NewLife();
+        Scene = null;
+        RecycleTemplate = null;
+        _name = source.Name;
+        Tag = source.Tag;
+        Layer = source.Layer;
+        _activeSelf = source.ActiveSelf;
+        var parent = Transform.Parent;
+        _activeInHierarchy = _activeSelf && (parent is null || parent.GameObject._activeInHierarchy);
+        if (_components.Count > components) _components.RemoveRange(components, _components.Count - components);
+    }
+
     internal void AttachClonedComponent(Component clone)
     {
         clone.GameObject = this;

@@ -39,7 +39,10 @@ public sealed class Scene
     internal void AddRoot(GameObject go)
     {
         if (go.Scene != this) go.SetSceneRecursive(this);
-        if (!_slots.TryAdd(go, _roots.Count)) return;
+        if (_slots.ContainsKey(go)) return;
+        // Removals leave gaps that only a reader closes; a scene nobody lists would grow for ever.
+        if (_gaps > 0 && _gaps * 2 >= _roots.Count) CloseGaps();
+        _slots.Add(go, _roots.Count);
         _roots.Add(go);
     }
 

@@ -22,11 +22,14 @@ public static class SceneGraph
         switch (obj)
         {
             case GameObject go:
+                var scene = go.Scene;
+                bool keep = go.RecycleTemplate is not null && go.ActiveSelf && scene is { IsLoaded: true };
                 DisableTree(go);
                 DestroyTree(go);
                 var parent = go.Transform.Parent;
                 if (parent is not null) parent.DetachChildForDestroy(go.Transform);
-                else go.Scene?.RemoveRoot(go);
+                else scene?.RemoveRoot(go);
+                if (keep) scene!.Engine.Recycled.File(go);
                 break;
             case Component c:
                 Disable(c);

@@ -63,6 +63,7 @@ public sealed class SceneManager
         old.IsLoaded = false;
         foreach (var root in roots) root.RefreshActivation();
         foreach (var root in roots) SceneGraph.DestroyImmediate(root);
+        old.Engine.Recycled.Clear();
     }
 
     internal void ProcessPendingLoad()

@@ -86,11 +86,17 @@ public sealed class Templates
         _spareMap = null;
         try
         {
-            var copy = CloneTree(template, null, map);
+            var old = Engine.CurrentOrNull?.Recycled.Take(template);
+            map.Recycling = old is not null;
+            var copy = old is null ? CloneTree(template, null, map) : RefillTree(template, old, map);
             copy.Name = CloneName(template);
-            foreach (var clone in map.Clones)
+            copy.RecycleTemplate = template.RecycleCopies ? template : null;
+            for (int i = 0; i < map.Clones.Count; i++)
             {
+                var clone = map.Clones[i];
+                if (map.Recycling) RefillFields(clone, map.Sources[i], map);
                 RemapFields(clone, map);
+                if (!map.Recycling) NoteOwned(clone);
                 clone.OnCloned(map);
             }
             return copy;
@@ -133,11 +139,94 @@ public sealed class Templates
             var clone = c.CloneShallow();
             clone.ResetForClone();
             map.Clones.Add(clone);
+            map.Sources.Add(c);
             map.ComponentMap[c] = clone;
             go.AttachClonedComponent(clone);
         }
         foreach (var child in st.Children) CloneTree(child.GameObject, go.Transform, map);
         return go;
+    }
+
+    // A destroyed copy made new: the template's state copied onto the objects it already has,
+    // with the lists and delegates of its last life refilled rather than made again.
+    static GameObject RefillTree(GameObject source, GameObject go, CloneMap map)
+    {
+        var components = source.Components;
+        var live = 0;
+        for (int i = 0; i < components.Count; i++) if (!components[i].IsDestroyed) live++;
+        go.Revive(source, live);
+        var st = source.Transform;
+        go.Transform.LocalPosition = st.LocalPosition;
+        go.Transform.LocalRotation = st.LocalRotation;
+        go.Transform.LocalScale = st.LocalScale;
+        map.Objects[source] = go;
+        map.AddCopy(go);
+        int j = 0;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed) continue;
+            var clone = go.Components[j++];
+            clone.Recycle(c, go);
+            map.Clones.Add(clone);
+            map.Sources.Add(c);
+            map.ComponentMap[c] = clone;
+        }
+        for (int i = 0; i < st.ChildCount; i++) RefillTree(st.GetChild(i).GameObject, go.Transform.GetChild(i).GameObject, map);
+        return go;
+    }
+
+    // A collection the engine gave the copy is refilled in place only while the field still holds
+    // it: the field may since point at a list some other object owns. One it has let go of is taken
+    // back only when it still holds what the template's does, so nothing anyone sees changes.
+    static void RefillFields(Component clone, Component template, CloneMap map)
+    {
+        var plan = RecyclePlan.For(clone.GetType());
+        var owned = clone.Owned;
+        for (int k = 0; k < plan.Refilled.Length; k++)
+        {
+            var f = plan.Refilled[k];
+            var current = f.GetValue(clone);
+            var theirs = f.GetValue(template);
+            var mine = owned?[k];
+            object? value;
+            if (theirs is null) value = null;
+            else if (theirs is Delegate d) value = current is Delegate m && map.IsRebinding(d, m) ? m : map.Map(d);
+            else if (mine is not null && ReferenceEquals(mine, current) && Refill(plan, k, mine, theirs, map)) value = mine;
+            else if (mine is Array kept && theirs is Array source && RecyclePlan.SameItems(kept, source, map)) value = kept;
+            else
+            {
+                value = theirs switch
+                {
+                    Array arr => CopyArray(arr, map),
+                    IList list when theirs.GetType().IsGenericType => CopyList(list, map),
+                    IDictionary table when IsGeneric(theirs, typeof(Dictionary<,>)) => CopyTable(table, map),
+                    _ => theirs,
+                };
+                if (owned is not null) owned[k] = value;
+            }
+            if (!ReferenceEquals(value, current)) f.SetValue(clone, value);
+        }
+    }
+
+    static bool Refill(RecyclePlan plan, int k, object mine, object theirs, CloneMap map)
+    {
+        if (mine is Array a) return theirs is Array b && RecyclePlan.RefillArray(a, b, map);
+        return mine.GetType() == theirs.GetType() && plan.Refill[k] is { } refill && refill(mine, theirs, map);
+    }
+
+    // Remembers which collections a fresh copy owns, for the day it is recycled.
+    static void NoteOwned(Component clone)
+    {
+        var plan = RecyclePlan.For(clone.GetType());
+        if (plan.Refilled.Length == 0) return;
+        var owned = new object?[plan.Refilled.Length];
+        for (int k = 0; k < owned.Length; k++)
+        {
+            var value = plan.Refilled[k].GetValue(clone);
+            owned[k] = value is Delegate ? null : value;
+        }
+        clone.Owned = owned;
     }
 
     static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
@@ -154,14 +243,20 @@ public sealed class Templates
         return fields.ToArray();
     });
 
-    static readonly MethodInfo ContainsReferences = typeof(RuntimeHelpers).GetMethod(nameof(RuntimeHelpers.IsReferenceOrContainsReferences))!;
+    static bool HoldsReferences(Type type) => RecyclePlan.HoldsReferences(type);
 
-    static bool HoldsReferences(Type type) =>
-        !type.IsValueType || (bool)ContainsReferences.MakeGenericMethod(type).Invoke(null, null)!;
+    static readonly ConcurrentDictionary<Type, FieldInfo[]> RemapCache = new();
+
+    // After a refill the lists and delegates are settled already; the rest is remapped as for a fresh copy.
+    static FieldInfo[] RemappedAfterRefill(Type type) => RemapCache.GetOrAdd(type, static t =>
+    {
+        var refilled = RecyclePlan.For(t).Refilled;
+        return FieldsOf(t).Where(f => Array.IndexOf(refilled, f) < 0 && !f.IsDefined(typeof(KeepWhenRecycledAttribute))).ToArray();
+    });
 
     static void RemapFields(Component clone, CloneMap map)
     {
-        foreach (var f in FieldsOf(clone.GetType()))
+        foreach (var f in map.Recycling ? RemappedAfterRefill(clone.GetType()) : FieldsOf(clone.GetType()))
         {
             var value = f.GetValue(clone);
             if (value is null) continue;
@@ -240,6 +335,20 @@ public sealed class CloneMap
     internal readonly Dictionary<Component, Component> ComponentMap = new();
     internal readonly List<Component> Clones = new();
 
+    /// <summary>True while a destroyed copy is being made new rather than a new copy built.</summary>
+    internal bool Recycling;
+
+    /// <summary>The template component of each entry of <see cref="Clones"/>, in the same order.</summary>
+    internal readonly List<Component> Sources = new();
+
+    /// <summary>True when <paramref name="mine"/>, a delegate of the copy's last life, is what mapping <paramref name="theirs"/> would build.</summary>
+    internal bool IsRebinding(Delegate theirs, Delegate mine)
+    {
+        if (!theirs.HasSingleTarget || !mine.HasSingleTarget || mine.GetType() != theirs.GetType()) return false;
+        var target = CopyOf(theirs.Target);
+        return target is not null && ReferenceEquals(target, mine.Target) && mine.Method == theirs.Method;
+    }
+
     /// <summary>
     /// The copy of an object, transform or component inside the copied tree; anything else
     /// unchanged. A delegate is rebound to the copy of its target when that target lies inside the
@@ -269,9 +378,9 @@ public sealed class CloneMap
 
     Delegate? MapDelegate(Delegate d)
     {
-        var calls = d.GetInvocationList();
-        if (calls.Length > 1)
+        if (!d.HasSingleTarget)
         {
+            var calls = d.GetInvocationList();
             Delegate? combined = null;
             foreach (var call in calls) combined = Delegate.Combine(combined, MapDelegate(call));
             return combined;
@@ -310,6 +419,8 @@ public sealed class CloneMap
         Objects.Clear();
         ComponentMap.Clear();
         Clones.Clear();
+        Sources.Clear();
         _copies.Clear();
+        Recycling = false;
     }
 }

@@ -95,6 +95,15 @@ public sealed class Scheduler
         foreach (var co in _routinesAdded) if (co.Owner == owner) co.Finished = true;
     }
 
+    /// <summary>Ends the calls and routines of destroyed owners, before the engine gives an owner a new life.</summary>
+    internal void DropGone()
+    {
+        foreach (var t in _timed) if (t.Owner.IsDestroyed) t.Cancelled = true;
+        foreach (var t in _timedAdded) if (t.Owner.IsDestroyed) t.Cancelled = true;
+        foreach (var co in _routines) if (co.Owner.IsDestroyed) co.Finished = true;
+        foreach (var co in _routinesAdded) if (co.Owner.IsDestroyed) co.Finished = true;
+    }
+
     internal void Tick()
     {
         double now = _time.TimeExact;

@@ -68,6 +68,13 @@ public sealed class TweenEngine
         return killed;
     }
 
+    /// <summary>Kills the tweens whose target has been destroyed, before the engine gives that target a new life.</summary>
+    internal void KillGone()
+    {
+        for (int i = 0; i < _running.Count; i++)
+            if (_running[i].IsActive && _running[i].TargetGone()) _running[i].Kill();
+    }
+
     /// <summary>Kills every running tween without completing it.</summary>
     public int KillAll()
     {

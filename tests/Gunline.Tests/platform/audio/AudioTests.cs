@@ -9,9 +9,9 @@ public class AudioTests
 {
     static readonly AudioClip Beep = new("Beep", new float[] { 0f, 0.5f, -0.5f, 0f });
 
-    static (Engine, RecordingAudioBackend, AudioSource) Source()
+    static (Engine, RecordingAudioBackend, AudioSource) Source(bool startsLoopsWhenReady = false)
     {
-        var backend = new RecordingAudioBackend();
+        var backend = new RecordingAudioBackend { StartsLoopsWhenReady = startsLoopsWhenReady };
         AudioSource source = null!;
         var world = new TestWorld(_ => source = new GameObject("speaker").AddComponent<AudioSource>(),
             new EngineOptions { AudioBackend = backend }, sceneName: "audio");
@@ -58,6 +58,36 @@ public class AudioTests
         source.GameObject.SetActive(true);
         source.Play();
         Assert.Single(backend.PlayedClips);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_loop_whose_clip_is_still_being_made_starts_once_it_is_made_or_waits_for_it(bool startsLoopsWhenReady)
+    {
+        var (engine, backend, source) = Source(startsLoopsWhenReady);
+        var making = new TaskCompletionSource<float[]>();
+        source.Clip = new AudioClip("Music", making.Task);
+        source.Loop = true;
+        if (!startsLoopsWhenReady)
+        {
+            // A recorder, as tests use, waits for the samples: the loop is there at once.
+            making.SetResult(new float[] { 0f, 0.1f });
+            source.Play();
+            Assert.Single(backend.Loops);
+            return;
+        }
+        source.Play();
+        engine.Step(1f / 60f);
+        Assert.Empty(backend.Loops);
+        Assert.True(source.IsPlaying);
+
+        making.SetResult(new float[] { 0f, 0.1f });
+        engine.Step(1f / 60f);
+
+        Assert.Equal("Music", Assert.Single(backend.Loops).Clip);
+        engine.Step(1f / 60f);
+        Assert.Single(backend.Loops);
     }
 
     [Fact]
