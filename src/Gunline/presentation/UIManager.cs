@@ -91,8 +91,11 @@ public sealed class UIManager : Singleton<UIManager>
         WritePrice(5, TMP_CostIncome, u.UpgradeCost_Income, u.Index_Income);
         if (Changed(6, u.Index_FireRate)) Write(TMP_LevelFireRate, "Level " + (u.Index_FireRate + 1));
         if (Changed(7, u.Index_Range)) Write(TMP_LevelRange, "Level " + (u.Index_Range + 1));
+        // Once the level runs, enemy shots take years off while the start-year offer is hidden: its
+        // text is left alone then, or every hit would build a string nobody sees.
         int year = u.ShownYear;
-        if (Changed(8, year)) Write(TMP_LevelInitialYear, "Year " + year);
+        bool yearHidden = !Shows(TMP_LevelInitialYear) && GameManager.Instance is { _isGameStarted: true };
+        if (!yearHidden && Changed(8, year)) Write(TMP_LevelInitialYear, "Year " + year);
         if (Changed(9, u.Index_Income)) Write(TMP_LevelIncome, "Level " + (u.Index_Income + 1));
     }
 
@@ -123,6 +126,8 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>The price at the upgrade's level index, currency sign after it; past the list's end the upgrade is sold out.</summary>
     public static string PriceText(List<float> costs, int index) =>
         UpgradeManager.TryGetPrice(costs, index, out float price) ? PrettyCurrency.ShortenText((long)price) + "$" : SoldOutText;
+
+    static bool Shows(Text? label) => label.Alive() && label.GameObject.ActiveInHierarchy;
 
     static void Write(Text? label, string value)
     {
