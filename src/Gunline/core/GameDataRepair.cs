@@ -55,6 +55,19 @@ public static class GameDataRepair
         return fixes;
     }
 
+    /// <summary>
+    /// A save written before this build shipped more levels keeps its shorter level table, so its
+    /// player would go round the old last rows for ever and never meet the new levels. The rows it
+    /// lacks are taken from <paramref name="shippedLevels"/>; the rows it holds stay as saved.
+    /// </summary>
+    public static string? AddMissingLevelRows(GameData data, List<Levels> shippedLevels)
+    {
+        int saved = data.levels.Count;
+        if (saved >= shippedLevels.Count || ReferenceEquals(data.levels, shippedLevels)) return null;
+        for (int i = saved; i < shippedLevels.Count; i++) data.levels.Add(shippedLevels[i]);
+        return $"the level table held {saved} rows; rows {saved} to {shippedLevels.Count - 1} added from the shipped levels";
+    }
+
     static int IndexWithin(List<string> fixes, string name, int index, List<float> costs)
     {
         int fixedIndex = Math.Clamp(index, 0, costs.Count);

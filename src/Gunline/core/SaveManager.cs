@@ -42,10 +42,13 @@ public static class SaveManager
         }
         string? problem;
         string keptAs;
+        // Reading gives the asset new lists, so this still holds the shipped rows afterwards.
+        var shippedLevels = gameData.levels;
         try
         {
             GameDataJson.Read(gameData, storage.ReadAllText(FileName));
             foreach (var fix in GameDataRepair.Repair(gameData)) log.Write($"{FileName}: {fix}");
+            if (GameDataRepair.AddMissingLevelRows(gameData, shippedLevels) is { } added) log.Write($"{FileName}: {added}");
             return;
         }
         catch (FormatException e) { problem = e.Message; }

@@ -95,6 +95,30 @@ public sealed class SaveFileTests : IDisposable
     }
 
     [Theory]
+    [InlineData(4)]    // a save from the build that shipped rows 0-3
+    [InlineData(1)]
+    public void A_save_with_a_shorter_level_table_keeps_its_rows_and_gains_the_shipped_ones_it_lacks(int savedRows)
+    {
+        var shipped = ShippedData.LoadGameData();
+        var old = ShippedData.LoadGameData();
+        old.levels.RemoveRange(savedRows, old.levels.Count - savedRows);
+        old.levels[0].EnemyHitCount = new List<int> { 99 };
+        old.LevelCount = 1;
+        Directory.CreateDirectory(_dir);
+        File.WriteAllText(SavePath, GameDataJson.Write(old));
+
+        var data = ShippedData.LoadGameData();
+        SaveManager.LoadData(data, _storage, _log);
+
+        Assert.Equal(shipped.levels.Count, data.levels.Count);
+        Assert.Equal(new[] { 99 }, data.levels[0].EnemyHitCount);   // saved rows stay as saved
+        for (int i = savedRows; i < shipped.levels.Count; i++)
+            Assert.Equal(shipped.levels[i].EnemyHitCount, data.levels[i].EnemyHitCount);
+        Assert.Contains(_log.Lines, l => l.Contains($"held {savedRows} rows"));
+        Assert.False(File.Exists(SavePath + ".bad"));
+    }
+
+    [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2,3]")]
     [InlineData("""{"LevelCount":2,"totalMoney":"lots"}""")]   // the good key before the bad one must not stick
