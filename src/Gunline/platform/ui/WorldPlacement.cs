@@ -11,6 +11,12 @@ namespace Gunline.Platform.Ui;
 public static class WorldPlacement
 {
     /// <summary>
+    /// A label taller than this share of the screen is not drawn. Labels draw over the scene, so
+    /// one the camera is about to pass through would otherwise swell over everything in front of it.
+    /// </summary>
+    public const float MostScreenShare = 0.2f;
+
+    /// <summary>
     /// The screen centre and letter height in pixels of a label <paramref name="worldHeight"/> units
     /// high at <paramref name="position"/>, on a screen of the given size; false when it should not be drawn.
     /// </summary>
@@ -26,7 +32,7 @@ public static class WorldPlacement
         var top = camera.WorldToScreenPoint(position + camera.Transform.Up * worldHeight, width, height);
         if (!(top.Z > camera.NearClip)) return false;
         pixelHeight = Vector2.Distance(screen, new Vector2(top.X, top.Y));
-        return pixelHeight > 0f && float.IsFinite(pixelHeight);
+        return pixelHeight > 0f && pixelHeight <= height * MostScreenShare && float.IsFinite(pixelHeight);
     }
 
     /// <summary>

@@ -21,6 +21,7 @@ public class WorldPlacementTests
     [Theory]
     [InlineData(-5f)]   // behind the camera: projecting it would mirror it onto the screen
     [InlineData(0.05f)] // inside the near plane
+    [InlineData(0.6f)]  // just in front: it would fill the screen, as when the rig drives through a gate
     public void Label_behind_or_at_the_camera_is_not_placed(float z)
     {
         var camera = NewCamera();
