@@ -22,7 +22,6 @@ internal static class FinishModel
     public const float WallWidth = 7f;
     public const float WallHeight = 3.6f;
 
-    static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public static GameObject Stand(GameData data)
     {

@@ -29,7 +29,6 @@ internal static class GateModel
     static readonly Color Dark = new(0.08f, 0.08f, 0.1f);
     static readonly float[] Sides = { -1f, 1f };
 
-    static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public static GameObject Build(GameData data)
     {

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Gunline.Platform.Rendering;
 using Gunline.Rig;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content.Models;
 
 /// <summary>The five older gun models: muzzle-loaders, the revolver and the first repeating rifles.</summary>
 static partial class GunEras
 {
-    static Vector3 V(float x, float y, float z) => new(x, y, z);
-
     public static GunDesign Flintlock()
     {
         var m = new ModelBuilder();

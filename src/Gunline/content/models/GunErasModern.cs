@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunline.Platform.Rendering;
+using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content.Models;
 

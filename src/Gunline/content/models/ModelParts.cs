@@ -10,6 +10,9 @@ namespace Gunline.Content.Models;
 /// <summary>Small builders for content, templates and scene objects alike: child objects, screen pieces, materials. Models go through <see cref="ModelBuilder"/>.</summary>
 internal static class ModelParts
 {
+    /// <summary>Short for a vector, so models read as columns of numbers.</summary>
+    public static Vector3 V(float x, float y, float z) => new(x, y, z);
+
     public static GameObject Root(string name, string tag = GameObject.Untagged)
     {
         var go = GameObject.CreateDetached(name);

@@ -11,7 +11,6 @@ namespace Gunline.Content.Models;
 /// <summary>A money pickup: a banded stack of bills with two coins, turning slowly above the track.</summary>
 internal static class MoneyModel
 {
-    static Vector3 V(float x, float y, float z) => new(x, y, z);
 
     public static GameObject Pickup(GameData data)
     {
