@@ -63,7 +63,7 @@ public static class GameDataRepair
     public static string? AddMissingLevelRows(GameData data, List<Levels> shippedLevels)
     {
         int saved = data.levels.Count;
-        if (saved >= shippedLevels.Count || ReferenceEquals(data.levels, shippedLevels)) return null;
+        if (saved >= shippedLevels.Count) return null;
         for (int i = saved; i < shippedLevels.Count; i++) data.levels.Add(shippedLevels[i]);
         return $"the level table held {saved} rows; rows {saved} to {shippedLevels.Count - 1} added from the shipped levels";
     }

@@ -83,11 +83,8 @@ public sealed class Bullet : BulletAbstract
                 HitAndDestroy();
                 break;
             case TagHolder.TAG_Enemy:
-                target.GetComponent<Enemy>()?.TakeHit();
-                HitAndDestroy();
-                break;
             case TagHolder.TAG_FinalStand:
-                target.GetComponent<FinalStand>()?.TakeHit();
+                target.GetComponent<IHittable>()?.TakeHit();
                 HitAndDestroy();
                 break;
             case TagHolder.TAG_BulletGate:
