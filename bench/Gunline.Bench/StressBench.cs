@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Gunline.Presentation;
 using Gunline.Rig;
 
 namespace Gunline.Bench;
@@ -85,9 +84,6 @@ public sealed class StressBench : IBench
 
     static Result Measure(int packs, int enemies, float seconds)
     {
-        // The counters show every number from the enemies' 9999 hits down, each text made once
-        // per process as in play; made here, they do not count as this run's allocations.
-        for (int n = 0; n <= 9999; n++) NumberText.Of(n);
         using var game = new BenchGame(LevelJson(packs, enemies));
         game.Game.Data.movementVariables.speed = 0f;
         game.FireEverything(zoneRadius: packs * PackSpacing + 2f);

@@ -74,11 +74,21 @@ public sealed class Animator : Component
         var motions = _motions;
         _motions = new List<AnimatorMotion>(motions.Count);
         foreach (var m in motions) _motions.Add(m.CloneFor(map));
-        _floats = new Dictionary<string, float>(_floats);
-        _bools = new Dictionary<string, bool>(_bools);
-        _triggers = new HashSet<string>();
-        _consumedThisTick = new HashSet<string>();
-        _triggerCounts = new Dictionary<string, int>();
+        // Room for the few names a copy's code sets, so the first shot or hit in play adds none.
+        _floats = WithRoom(_floats);
+        _bools = WithRoom(_bools);
+        _triggers = new HashSet<string>(ParameterRoom);
+        _consumedThisTick = new HashSet<string>(ParameterRoom);
+        _triggerCounts = new Dictionary<string, int>(ParameterRoom);
+    }
+
+    const int ParameterRoom = 8;
+
+    static Dictionary<string, T> WithRoom<T>(Dictionary<string, T> source)
+    {
+        var copy = new Dictionary<string, T>(Math.Max(ParameterRoom, source.Count), source.Comparer);
+        foreach (var (k, v) in source) copy[k] = v;
+        return copy;
     }
 }
 

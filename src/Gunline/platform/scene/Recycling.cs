@@ -15,17 +15,19 @@ internal sealed class KeepWhenRecycledAttribute : Attribute { }
 
 /// <summary>
 /// Destroyed copies of templates, kept by the engine for the next instantiation of the same
-/// template so that shots, hits and floating numbers cost no allocation. Only templates that
-/// ask for it (<see cref="GameObject.RecycleCopies"/>) are served. Only a whole copy
+/// template so that shots, hits and floating numbers cost no allocation, and spares made ahead
+/// of need (<see cref="Templates.Reserve"/>). Only the templates that ask for it
+/// (<see cref="GameObject.RecycleCopies"/>) get their destroyed copies back. Only a whole copy
 /// destroyed while active in a loaded scene, still shaped as its template, is kept; an inactive
 /// one may sit in a holder's list (a pool) that must keep seeing it dead.
 /// </summary>
 internal sealed class RecycleBin
 {
-    /// <summary>More than this many idle copies of one template are left to the collector.</summary>
+    /// <summary>More than this many idle copies of one template (or its reserve, when larger) are left to the collector.</summary>
     const int MaxPerTemplate = 256;
 
     readonly Dictionary<GameObject, Stack<GameObject>> _ready = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GameObject, int> _reserved = new(ReferenceEqualityComparer.Instance);
     // Filed this frame: tweens, calls and routines of the old life may still point at them.
     readonly List<GameObject> _filed = new();
     readonly Engine _engine;
@@ -37,6 +39,22 @@ internal sealed class RecycleBin
     internal void File(GameObject root)
     {
         if (root.RecycleTemplate is { IsDestroyed: false, RecycleCopies: true } template && SameShape(root, template)) _filed.Add(root);
+    }
+
+    /// <summary>Idle copies of <paramref name="template"/> ready now, spares included.</summary>
+    internal int ReadyCount(GameObject template)
+    {
+        if (_filed.Count > 0) Settle();
+        return _ready.TryGetValue(template, out var idle) ? idle.Count : 0;
+    }
+
+    /// <summary>Files a spare: a copy made ahead of need, which has never lived.</summary>
+    internal void AddSpare(GameObject template, GameObject spare, int reserve)
+    {
+        if (!_ready.TryGetValue(template, out var idle)) _ready[template] = idle = new Stack<GameObject>();
+        _reserved[template] = Math.Max(reserve, _reserved.GetValueOrDefault(template));
+        spare.IsSpare = true;
+        idle.Push(spare);
     }
 
     internal GameObject? Take(GameObject template)
@@ -56,6 +74,7 @@ internal sealed class RecycleBin
     {
         _filed.Clear();
         _ready.Clear();
+        _reserved.Clear();
     }
 
     void Settle()
@@ -66,7 +85,7 @@ internal sealed class RecycleBin
         {
             var template = root.RecycleTemplate!;
             if (!_ready.TryGetValue(template, out var idle)) _ready[template] = idle = new Stack<GameObject>();
-            if (idle.Count < MaxPerTemplate) idle.Push(root);
+            if (idle.Count < Math.Max(MaxPerTemplate, _reserved.GetValueOrDefault(template))) idle.Push(root);
         }
         _filed.Clear();
     }
