@@ -22,9 +22,11 @@ public static class ShotReserve
     public readonly record struct Sizes(int Bullets, int Shoot, int Hit, int GateWallHit, int MoneyStack, int Money, int Numbers, int GateBullets);
 
     /// <summary>What the built scene can have at once of each kind.</summary>
-    public static Sizes For(Scene scene, ParticleSO effects, List<Transform>? walls = null)
+    public static Sizes For(Scene scene, ParticleSO effects, float rigSpeed, List<Transform>? walls = null)
     {
-        float shootLife = LifeOf(effects.ShootParticle), hitLife = LifeOf(effects.HitParticle), wallHitLife = LifeOf(effects.GateWallHitParticle);
+        // An effect is put back at the first frame its time has run out.
+        const float Frame = 1f / 30f;
+        float shootLife = LifeOf(effects.ShootParticle) + Frame, hitLife = LifeOf(effects.HitParticle) + Frame, wallHitLife = LifeOf(effects.GateWallHitParticle) + Frame;
         int packs = 0, enemies = 0, wallCount = 0, stands = 0, pickups = 0, obstacles = 0, gateBullets = 0;
         float enemyShots = 0f;
         var found = new List<Component>();
@@ -55,17 +57,19 @@ public static class ShotReserve
         }
         float packShots = packs / UpgradeVariables.LowestFireRate;
         float flight = GunAbstract.FlightTimePerUnit * UpgradeVariables.LongestRange;
-        // Hits can bunch: those of one span are at most the shots fired in it and in a flight before it.
-        float ShotsOver(float span) => packShots * (span + flight) + enemyShots * (span + Enemy.BulletFlightTime);
+        // Shots land faster than they are fired when the rig runs after its own (the track stands
+        // still) or into the enemies' shots: by the closing speed over the shot's speed.
+        float packHits = packShots * (1f + rigSpeed * GunAbstract.FlightTimePerUnit);
+        float enemyHits = enemyShots * (1f + rigSpeed * Enemy.BulletFlightTime / Enemy.BulletDistance);
         return new Sizes(
             Bullets: Up(packShots * flight) + Up(enemyShots * Enemy.BulletFlightTime) + packs + enemies,
             Shoot: Up(packShots * shootLife) + packs,
-            Hit: Up(ShotsOver(hitLife)) + 1,
+            Hit: Up((packHits + enemyHits) * hitLife) + packs + enemies,
             // Chips stay on the wall they hit and go with it, so each wall may take a full set.
-            GateWallHit: wallCount * (Up(packShots * (wallHitLife + flight)) + 1),
+            GateWallHit: wallCount * (Up(packHits * wallHitLife) + packs),
             MoneyStack: enemies + stands,
             Money: pickups,
-            Numbers: Up(enemyShots * (NumberLife + Enemy.BulletFlightTime)) + pickups + obstacles,
+            Numbers: Up(enemyHits * NumberLife) + enemies + pickups + obstacles,
             GateBullets: gateBullets);
     }
 
@@ -76,7 +80,7 @@ public static class ShotReserve
         var bullet = ctx.Data.allSO?.ammoSO?.NormalAmmo;
         if (effects is null || bullet is null) return;
         var walls = new List<Transform>();
-        var s = For(ctx.Scene, effects, walls);
+        var s = For(ctx.Scene, effects, Math.Max(0f, ctx.Data.movementVariables.speed), walls);
         // The chips are parented to the wall they hit.
         foreach (var wall in walls) wall.MakeRoomForChildren(s.GateWallHit / walls.Count);
         Reserve(bullet, s.Bullets);

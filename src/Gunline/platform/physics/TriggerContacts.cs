@@ -231,12 +231,12 @@ internal sealed class TriggerContacts
                 ref var bb = ref bounds[j];
                 if (bb.Lo > hi) break;
                 if (!ba.Trigger && !bb.Trigger) continue;
+                if (_world.LayersIgnored(ba.Layer, bb.Layer)) continue;
                 if (ba.Max.X < bb.Min.X || bb.Max.X < ba.Min.X || ba.Max.Y < bb.Min.Y || bb.Max.Y < ba.Min.Y || ba.Max.Z < bb.Min.Z || bb.Max.Z < ba.Min.Z) continue;
                 ref var a = ref proxies[ba.Proxy];
                 ref var b = ref proxies[bb.Proxy];
                 // An object's own colliders never touch each other.
                 if (ReferenceEquals(a.Owner, b.Owner)) continue;
-                if (_world.LayersIgnored(ba.Layer, bb.Layer)) continue;
                 var s0 = (b.Shape.Center - b.Motion) - (a.Shape.Center - a.Motion);
                 if (!Geometry.SweptOverlap(a.Shape, b.Shape, s0, b.Motion - a.Motion)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
