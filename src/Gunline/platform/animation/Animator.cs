@@ -36,15 +36,16 @@ public sealed class Animator : Component
     /// </summary>
     public bool ConsumeTrigger(string name)
     {
-        if (_triggers.Remove(name)) { _consumedThisTick.Add(name); return true; }
-        return _consumedThisTick.Contains(name);
+        // Motions ask every frame and nearly always nothing is set: no name is hashed then.
+        if (_triggers.Count > 0 && _triggers.Remove(name)) { _consumedThisTick.Add(name); return true; }
+        return _consumedThisTick.Count > 0 && _consumedThisTick.Contains(name);
     }
     public int TriggerCount(string name) => _triggerCounts.TryGetValue(name, out var n) ? n : 0;
 
     public void SetBool(string name, bool value) => _bools[name] = value;
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => _bools.Count > 0 && _bools.TryGetValue(name, out var v) && v;
     public void SetFloat(string name, float value) => _floats[name] = value;
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => _floats.Count > 0 && _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Binds an animation event name to the operation it calls.</summary>
     public void SetEventHandler(string eventName, Action handler) => _events[eventName] = handler;

@@ -47,6 +47,7 @@ internal sealed class TriggerContacts
     Collider[] _order = new Collider[64];
     int _orderCount;
     Proxy[] _proxies = new Proxy[64];
+    int _proxyCount;
     Bounds[] _bounds = new Bounds[64], _scratch = new Bounds[64];
     float[] _keys = new float[64];
     int[] _indices = new int[64];
@@ -71,11 +72,19 @@ internal sealed class TriggerContacts
         int n = Gather(out int continuing);
         SortBounds(n, continuing);
         FindPairs(n);
-        for (int i = 0; i < n; i++) _order[i] = _proxies[_bounds[i].Proxy].Collider;
+        // Stored only where the order changed: most colliders keep their place from step to step,
+        // and every stored reference costs a write barrier.
+        for (int i = 0; i < n; i++)
+        {
+            var c = _proxies[_bounds[i].Proxy].Collider;
+            if (!ReferenceEquals(_order[i], c)) _order[i] = c;
+        }
         (_previous, _current) = (_current, _previous);
         _current.Clear();
-        // Drop the references now so destroyed objects are not kept alive by the buffer.
-        Array.Clear(_proxies, 0, n);
+        // The proxies past this step's count would keep gone colliders alive; the rest are the
+        // order's own colliders, overwritten next step.
+        if (_proxyCount > n) Array.Clear(_proxies, n, _proxyCount - n);
+        _proxyCount = n;
         Dispatch();
     }
 
@@ -89,7 +98,11 @@ internal sealed class TriggerContacts
         {
             var c = _order[i];
             if (c.WorldIndex < 0) c.InContactOrder = false;
-            else if (c.HasPrevious) _order[kept++] = c;
+            else if (c.HasPrevious)
+            {
+                if (kept != i) _order[kept] = c;
+                kept++;
+            }
             else _joining.Add(c);
         }
         int total = kept;
@@ -109,8 +122,11 @@ internal sealed class TriggerContacts
             var c = _order[i];
             ref var p = ref _proxies[i];
             ref var b = ref _bounds[i];
-            p.Collider = c;
-            p.Owner = c.GameObject;
+            if (!ReferenceEquals(p.Collider, c))
+            {
+                p.Collider = c;
+                p.Owner = c.GameObject;
+            }
             p.Shape = c.Shape;
             p.Id = c.RegistrationId;
             var now = p.Shape.Center;
@@ -167,6 +183,7 @@ internal sealed class TriggerContacts
         int size = Math.Max(n, _order.Length * 2);
         Array.Resize(ref _order, size);
         _proxies = new Proxy[size];
+        _proxyCount = 0;
         _bounds = new Bounds[size];
         _scratch = new Bounds[size];
         _keys = new float[size];
