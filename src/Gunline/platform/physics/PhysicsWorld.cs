@@ -61,6 +61,14 @@ public sealed class PhysicsWorld
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
     }
 
+    /// <summary>Room for <paramref name="colliders"/> and <paramref name="bodies"/> more than are registered now, so that registering them later grows nothing.</summary>
+    internal void MakeRoom(int colliders, int bodies)
+    {
+        _colliders.EnsureCapacity(_colliders.Count + colliders);
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        _contacts.MakeRoom(_colliders.Count + colliders);
+    }
+
     internal void Add(Collider c)
     {
         if (c.WorldIndex >= 0) return;

@@ -177,6 +177,13 @@ internal sealed class TriggerContacts
         return Component(score, best) > 1.3f * Component(score, _axis) ? best : _axis;
     }
 
+    /// <summary>Room for <paramref name="total"/> colliders in the order, all joining in one step if need be.</summary>
+    internal void MakeRoom(int total)
+    {
+        EnsureCapacity(total);
+        _joining.EnsureCapacity(total);
+    }
+
     void EnsureCapacity(int n)
     {
         if (_order.Length >= n) return;

@@ -52,9 +52,43 @@ internal sealed class RecycleBin
     internal void AddSpare(GameObject template, GameObject spare, int reserve)
     {
         if (!_ready.TryGetValue(template, out var idle)) _ready[template] = idle = new Stack<GameObject>();
-        _reserved[template] = Math.Max(reserve, _reserved.GetValueOrDefault(template));
+        int before = _reserved.GetValueOrDefault(template);
+        if (reserve > before)
+        {
+            _reserved[template] = reserve;
+            // Every spare may be in play and end in the same frame.
+            _spares += reserve - before;
+            idle.EnsureCapacity(reserve);
+            _filed.EnsureCapacity(_spares);
+            _engine.MakeRoomForDestroys(_spares);
+            CountParts(template, out int colliders, out int bodies);
+            _spareColliders += (reserve - before) * colliders;
+            _spareBodies += (reserve - before) * bodies;
+        }
         spare.IsSpare = true;
         idle.Push(spare);
+    }
+
+    int _spares, _spareColliders, _spareBodies;
+
+    /// <summary>Once the scene has registered its own colliders: room in physics for every spare in play at once.</summary>
+    internal void MakeRoomInPlay() => _engine.Physics.MakeRoom(_spareColliders, _spareBodies);
+
+    static void CountParts(GameObject go, out int colliders, out int bodies)
+    {
+        colliders = bodies = 0;
+        foreach (var c in go.Components)
+        {
+            if (c is Physics.Collider) colliders++;
+            else if (c is Physics.Rigidbody) bodies++;
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            CountParts(t.GetChild(i).GameObject, out int cc, out int bb);
+            colliders += cc;
+            bodies += bb;
+        }
     }
 
     internal GameObject? Take(GameObject template)
@@ -75,6 +109,7 @@ internal sealed class RecycleBin
         _filed.Clear();
         _ready.Clear();
         _reserved.Clear();
+        _spares = _spareColliders = _spareBodies = 0;
     }
 
     void Settle()
