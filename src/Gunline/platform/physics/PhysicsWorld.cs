@@ -53,8 +53,8 @@ public sealed class PhysicsWorld
         return (_ignoredLayers[layerA] & (1u << layerB)) != 0;
     }
 
-    internal bool LayersIgnored(int a, int b) =>
-        (uint)a < 32 && (uint)b < 32 && (_ignoredLayers[a] & (1u << b)) != 0;
+    /// <summary>The layers, as bits, whose contacts with <paramref name="layer"/> are ignored.</summary>
+    internal uint IgnoredBy(int layer) => (uint)layer < 32 ? _ignoredLayers[layer] : 0u;
 
     static void CheckLayer(int layer, string name)
     {

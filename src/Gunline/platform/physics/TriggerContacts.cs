@@ -32,7 +32,8 @@ internal sealed class TriggerContacts
         public float Lo, Hi;
         public Vector3 Min, Max;
         public int Proxy;
-        public int Layer;
+        // The layer as a bit, and the layers it ignores: the pair test is one mask.
+        public uint LayerBit, Ignores;
         public bool Trigger;
     }
 
@@ -136,7 +137,9 @@ internal sealed class TriggerContacts
             b.Min = Vector3.Min(before, now) - half;
             b.Max = Vector3.Max(before, now) + half;
             b.Proxy = i;
-            b.Layer = p.Owner.Layer;
+            int layer = p.Owner.Layer;
+            b.LayerBit = (uint)layer < 32 ? 1u << layer : 0u;
+            b.Ignores = _world.IgnoredBy(layer);
             b.Trigger = c.IsTrigger;
             c.PreviousCenter = now;
             c.HasPrevious = true;
@@ -255,7 +258,7 @@ internal sealed class TriggerContacts
                 ref var bb = ref bounds[j];
                 if (bb.Lo > hi) break;
                 if (!ba.Trigger && !bb.Trigger) continue;
-                if (_world.LayersIgnored(ba.Layer, bb.Layer)) continue;
+                if ((ba.Ignores & bb.LayerBit) != 0) continue;
                 if (ba.Max.X < bb.Min.X || bb.Max.X < ba.Min.X || ba.Max.Y < bb.Min.Y || bb.Max.Y < ba.Min.Y || ba.Max.Z < bb.Min.Z || bb.Max.Z < ba.Min.Z) continue;
                 ref var a = ref proxies[ba.Proxy];
                 ref var b = ref proxies[bb.Proxy];
