@@ -31,24 +31,34 @@ internal sealed unsafe class TextPainter : IDisposable
     const int GlyphPadding = 4;
 
     /// <summary>A font file's glyphs drawn and packed into one image: all of loading it but the texture, which needs the window.</summary>
-    sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
     {
         public string Path => path;
         public GlyphInfo* Info => glyphs;
         public Rectangle* Recs => recs;
         public Image Atlas => atlas;
+        public int Codepoint(int i) => glyphs[i].Value;
+        public Rectangle Box(int i) => recs[i];
+
+        /// <summary>Frees a set that was never made into a font.</summary>
+        public void Free()
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, GlyphCount);
+            Raylib.MemFree(recs);
+        }
     }
 
     static Task<Glyphs?>? _lookup;
 
     /// <summary>Looks the font up and draws its glyphs in the background, for the painter made once the window is open.</summary>
-    public static void StartFontLookup() => _lookup ??= Task.Run(() => Draw(FindFontFile()));
+    public static void StartFontLookup() => _lookup ??= Task.Run(() => DrawGlyphs(FindFontFile()));
 
     public TextPainter(Action<string>? log = null)
     {
         var lookup = _lookup;
         _lookup = null;
-        var glyphs = lookup is not null ? lookup.GetAwaiter().GetResult() : Draw(FindFontFile());
+        var glyphs = lookup is not null ? lookup.GetAwaiter().GetResult() : DrawGlyphs(FindFontFile());
         if (glyphs is not null)
         {
             var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
@@ -114,7 +124,7 @@ internal sealed unsafe class TextPainter : IDisposable
     }
 
     /// <summary>The glyphs of <paramref name="path"/> at the load size, packed as raylib packs a loaded font; null when the file cannot be read as a font.</summary>
-    static Glyphs? Draw(string? path)
+    internal static Glyphs? DrawGlyphs(string? path)
     {
         if (path is null) return null;
         byte[] data;
