@@ -16,7 +16,7 @@ namespace Gunline.Bench;
 /// meshes and materials with one instanced call each (the limit); and the game with its scene
 /// drawn one call per part. The three take turns in short spans so a busy machine slows all alike.
 /// Needs a display: run under xvfb-run -a.
-/// Arguments: [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
+/// Arguments: [--level L] (default 1) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -27,14 +27,15 @@ public sealed class DrawBench : IBench
     public void Run(string[] args)
     {
         double seconds = 6;
-        int rounds = 3;
+        int rounds = 3, level = 1;
         string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0) { rounds = r; i++; }
             else if (args[i] == "--shots" && i + 1 < args.Length) { shots = args[++i]; }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--seconds S] [--rounds N] [--shots DIR]"); return; }
+            else if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[i + 1], out var l) && l > 0) { level = l; i++; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--seconds S] [--rounds N] [--shots DIR]"); return; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -42,7 +43,7 @@ public sealed class DrawBench : IBench
             return;
         }
 
-        using var game = new BenchGame();
+        using var game = new BenchGame(level: level);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "gunline draw bench");
         Raylib.SetTargetFPS(0);
@@ -55,10 +56,11 @@ public sealed class DrawBench : IBench
             try
             {
                 var host = game.Host;
+                var split = new Split();
                 Action step = () => host.Step();
                 var ways = new Way[]
                 {
-                    new("game", step, () => { batched.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
+                    new("game", () => split.Time(0, step), () => { split.Time(1, () => batched.Draw(game.Engine, Width, Height)); split.Time(2, () => { ui.Draw(game.Engine, Width, Height); Rlgl.DrawRenderBatchActive(); }); }, split),
                     new("bare", null, () => bare.Draw(game.Engine.Rendering.MainCamera!)),
                     new("per part", step, () => { perPart.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
                 };
@@ -77,11 +79,12 @@ public sealed class DrawBench : IBench
                         time[w] += clock.Elapsed.TotalSeconds;
                     }
 
-                Console.WriteLine($"draw: level {BenchGame.Level} at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
+                Console.WriteLine($"draw: level {level} at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
                 Console.WriteLine($"  renderers {game.Engine.Rendering.RendererCount} ({game.Engine.Rendering.StaticRenderers.Count} static), parts {bare.Parts} in {bare.Groups} mesh+material groups");
                 Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
                 if (shots is not null) Shots(shots, ways);
                 double Fps(int w) => frames[w] / time[w];
+                Console.WriteLine($"  game frame: {split}, {batched.Triangles} triangles");
                 Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps");
             }
             finally
@@ -96,7 +99,7 @@ public sealed class DrawBench : IBench
     }
 
     /// <summary>One way of drawing: an optional game step, then the drawing between BeginDrawing and EndDrawing.</summary>
-    sealed record Way(string Name, Action? Step, Action Body)
+    sealed record Way(string Name, Action? Step, Action Body, Split? Split = null)
     {
         public void Frame() => Run(capture: false);
 
@@ -106,10 +109,36 @@ public sealed class DrawBench : IBench
             Step?.Invoke();
             Raylib.BeginDrawing();
             Body();
+            // The canvas is still in raylib's batch until flushed.
+            if (capture) Rlgl.DrawRenderBatchActive();
             var image = capture ? Raylib.LoadImageFromScreen() : default;
-            Raylib.EndDrawing();
+            if (Split is null) Raylib.EndDrawing();
+            else Split.Time(3, Raylib.EndDrawing);
             return image;
         }
+    }
+
+    /// <summary>
+    /// Where the game's frame goes, mean milliseconds: the step; the scene and the canvas as sent
+    /// (a software renderer sets up every triangle as it is sent); and the present, which waits for
+    /// the pixels to be filled and copied to the window.
+    /// </summary>
+    sealed class Split
+    {
+        static readonly string[] Names = { "step", "scene", "canvas", "present" };
+        readonly double[] _ms = new double[Names.Length];
+        int _frames;
+
+        public void Time(int part, Action action)
+        {
+            long start = Stopwatch.GetTimestamp();
+            action();
+            _ms[part] += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (part == 0) _frames++;
+        }
+
+        public override string ToString() =>
+            string.Join(", ", Names.Select((n, i) => $"{n} {_ms[i] / Math.Max(1, _frames):0.00} ms"));
     }
 
     static void Shots(string dir, Way[] ways)

@@ -55,6 +55,52 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Corners already in world space, each with its colour and emission (see MovingBatch), lit per
+    // corner rather than per pixel: a software renderer shades far more pixels than corners, and
+    // flat faces come out the same. Merged static meshes carry no colours: theirs default to white.
+    const string WorldVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        uniform vec4 uvTransform;
+        uniform float emission;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
+            float glow = clamp(emission + 1.0 - vertexColor.a, 0.0, 1.0);
+            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * mix(light, vec3(1.0), glow), colDiffuse.a);
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string WorldTexturedFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
+    const string WorldPlainFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -97,6 +143,8 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     public bool Instanced { get; }
+    /// <summary>True for the program whose meshes are already in world space, lit per corner.</summary>
+    public bool World { get; private init; }
 
     /// <summary>The lit program, or null (with the reason logged by raylib) when it does not compile or link here.</summary>
     public static unsafe LitShader? TryLoad(bool instanced = false)
@@ -104,7 +152,7 @@ internal sealed class LitShader : IDisposable
         // GLSL wants #version first, so the define goes in after that line.
         var fragment = instanced ? FragmentSource.Replace("#version 330\n", "#version 330\n#define INSTANCED\n") : FragmentSource;
         var shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || shader.Locs == null) return null;
+        if (!Loaded(shader)) return null;
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
         if (instanced)
@@ -115,7 +163,25 @@ internal sealed class LitShader : IDisposable
             if (shader.Locs[(int)ShaderLocationIndex.MatrixModel] < 0) { Raylib.UnloadShader(shader); return null; }
         }
         else shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        var lit = new LitShader(shader, instanced);
+        return Configure(new LitShader(shader, instanced));
+    }
+
+    /// <summary>The program for meshes already in world space (merged or batched), with or without a texture; null when it does not load.</summary>
+    public static unsafe LitShader? TryLoadWorld(bool textured)
+    {
+        var shader = Raylib.LoadShaderFromMemory(WorldVertexSource, textured ? WorldTexturedFragmentSource : WorldPlainFragmentSource);
+        if (!Loaded(shader)) return null;
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = -1;
+        return Configure(new LitShader(shader, instanced: false) { World = true });
+    }
+
+    static unsafe bool Loaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && shader.Locs != null;
+
+    static LitShader Configure(LitShader lit)
+    {
         // Sun from above, slightly right and behind the usual view along +z, so fronts, tops and sides differ.
         lit.SetVec3("lightDir", Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f)));
         lit.SetVec3("lightColor", new Vector3(0.72f, 0.70f, 0.66f));

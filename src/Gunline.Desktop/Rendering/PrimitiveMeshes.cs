@@ -77,7 +77,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// The level of detail for a shape about <paramref name="pixels"/> across on screen: coarser
     /// shapes only where their corners are under a pixel or so from the round outline.
     /// </summary>
-    public static int LevelFor(float pixels) => pixels >= 48f ? 0 : pixels >= 16f ? 1 : 2;
+    public static int LevelFor(float pixels) => pixels >= 160f ? 0 : pixels >= 48f ? 1 : 2;
 
     internal readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 TexCoord);
 

@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     readonly ScrolledMeshes _scrolled = new();
     readonly InstanceGroups _opaque = new();
     readonly InstanceGroups _particles = new();
+    readonly MovingBatch _batch = new();
     readonly bool _wantLighting;
     readonly bool _oneCallPerPart;
     // See-through parts found by the opaque pass, drawn after it without depth writes.
@@ -40,7 +41,9 @@ public sealed class SceneRenderer : IDisposable
     readonly List<(float Distance, int Chunk)> _nearFirst = new();
     readonly Comparison<SeeThrough> _farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     LitShader? _lit;
-    RlMaterial _material;
+    // Meshes already in world space: the merged static ones and this frame's batch of moving parts.
+    LitShader? _worldPlain, _worldTextured;
+    RlMaterial _material, _worldMaterial;
     bool _loaded;
     bool _mirroredCull;
 
@@ -63,6 +66,8 @@ public sealed class SceneRenderer : IDisposable
     public int CulledRenderers { get; private set; }
     /// <summary>Vertices sent through the vertex stage last frame: what a software renderer pays most for.</summary>
     public int Vertices { get; private set; }
+    /// <summary>Triangles sent last frame: each one costs a software renderer its set-up, seen or not.</summary>
+    public int Triangles { get; private set; }
     /// <summary>How many times the static parts were merged since this renderer was made.</summary>
     public int StaticMerges => _static.Builds;
 
@@ -95,6 +100,7 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         CulledRenderers = 0;
         Vertices = 0;
+        Triangles = 0;
         var camera = engine.Rendering.MainCamera;
         Raylib.ClearBackground((camera?.Background ?? Camera.DefaultBackground).ToRaylib());
         if (camera is null || width <= 0 || height <= 0) return;
@@ -154,6 +160,7 @@ public sealed class SceneRenderer : IDisposable
     void DrawBatched(RenderWorld world, in Frustum frustum, in Matrix4x4 view, float focal)
     {
         var moving = world.MovingRenderers;
+        _batch.Eye = Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
         for (int r = 0; r < moving.Count; r++)
         {
             var renderer = moving[r];
@@ -165,7 +172,8 @@ public sealed class SceneRenderer : IDisposable
                 if (IsTransparent(material)) { _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1)); continue; }
                 if ((material?.Color.A ?? 1f) <= 0f) continue;
                 int lod = LevelOfDetail(kind, model, view, focal);
-                _opaque.Add(new InstanceGroups.Key(kind, lod, material, model.GetDeterminant() < 0f, 0f), InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
+                if (_worldPlain is not null) AddToBatch(_meshes.Mesh(kind, lod), model, material);
+                else _opaque.Add(new InstanceGroups.Key(kind, lod, material, model.GetDeterminant() < 0f, 0f), InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
             }
         }
         // Moving things first: they stand on and in front of the road and grass, whose hidden
@@ -179,8 +187,10 @@ public sealed class SceneRenderer : IDisposable
             DrawInstances(_meshes.Mesh(g.Key.Mesh, g.Key.Lod), g.Transforms, g.Count, g.Key.Material?.Color ?? Fallback, g.Key.Material);
         }
         _opaque.Clear();
+        DrawBatch();
 
         _static.Sync(world, _meshes);
+
         var chunks = _static.Chunks;
         _nearFirst.Clear();
         for (int i = 0; i < chunks.Count; i++)
@@ -192,7 +202,77 @@ public sealed class SceneRenderer : IDisposable
             else _nearFirst.Add((nearest, i));
         }
         _nearFirst.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (distance, i) in _nearFirst) DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
+        foreach (var (distance, i) in _nearFirst)
+        {
+            if (_worldPlain is not null) DrawWorld(chunks[i].For(distance, focal), chunks[i].Material);
+            else DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
+        }
+    }
+
+    void AddToBatch(in Mesh mesh, in Matrix4x4 model, GameMaterial? material)
+    {
+        var tex = material?.MainTexture;
+        _batch.Add(mesh, model, material?.Color ?? Fallback, material?.Emission ?? 0f, tex, UvTransform(material));
+    }
+
+    /// <summary>This frame's batched moving parts: one call per texture and page.</summary>
+    unsafe void DrawBatch()
+    {
+        var pages = _batch.Filled;
+        if (pages.Count == 0) return;
+        SetMirrored(false);
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var page = pages[i];
+            var mesh = MovingBatch.Upload(page);
+            // Colours, emission and texture placement ride on the corners.
+            var tex = page.Texture;
+            SetWorldSurface(tex, Gunline.Platform.Rendering.Color.White, tex is null ? Vector4.Zero : new Vector4(1f, 1f, 0f, 0f), 0f);
+            Raylib.DrawMesh(mesh, _worldMaterial, Matrix4x4.Identity);
+            Count(mesh, 1);
+        }
+        _batch.Clear();
+    }
+
+    /// <summary>A merged static mesh, its corners already in world space, in its material.</summary>
+    unsafe void DrawWorld(in Mesh mesh, GameMaterial? material)
+    {
+        var color = material?.Color ?? Fallback;
+        if (color.A <= 0f) return;
+        SetMirrored(false);
+        // These meshes carry no corner colours: the shader is to read white, whatever the last draw left.
+        var white = Vector4.One;
+        Rlgl.SetVertexAttributeDefault(_worldMaterial.Shader.Locs[(int)ShaderLocationIndex.VertexColor], &white, (int)ShaderAttributeDataType.Vec4, 4);
+        SetWorldSurface(material?.MainTexture, color, UvTransform(material), material?.Emission ?? 0f);
+        Raylib.DrawMesh(mesh, _worldMaterial, Matrix4x4.Identity);
+        Count(mesh, 1);
+    }
+
+    unsafe void SetWorldSurface(Gunline.Platform.Rendering.Texture? tex, Gunline.Platform.Rendering.Color color, Vector4 uvTransform, float emission)
+    {
+        var shader = tex is null ? _worldPlain! : _worldTextured!;
+        _worldMaterial.Shader = shader.Shader;
+        var map = &_worldMaterial.Maps[(int)MaterialMapIndex.Albedo];
+        map->Texture = tex is null ? _textures.White : _textures.Get(tex);
+        map->Color = color.ToRaylib();
+        shader.SetSurface(uvTransform, emission);
+    }
+
+    /// <summary>Texture scale (xy; 0 for none) and scroll (zw) of a material.</summary>
+    static Vector4 UvTransform(GameMaterial? material)
+    {
+        var tex = material?.MainTexture;
+        if (tex is null) return Vector4.Zero;
+        float repeat = Math.Max(1, tex.Repeat);
+        var offset = material!.MainTextureOffset;
+        return new Vector4(repeat, repeat, offset.X, offset.Y);
+    }
+
+    void Count(in Mesh mesh, int instances)
+    {
+        DrawCalls++;
+        Vertices += mesh.VertexCount * instances;
+        Triangles += mesh.TriangleCount * instances;
     }
 
     /// <summary>About how wide a unit primitive placed by <paramref name="model"/> is in world units: its longest axis.</summary>
@@ -241,8 +321,7 @@ public sealed class SceneRenderer : IDisposable
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
             Raylib.DrawMesh(FlatMesh(mesh, material), _material, Matrix4x4.Transpose(model));
-            DrawCalls++;
-            Vertices += mesh.VertexCount;
+            Count(mesh, 1);
         }
     }
 
@@ -255,8 +334,7 @@ public sealed class SceneRenderer : IDisposable
         {
             map->Color = color.ToRaylib();
             fixed (Matrix4x4* p = packed) Raylib.DrawMeshInstanced(mesh, _material, p, count);
-            DrawCalls++;
-            Vertices += mesh.VertexCount * count;
+            Count(mesh, count);
             return;
         }
         var flat = FlatMesh(mesh, material);
@@ -267,8 +345,7 @@ public sealed class SceneRenderer : IDisposable
             m.M14 = 0f; m.M24 = 0f; m.M34 = 0f; m.M44 = 1f;
             map->Color = new Gunline.Platform.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A).ToRaylib();
             Raylib.DrawMesh(flat, _material, Matrix4x4.Transpose(m));
-            DrawCalls++;
-            Vertices += mesh.VertexCount;
+            Count(mesh, 1);
         }
     }
 
@@ -286,10 +363,7 @@ public sealed class SceneRenderer : IDisposable
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         var tex = material?.MainTexture;
         map->Texture = tex is null ? _textures.White : _textures.Get(tex);
-        if (_lit is null) return;
-        float repeat = tex is null ? 0f : Math.Max(1, tex.Repeat);
-        var offset = material?.MainTextureOffset ?? Vector2.Zero;
-        _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
+        _lit?.SetSurface(UvTransform(material), material?.Emission ?? 0f);
     }
 
     void SetMirrored(bool mirrored)
@@ -338,6 +412,13 @@ public sealed class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _lit = _wantLighting ? LitShader.TryLoad(instanced: !_oneCallPerPart) ?? (_oneCallPerPart ? null : LitShader.TryLoad()) : null;
         if (_lit is not null) _material.Shader = _lit.Shader;
+        if (_lit is { Instanced: true })
+        {
+            _worldPlain = LitShader.TryLoadWorld(textured: false);
+            _worldTextured = _worldPlain is null ? null : LitShader.TryLoadWorld(textured: true);
+            if (_worldTextured is null) { _worldPlain?.Dispose(); _worldPlain = null; }
+            else _worldMaterial = Raylib.LoadMaterialDefault();
+        }
         _loaded = true;
     }
 
@@ -348,8 +429,17 @@ public sealed class SceneRenderer : IDisposable
         _scrolled.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        _batch.Dispose();
         _lit?.Dispose();
         _lit = null;
+        if (_worldPlain is not null)
+        {
+            _worldPlain.Dispose();
+            _worldTextured!.Dispose();
+            _worldPlain = _worldTextured = null;
+            Raylib.MemFree(_worldMaterial.Maps);
+            _worldMaterial = default;
+        }
         // The material's maps were allocated by raylib; its shader and textures are freed above.
         Raylib.MemFree(_material.Maps);
         _material = default;

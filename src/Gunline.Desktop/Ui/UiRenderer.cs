@@ -51,9 +51,20 @@ public sealed class UiRenderer : IDisposable
         _text ??= new TextPainter(_log);
         var ui = engine.Ui;
         ui.Layout(width, height);
-        var camera = ui.FindCamera();
-        if (camera is not null) DrawWorld(ui, camera, width, height);
-        DrawScreen(ui);
+        // Shapes drawn from the white corner raylib leaves in a font's atlas share the letters'
+        // texture, so the whole canvas goes out in one batch instead of one per switch.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        var atlas = _text.Font.Texture;
+        // raylib already draws shapes from its own font's atlas.
+        if (_text.FontFile is not null) Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+        try
+        {
+            var camera = ui.FindCamera();
+            if (camera is not null) DrawWorld(ui, camera, width, height);
+            DrawScreen(ui);
+        }
+        finally { Raylib.SetShapesTexture(shapes, shapesRect); }
     }
 
     void DrawWorld(UiSystem ui, Camera camera, int width, int height)
