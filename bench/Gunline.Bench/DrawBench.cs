@@ -21,6 +21,8 @@ namespace Gunline.Bench;
 public sealed class DrawBench : IBench
 {
     const int Width = 540, Height = 960;
+    // As many cubes as level 1 once had parts: the yardstick its draw costs were first measured against.
+    const int Cubes = 843;
 
     public string Name => "draw";
 
@@ -53,6 +55,7 @@ public sealed class DrawBench : IBench
             var perPart = new SceneRenderer(oneCallPerPart: true);
             var ui = new UiRenderer();
             var bare = new BareLoop();
+            var cubes = new BareLoop();
             try
             {
                 var host = game.Host;
@@ -63,10 +66,13 @@ public sealed class DrawBench : IBench
                     new("game", () => split.Time(0, step), () => { split.Time(1, () => batched.Draw(game.Engine, Width, Height)); split.Time(2, () => { ui.Draw(game.Engine, Width, Height); Rlgl.DrawRenderBatchActive(); }); }, split),
                     new("bare", null, () => bare.Draw(game.Engine.Rendering.MainCamera!)),
                     new("per part", step, () => { perPart.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
+                    new("empty", null, () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue)),
+                    new("cubes", null, () => cubes.Draw(game.Engine.Rendering.MainCamera!)),
                 };
                 // Packs, guns and the hand take their places in the first frames.
                 host.Step(30);
                 bare.Capture(game.Engine.Rendering);
+                cubes.CaptureCubes(game.Engine.Rendering.MainCamera!, Cubes);
                 var frames = new long[ways.Length];
                 var time = new double[ways.Length];
                 // Warm-up: every way for a wall-clock second, so shaders, caches and the JIT are ready.
@@ -84,11 +90,13 @@ public sealed class DrawBench : IBench
                 Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
                 if (shots is not null) Shots(shots, ways);
                 double Fps(int w) => frames[w] / time[w];
+                Console.WriteLine($"  this machine: an empty frame (clear and present) {Fps(3):0} fps, {Cubes} lit cubes in one instanced call {Fps(4):0} fps");
                 Console.WriteLine($"  game frame: {split}, {batched.Triangles} triangles");
                 Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps");
             }
             finally
             {
+                cubes.Dispose();
                 bare.Dispose();
                 ui.Dispose();
                 perPart.Dispose();
@@ -144,8 +152,9 @@ public sealed class DrawBench : IBench
     static void Shots(string dir, Way[] ways)
     {
         Directory.CreateDirectory(dir);
-        var images = new Image[ways.Length];
-        for (int w = 0; w < ways.Length; w++)
+        // The three ways of drawing the game; the yardsticks after them show no game.
+        var images = new Image[3];
+        for (int w = 0; w < images.Length; w++)
         {
             var file = Path.Combine(dir, "draw-" + ways[w].Name.Replace(' ', '-') + ".png");
             images[w] = ways[w].Run(capture: true);
@@ -185,13 +194,17 @@ public sealed class DrawBench : IBench
         public int Parts { get; private set; }
         public int Groups => _groups.Count;
 
-        public void Capture(RenderWorld world)
+        void Load()
         {
             _meshes.Load();
             _textures.Load();
             _lit = LitShader.TryLoad(instanced: true) ?? throw new InvalidOperationException("the instanced lit shader does not load here");
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _lit.Shader;
+        }
+
+        public void Capture(RenderWorld world)
+        {
             var byKey = new Dictionary<(PrimitiveMesh, GameMaterial?), List<Matrix4x4>>();
             void Add(IReadOnlyList<MeshRenderer> renderers)
             {
@@ -207,9 +220,30 @@ public sealed class DrawBench : IBench
                     }
                 }
             }
+            Load();
             Add(world.StaticRenderers);
             Add(world.MovingRenderers);
             foreach (var (key, list) in byKey) _groups.Add((key.Item1, key.Item2, list.ToArray()));
+        }
+
+        /// <summary>
+        /// A yardstick of the machine rather than of the game: <paramref name="count"/> lit cubes
+        /// strewn in front of <paramref name="camera"/>, all in one instanced call.
+        /// </summary>
+        public void CaptureCubes(Camera camera, int count)
+        {
+            Load();
+            Matrix4x4.Invert(camera.ViewMatrix, out var toWorld);
+            var random = new Random(1);
+            var cubes = new Matrix4x4[count];
+            for (int i = 0; i < count; i++)
+            {
+                var inView = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 8f - 5f, 8f + random.NextSingle() * 40f);
+                var place = Matrix4x4.CreateScale(0.3f + random.NextSingle() * 0.6f) * Matrix4x4.CreateTranslation(Vector3.Transform(inView, toWorld));
+                cubes[i] = InstanceGroups.Pack(place, Gunline.Platform.Rendering.Color.White);
+            }
+            _groups.Add((PrimitiveMesh.Box, new GameMaterial("cube", new Gunline.Platform.Rendering.Color(0.8f, 0.5f, 0.3f)), cubes));
+            Parts = count;
         }
 
         public unsafe void Draw(Camera camera)

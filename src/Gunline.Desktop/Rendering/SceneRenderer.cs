@@ -34,6 +34,7 @@ public sealed class SceneRenderer : IDisposable
     readonly InstanceGroups _opaque = new();
     readonly InstanceGroups _particles = new();
     readonly MovingBatch _batch = new();
+    ushort[] _facing = new ushort[4096];
     readonly bool _wantLighting;
     readonly bool _oneCallPerPart;
     // See-through parts found by the opaque pass, drawn after it without depth writes.
@@ -116,7 +117,15 @@ public sealed class SceneRenderer : IDisposable
         _mirroredCull = false;
 
         if (_oneCallPerPart) DrawEachPart(engine.Rendering, view);
-        else DrawBatched(engine.Rendering, new Frustum(view * projection), view, height * 0.5f * projection.M22);
+        else
+        {
+            // Opaque surfaces replace what is behind them: blending would only make a software
+            // renderer read back every pixel it writes.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawBatched(engine.Rendering, new Frustum(view * projection), view, height * 0.5f * projection.M22);
+            Rlgl.EnableColorBlend();
+        }
 
         Rlgl.DisableDepthMask();
         _seeThrough.Sort(_farFirst);
@@ -204,7 +213,7 @@ public sealed class SceneRenderer : IDisposable
         _nearFirst.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (distance, i) in _nearFirst)
         {
-            if (_worldPlain is not null) DrawWorld(chunks[i].For(distance, focal), chunks[i].Material);
+            if (_worldPlain is not null) DrawWorld(FacingEye(chunks[i].For(distance, focal), _batch.Eye), chunks[i].Material);
             else DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
         }
     }
@@ -232,6 +241,35 @@ public sealed class SceneRenderer : IDisposable
             Count(mesh, 1);
         }
         _batch.Clear();
+    }
+
+    /// <summary>
+    /// A merged static mesh with only its triangles that face <paramref name="eye"/> left in its
+    /// index buffer for this draw (its own index array, the source, is kept whole): the renderer
+    /// would cull the others too, but only after paying to set each one up.
+    /// </summary>
+    unsafe Mesh FacingEye(Mesh mesh, Vector3 eye)
+    {
+        if (mesh.Indices == null || mesh.Vertices == null) return mesh;
+        int count = mesh.TriangleCount * 3;
+        if (_facing.Length < count) _facing = new ushort[Math.Max(count, _facing.Length * 2)];
+        int kept = 0;
+        var p = mesh.Vertices;
+        var idx = mesh.Indices;
+        for (int k = 0; k < count; k += 3)
+        {
+            int i0 = idx[k] * 3, i1 = idx[k + 1] * 3, i2 = idx[k + 2] * 3;
+            var p0 = new Vector3(p[i0], p[i0 + 1], p[i0 + 2]);
+            var p1 = new Vector3(p[i1], p[i1 + 1], p[i1 + 2]);
+            var p2 = new Vector3(p[i2], p[i2 + 1], p[i2 + 2]);
+            if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), eye - p0) <= 0f) continue;
+            _facing[kept++] = idx[k];
+            _facing[kept++] = idx[k + 1];
+            _facing[kept++] = idx[k + 2];
+        }
+        fixed (ushort* f = _facing) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, f, kept * sizeof(ushort), 0);
+        mesh.TriangleCount = kept / 3;
+        return mesh;
     }
 
     /// <summary>A merged static mesh, its corners already in world space, in its material.</summary>

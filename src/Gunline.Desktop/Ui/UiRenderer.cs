@@ -22,6 +22,9 @@ public sealed class UiRenderer : IDisposable
     const float HoverLighten = 0.16f;
     const float PressedDarken = 0.78f;
     static readonly RayColor FocusRing = new(255, 255, 255, 235);
+    // Steps per rounded corner: at the canvas's corner sizes the steps stay under a pixel, and
+    // every triangle saved is one a software renderer does not set up.
+    const int CornerSegments = 6;
 
     readonly Action<string>? _log;
     TextPainter? _text;
@@ -203,7 +206,7 @@ public sealed class UiRenderer : IDisposable
         float pad = 6f * canvasScale;
         var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         float roundness = image is null ? 0f : Math.Clamp(image.Roundness * 2f, 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(2f, 6f * canvasScale), FocusRing);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, MathF.Max(2f, 6f * canvasScale), FocusRing);
     }
 
     static void DrawScreenImage(Image image, ScreenRect r, Look look)
@@ -218,7 +221,7 @@ public sealed class UiRenderer : IDisposable
     static void FillRect(Rectangle rect, float roundness, RayColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
-        if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+        if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
         else Raylib.DrawRectangleRec(rect, color);
     }
 
