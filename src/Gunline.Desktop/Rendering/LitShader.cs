@@ -55,9 +55,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Corners already in world space, each with its colour and emission (see MovingBatch), lit per
+    // Corners already in world space, each with its colour and emission (see OpaqueBatch), lit per
     // corner rather than per pixel: a software renderer shades far more pixels than corners, and
-    // flat faces come out the same. Merged static meshes carry no colours: theirs default to white.
+    // flat faces come out the same.
     const string WorldVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -65,22 +65,18 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
-        uniform vec4 uvTransform;
-        uniform float emission;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         void main()
         {
             vec3 n = normalize(vertexNormal);
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
-            float glow = clamp(emission + 1.0 - vertexColor.a, 0.0, 1.0);
-            fragColor = vec4(vertexColor.rgb * colDiffuse.rgb * mix(light, vec3(1.0), glow), colDiffuse.a);
-            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vec4(vertexColor.rgb * mix(light, vec3(1.0), 1.0 - vertexColor.a), 1.0);
+            fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -143,8 +139,6 @@ internal sealed class LitShader : IDisposable
 
     public Shader Shader { get; }
     public bool Instanced { get; }
-    /// <summary>True for the program whose meshes are already in world space, lit per corner.</summary>
-    public bool World { get; private init; }
 
     /// <summary>The lit program, or null (with the reason logged by raylib) when it does not compile or link here.</summary>
     public static unsafe LitShader? TryLoad(bool instanced = false)
@@ -166,16 +160,16 @@ internal sealed class LitShader : IDisposable
         return Configure(new LitShader(shader, instanced));
     }
 
-    /// <summary>The program for meshes already in world space (merged or batched), with or without a texture; null when it does not load.</summary>
+    /// <summary>The program for the opaque batch, whose corners are in world space, with or without a texture; null when it does not load.</summary>
     public static unsafe LitShader? TryLoadWorld(bool textured)
     {
         var shader = Raylib.LoadShaderFromMemory(WorldVertexSource, textured ? WorldTexturedFragmentSource : WorldPlainFragmentSource);
         if (!Loaded(shader)) return null;
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
-        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = -1;
-        return Configure(new LitShader(shader, instanced: false) { World = true });
+        return Configure(new LitShader(shader, instanced: false));
     }
 
     static unsafe bool Loaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && shader.Locs != null;

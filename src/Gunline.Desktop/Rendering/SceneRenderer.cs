@@ -15,12 +15,14 @@ namespace Gunline.Desktop.Rendering;
 /// world is drawn. Opaque parts go first, then see-through parts (far to near) and particles
 /// without depth writes.
 ///
-/// The draw calls are few: static renderers are merged into one mesh per material and stretch of
-/// track (<see cref="StaticBatch"/>); moving renderers whose bounds lie outside the view are
-/// skipped, and the parts of the rest that share a mesh and a material are drawn by one instanced
-/// call, as are all particles of one shape. With <c>oneCallPerPart</c> every part is drawn by its
-/// own call, as a reference picture and for measuring. GPU resources are made on the first draw
-/// (a window must be open) and reused every frame.
+/// Draw calls and triangles are few, because a software renderer pays for each: static renderers
+/// are merged into one mesh per material and stretch of track (<see cref="StaticBatch"/>); moving
+/// renderers whose bounds lie outside the view are skipped; the opaque parts of the rest and the
+/// stretches in view go out in one batch per texture (<see cref="OpaqueBatch"/>) without the faces
+/// turned away; see-through parts and particles of one shape are instanced. Where the batch's
+/// program does not load, opaque parts sharing a mesh and a material are instanced instead. With
+/// <c>oneCallPerPart</c> every part is drawn by its own call, as a reference picture and for
+/// measuring. GPU resources are made on the first draw (a window must be open) and reused every frame.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -33,8 +35,7 @@ public sealed class SceneRenderer : IDisposable
     readonly ScrolledMeshes _scrolled = new();
     readonly InstanceGroups _opaque = new();
     readonly InstanceGroups _particles = new();
-    readonly MovingBatch _batch = new();
-    ushort[] _facing = new ushort[4096];
+    readonly OpaqueBatch _batch = new();
     readonly bool _wantLighting;
     readonly bool _oneCallPerPart;
     // See-through parts found by the opaque pass, drawn after it without depth writes.
@@ -42,7 +43,7 @@ public sealed class SceneRenderer : IDisposable
     readonly List<(float Distance, int Chunk)> _nearFirst = new();
     readonly Comparison<SeeThrough> _farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     LitShader? _lit;
-    // Meshes already in world space: the merged static ones and this frame's batch of moving parts.
+    // The opaque batch's programs, whose corners are in world space; null where they do not load.
     LitShader? _worldPlain, _worldTextured;
     RlMaterial _material, _worldMaterial;
     bool _loaded;
@@ -196,7 +197,6 @@ public sealed class SceneRenderer : IDisposable
             DrawInstances(_meshes.Mesh(g.Key.Mesh, g.Key.Lod), g.Transforms, g.Count, g.Key.Material?.Color ?? Fallback, g.Key.Material);
         }
         _opaque.Clear();
-        DrawBatch();
 
         _static.Sync(world, _meshes);
 
@@ -213,9 +213,10 @@ public sealed class SceneRenderer : IDisposable
         _nearFirst.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var (distance, i) in _nearFirst)
         {
-            if (_worldPlain is not null) DrawWorld(FacingEye(chunks[i].For(distance, focal), _batch.Eye), chunks[i].Material);
+            if (_worldPlain is not null) AddToBatch(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
             else DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
         }
+        DrawBatch();
     }
 
     void AddToBatch(in Mesh mesh, in Matrix4x4 model, GameMaterial? material)
@@ -224,7 +225,7 @@ public sealed class SceneRenderer : IDisposable
         _batch.Add(mesh, model, material?.Color ?? Fallback, material?.Emission ?? 0f, tex, UvTransform(material));
     }
 
-    /// <summary>This frame's batched moving parts: one call per texture and page.</summary>
+    /// <summary>This frame's opaque batch: one call per texture and page.</summary>
     unsafe void DrawBatch()
     {
         var pages = _batch.Filled;
@@ -233,67 +234,15 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
-            var mesh = MovingBatch.Upload(page);
+            var mesh = OpaqueBatch.Upload(page);
             // Colours, emission and texture placement ride on the corners.
             var tex = page.Texture;
-            SetWorldSurface(tex, Gunline.Platform.Rendering.Color.White, tex is null ? Vector4.Zero : new Vector4(1f, 1f, 0f, 0f), 0f);
+            _worldMaterial.Shader = (tex is null ? _worldPlain! : _worldTextured!).Shader;
+            _worldMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _textures.White : _textures.Get(tex);
             Raylib.DrawMesh(mesh, _worldMaterial, Matrix4x4.Identity);
             Count(mesh, 1);
         }
         _batch.Clear();
-    }
-
-    /// <summary>
-    /// A merged static mesh with only its triangles that face <paramref name="eye"/> left in its
-    /// index buffer for this draw (its own index array, the source, is kept whole): the renderer
-    /// would cull the others too, but only after paying to set each one up.
-    /// </summary>
-    unsafe Mesh FacingEye(Mesh mesh, Vector3 eye)
-    {
-        if (mesh.Indices == null || mesh.Vertices == null) return mesh;
-        int count = mesh.TriangleCount * 3;
-        if (_facing.Length < count) _facing = new ushort[Math.Max(count, _facing.Length * 2)];
-        int kept = 0;
-        var p = mesh.Vertices;
-        var idx = mesh.Indices;
-        for (int k = 0; k < count; k += 3)
-        {
-            int i0 = idx[k] * 3, i1 = idx[k + 1] * 3, i2 = idx[k + 2] * 3;
-            var p0 = new Vector3(p[i0], p[i0 + 1], p[i0 + 2]);
-            var p1 = new Vector3(p[i1], p[i1 + 1], p[i1 + 2]);
-            var p2 = new Vector3(p[i2], p[i2 + 1], p[i2 + 2]);
-            if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), eye - p0) <= 0f) continue;
-            _facing[kept++] = idx[k];
-            _facing[kept++] = idx[k + 1];
-            _facing[kept++] = idx[k + 2];
-        }
-        fixed (ushort* f = _facing) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, f, kept * sizeof(ushort), 0);
-        mesh.TriangleCount = kept / 3;
-        return mesh;
-    }
-
-    /// <summary>A merged static mesh, its corners already in world space, in its material.</summary>
-    unsafe void DrawWorld(in Mesh mesh, GameMaterial? material)
-    {
-        var color = material?.Color ?? Fallback;
-        if (color.A <= 0f) return;
-        SetMirrored(false);
-        // These meshes carry no corner colours: the shader is to read white, whatever the last draw left.
-        var white = Vector4.One;
-        Rlgl.SetVertexAttributeDefault(_worldMaterial.Shader.Locs[(int)ShaderLocationIndex.VertexColor], &white, (int)ShaderAttributeDataType.Vec4, 4);
-        SetWorldSurface(material?.MainTexture, color, UvTransform(material), material?.Emission ?? 0f);
-        Raylib.DrawMesh(mesh, _worldMaterial, Matrix4x4.Identity);
-        Count(mesh, 1);
-    }
-
-    unsafe void SetWorldSurface(Gunline.Platform.Rendering.Texture? tex, Gunline.Platform.Rendering.Color color, Vector4 uvTransform, float emission)
-    {
-        var shader = tex is null ? _worldPlain! : _worldTextured!;
-        _worldMaterial.Shader = shader.Shader;
-        var map = &_worldMaterial.Maps[(int)MaterialMapIndex.Albedo];
-        map->Texture = tex is null ? _textures.White : _textures.Get(tex);
-        map->Color = color.ToRaylib();
-        shader.SetSurface(uvTransform, emission);
     }
 
     /// <summary>Texture scale (xy; 0 for none) and scroll (zw) of a material.</summary>

@@ -7,15 +7,17 @@ using GameTexture = Gunline.Platform.Rendering.Texture;
 namespace Gunline.Desktop.Rendering;
 
 /// <summary>
-/// This frame's opaque moving parts, placed in world space on the CPU and drawn with one call per
-/// texture (and per 65,535 vertices). A software renderer pays tens of microseconds for every draw
-/// call whatever its size, more than placing a part's few dozen corners costs here. Each corner
-/// carries its material's colour, its emission (as one minus alpha, which an opaque surface does
-/// not need) and its texture coordinates already scaled and scrolled, so parts of any material
-/// share a call. Mirrored placements have their triangles turned, so one face culling serves all.
-/// The buffers are made once, grow only when a frame needs more, and are sent again every frame.
+/// This frame's opaque surfaces, the moving parts placed in world space on the CPU and the merged
+/// static stretches copied as they are, drawn with one call per texture (and per 65,535 corners).
+/// A software renderer pays for every call and every triangle it is sent, more than placing a
+/// part's few dozen corners costs here, so triangles facing away from the eye are left out. Each
+/// corner carries its material's colour, its emission (as one minus alpha, which an opaque surface
+/// does not need) and its texture coordinates already scaled and scrolled, so parts of any
+/// material share a call. Mirrored placements have their triangles turned, so one face culling
+/// serves all. The buffers are made once, grow only when a frame needs more, and are sent again
+/// every frame.
 /// </summary>
-internal sealed class MovingBatch : IDisposable
+internal sealed class OpaqueBatch : IDisposable
 {
     const int PageVertices = ushort.MaxValue;
     const int StartVertices = 4096;
@@ -33,12 +35,17 @@ internal sealed class MovingBatch : IDisposable
     readonly List<Page> _plain = new();
     readonly List<Page> _filled = new();
 
+    // Scratch for one part: its corners placed, and where each went in the page (valid where its frame is this part's stamp).
+    Vector3[] _placed = new Vector3[256];
+    int[] _slot = new int[256], _slotFrame = new int[256];
+    int _stamp;
+
     public IReadOnlyList<Page> Filled => _filled;
 
     /// <summary>Where this frame is seen from, in world space: what decides which faces show.</summary>
     public Vector3 Eye { get; set; }
 
-    /// <summary>Adds one part: <paramref name="source"/> (an indexed or loose mesh with its CPU arrays) placed by the row-vector <paramref name="model"/>.</summary>
+    /// <summary>Adds one surface: <paramref name="source"/> (an indexed or loose mesh with its CPU arrays) placed by the row-vector <paramref name="model"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public unsafe void Add(in Mesh source, in Matrix4x4 model, GameColor color, float emission, GameTexture? texture, Vector4 uvTransform)
     {
@@ -59,49 +66,55 @@ internal sealed class MovingBatch : IDisposable
         if (mirrored) { ca = -ca; cb = -cb; cc = -cc; }
 
         byte r = Byte(color.R), g = Byte(color.G), bl = Byte(color.B), al = Byte(1f - emission);
-        int first = page.Vertices;
-        var mesh = page.Mesh;
-        float* sp = source.Vertices, sn = source.Normals, st = source.TexCoords;
-        float* dp = mesh.Vertices + first * 3, dn = mesh.Normals + first * 3, dt = mesh.TexCoords + first * 2;
-        byte* dc = mesh.Colors + first * 4;
-        for (int v = 0; v < vertexCount; v++)
+        if (_placed.Length < vertexCount)
         {
-            var p = Vector3.Transform(new Vector3(sp[0], sp[1], sp[2]), model);
-            dp[0] = p.X; dp[1] = p.Y; dp[2] = p.Z;
-            var n = ca * sn[0] + cb * sn[1] + cc * sn[2];
-            dn[0] = n.X; dn[1] = n.Y; dn[2] = n.Z;
-            if (st != null)
-            {
-                dt[0] = st[0] * uvTransform.X + uvTransform.Z;
-                dt[1] = st[1] * uvTransform.Y + uvTransform.W;
-                st += 2;
-            }
-            dc[0] = r; dc[1] = g; dc[2] = bl; dc[3] = al;
-            sp += 3; sn += 3; dp += 3; dn += 3; dt += 2; dc += 4;
+            _placed = new Vector3[Math.Max(vertexCount, _placed.Length * 2)];
+            _slot = new int[_placed.Length];
+            _slotFrame = new int[_placed.Length];
         }
+        float* sp = source.Vertices, sn = source.Normals, st = source.TexCoords;
+        for (int v = 0; v < vertexCount; v++) _placed[v] = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), model);
 
-        // Triangles facing away from the eye are left out here: the renderer would cull them too,
-        // but only after paying to set each one up.
+        // Triangles facing away from the eye are left out, and so are the corners only they use:
+        // the renderer would cull them too, but only after paying to set each one up.
+        var mesh = page.Mesh;
+        int first = page.Vertices, used = 0, kept = 0;
         ushort* di = mesh.Indices + page.Indices;
         ushort* si = source.Indices;
-        float* placed = mesh.Vertices + first * 3;
         var eye = Eye;
-        int kept = 0;
+        int stamp = ++_stamp;
         for (int k = 0; k < indexCount; k += 3)
         {
             int i0 = si != null ? si[k] : k, i1 = si != null ? si[k + 1] : k + 1, i2 = si != null ? si[k + 2] : k + 2;
             if (mirrored) (i1, i2) = (i2, i1);
-            var p0 = new Vector3(placed[i0 * 3], placed[i0 * 3 + 1], placed[i0 * 3 + 2]);
-            var p1 = new Vector3(placed[i1 * 3], placed[i1 * 3 + 1], placed[i1 * 3 + 2]);
-            var p2 = new Vector3(placed[i2 * 3], placed[i2 * 3 + 1], placed[i2 * 3 + 2]);
-            if (Vector3.Dot(Vector3.Cross(p1 - p0, p2 - p0), eye - p0) <= 0f) continue;
-            di[kept] = (ushort)(first + i0);
-            di[kept + 1] = (ushort)(first + i1);
-            di[kept + 2] = (ushort)(first + i2);
-            kept += 3;
+            var p0 = _placed[i0];
+            if (Vector3.Dot(Vector3.Cross(_placed[i1] - p0, _placed[i2] - p0), eye - p0) <= 0f) continue;
+            di[kept++] = Slot(i0);
+            di[kept++] = Slot(i1);
+            di[kept++] = Slot(i2);
         }
-        page.Vertices += vertexCount;
+        page.Vertices += used;
         page.Indices += kept;
+
+        ushort Slot(int v)
+        {
+            if (_slotFrame[v] == stamp) return (ushort)_slot[v];
+            int at = first + used++;
+            _slotFrame[v] = stamp;
+            _slot[v] = at;
+            var p = _placed[v];
+            mesh.Vertices[at * 3] = p.X; mesh.Vertices[at * 3 + 1] = p.Y; mesh.Vertices[at * 3 + 2] = p.Z;
+            var n = ca * sn[v * 3] + cb * sn[v * 3 + 1] + cc * sn[v * 3 + 2];
+            mesh.Normals[at * 3] = n.X; mesh.Normals[at * 3 + 1] = n.Y; mesh.Normals[at * 3 + 2] = n.Z;
+            if (st != null)
+            {
+                mesh.TexCoords[at * 2] = st[v * 2] * uvTransform.X + uvTransform.Z;
+                mesh.TexCoords[at * 2 + 1] = st[v * 2 + 1] * uvTransform.Y + uvTransform.W;
+            }
+            var c4 = mesh.Colors + at * 4;
+            c4[0] = r; c4[1] = g; c4[2] = bl; c4[3] = al;
+            return (ushort)at;
+        }
     }
 
     static byte Byte(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
