@@ -267,13 +267,24 @@ public sealed class SceneRenderer : IDisposable
         new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
         MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
 
+    /// <summary>
+    /// How wide the round outline of a unit primitive placed by <paramref name="model"/> is in world
+    /// units. For a cylinder or cone that is across it, not along it, so a long thin pole stays
+    /// coarse; and the narrower of its two widths, since one squashed flat (a disc seen edge-on, a
+    /// chevron) shows no roundness in the other.
+    /// </summary>
+    internal static float RoundSize(PrimitiveMesh kind, in Matrix4x4 model)
+    {
+        if (kind is not (PrimitiveMesh.Cylinder or PrimitiveMesh.Cone)) return Size(model);
+        return MathF.Sqrt(MathF.Min(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
+    }
+
     static int LevelOfDetail(PrimitiveMesh kind, in Matrix4x4 model, in Matrix4x4 view, float focal)
     {
         if (kind is PrimitiveMesh.Box or PrimitiveMesh.Plane) return 0;
-        float size = Size(model);
-        // Depth of the nearest point of the shape's round hull.
-        float depth = Depth(model, view) - size * 0.5f;
-        return depth <= 0.1f ? 0 : PrimitiveMeshes.LevelFor(size * focal / depth);
+        // Depth of the nearest point of the shape's hull.
+        float depth = Depth(model, view) - Size(model) * 0.5f;
+        return depth <= 0.1f ? 0 : PrimitiveMeshes.LevelFor(RoundSize(kind, model) * focal / depth);
     }
 
     /// <summary>The view depth of the point of <paramref name="b"/> nearest the camera, at least 0.</summary>
