@@ -19,9 +19,10 @@ internal sealed class StaticBatch : IDisposable
     public const float StretchLength = 12f;
     /// <summary>
     /// Each stretch is merged once per level of detail; level k is drawn while the stretch is at
-    /// least this far away, its round parts as coarse as their size seen from there allows.
+    /// least this far away, its round parts as coarse as their size seen from there allows. The
+    /// nearest level is made for a few units away: the camera never comes closer to the scenery.
     /// </summary>
-    static readonly float[] LevelDistance = { 0f, 20f, 45f };
+    static readonly float[] LevelDistance = { 6f, 20f, 45f };
     /// <summary>Pixels a unit spans at unit distance in the reference window (960 high, 60° view).</summary>
     const float ReferenceFocal = 831f;
     // Leaves room under 65,535 for the largest primitive that starts just below it.
@@ -146,7 +147,7 @@ internal sealed class StaticBatch : IDisposable
             for (int i = 0; i < matrices.Length; i++)
             {
                 var (kind, material, model) = meshes.Part(renderer, matrices, i);
-                int lod = distance <= 0f ? 0 : PrimitiveMeshes.LevelFor(SceneRenderer.Size(model) * ReferenceFocal / distance);
+                int lod = PrimitiveMeshes.LevelFor(SceneRenderer.RoundSize(kind, model) * ReferenceFocal / distance);
                 ref readonly var source = ref meshes.Mesh(kind, 0);
                 int stretch = (int)MathF.Floor(model.Translation.Z / StretchLength);
                 // A stretch splits before 16-bit indices run out, at the same parts on every level
