@@ -95,6 +95,19 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// <see cref="Prepare()"/>, with the static parts merged meanwhile on another thread once
+    /// <paramref name="engine"/> is made: the first draw then only uploads them. Nothing may change
+    /// the engine until the returned task has ended.
+    /// </summary>
+    public Task Prepare(Task<Engine> engine)
+    {
+        EnsureLoaded();
+        var merging = engine.ContinueWith(e => _static.Prepare(e.Result.Rendering, _meshes), TaskContinuationOptions.OnlyOnRanToCompletion);
+        Prepare();
+        return merging;
+    }
+
     /// <summary>Called between BeginDrawing and the UI pass, every frame.</summary>
     public void Draw(Engine engine, int width, int height)
     {
