@@ -19,7 +19,7 @@ public sealed class BenchGame : IDisposable
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), $"gunline-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
-    public BenchGame(string? level1Json = null)
+    public BenchGame(string? level1Json = null, int level = Level)
     {
         ObjectPool.ResetPools();
         Game = GunlineGame.Create(new EngineOptions { DataDirectory = _dir, Seed = 1 });
@@ -31,10 +31,10 @@ public sealed class BenchGame : IDisposable
                 scene => LevelLoader.Build(Game.Registry, file, new LevelBuildContext(Engine, scene, Game.Data)));
         }
         Host = new HeadlessHost(Engine);
-        Game.StartLevel = Level;
+        Game.StartLevel = level;
         Game.Start();
         Host.Step();
-        if (Scene.BuildIndex != Level) throw new InvalidOperationException($"expected level {Level}, got scene {Scene.BuildIndex}");
+        if (Scene.BuildIndex != level) throw new InvalidOperationException($"expected level {level}, got scene {Scene.BuildIndex}");
     }
 
     public GunlineGame Game { get; }

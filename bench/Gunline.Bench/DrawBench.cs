@@ -16,25 +16,28 @@ namespace Gunline.Bench;
 /// meshes and materials with one instanced call each (the limit); and the game with its scene
 /// drawn one call per part. The three take turns in short spans so a busy machine slows all alike.
 /// Needs a display: run under xvfb-run -a.
-/// Arguments: [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
+/// Arguments: [--level L] (default 1) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
 /// </summary>
 public sealed class DrawBench : IBench
 {
     const int Width = 540, Height = 960;
+    // As many cubes as level 1 once had parts: the yardstick its draw costs were first measured against.
+    const int Cubes = 843;
 
     public string Name => "draw";
 
     public void Run(string[] args)
     {
         double seconds = 6;
-        int rounds = 3;
+        int rounds = 3, level = 1;
         string? shots = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0) { rounds = r; i++; }
             else if (args[i] == "--shots" && i + 1 < args.Length) { shots = args[++i]; }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--seconds S] [--rounds N] [--shots DIR]"); return; }
+            else if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[i + 1], out var l) && l > 0) { level = l; i++; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--seconds S] [--rounds N] [--shots DIR]"); return; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -42,7 +45,7 @@ public sealed class DrawBench : IBench
             return;
         }
 
-        using var game = new BenchGame();
+        using var game = new BenchGame(level: level);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "gunline draw bench");
         Raylib.SetTargetFPS(0);
@@ -52,19 +55,24 @@ public sealed class DrawBench : IBench
             var perPart = new SceneRenderer(oneCallPerPart: true);
             var ui = new UiRenderer();
             var bare = new BareLoop();
+            var cubes = new BareLoop();
             try
             {
                 var host = game.Host;
+                var split = new Split();
                 Action step = () => host.Step();
                 var ways = new Way[]
                 {
-                    new("game", step, () => { batched.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
+                    new("game", () => split.Time(0, step), () => { split.Time(1, () => batched.Draw(game.Engine, Width, Height)); split.Time(2, () => { ui.Draw(game.Engine, Width, Height); Rlgl.DrawRenderBatchActive(); }); }, split),
                     new("bare", null, () => bare.Draw(game.Engine.Rendering.MainCamera!)),
                     new("per part", step, () => { perPart.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
+                    new("empty", null, () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue)),
+                    new("cubes", null, () => cubes.Draw(game.Engine.Rendering.MainCamera!)),
                 };
                 // Packs, guns and the hand take their places in the first frames.
                 host.Step(30);
                 bare.Capture(game.Engine.Rendering);
+                cubes.CaptureCubes(game.Engine.Rendering.MainCamera!, Cubes);
                 var frames = new long[ways.Length];
                 var time = new double[ways.Length];
                 // Warm-up: every way for a wall-clock second, so shaders, caches and the JIT are ready.
@@ -77,15 +85,18 @@ public sealed class DrawBench : IBench
                         time[w] += clock.Elapsed.TotalSeconds;
                     }
 
-                Console.WriteLine($"draw: level {BenchGame.Level} at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
+                Console.WriteLine($"draw: level {level} at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
                 Console.WriteLine($"  renderers {game.Engine.Rendering.RendererCount} ({game.Engine.Rendering.StaticRenderers.Count} static), parts {bare.Parts} in {bare.Groups} mesh+material groups");
                 Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
                 if (shots is not null) Shots(shots, ways);
                 double Fps(int w) => frames[w] / time[w];
+                Console.WriteLine($"  this machine: an empty frame (clear and present) {Fps(3):0} fps, {Cubes} lit cubes in one instanced call {Fps(4):0} fps");
+                Console.WriteLine($"  game frame: {split}, {batched.Triangles} triangles");
                 Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps");
             }
             finally
             {
+                cubes.Dispose();
                 bare.Dispose();
                 ui.Dispose();
                 perPart.Dispose();
@@ -96,7 +107,7 @@ public sealed class DrawBench : IBench
     }
 
     /// <summary>One way of drawing: an optional game step, then the drawing between BeginDrawing and EndDrawing.</summary>
-    sealed record Way(string Name, Action? Step, Action Body)
+    sealed record Way(string Name, Action? Step, Action Body, Split? Split = null)
     {
         public void Frame() => Run(capture: false);
 
@@ -106,17 +117,44 @@ public sealed class DrawBench : IBench
             Step?.Invoke();
             Raylib.BeginDrawing();
             Body();
+            // The canvas is still in raylib's batch until flushed.
+            if (capture) Rlgl.DrawRenderBatchActive();
             var image = capture ? Raylib.LoadImageFromScreen() : default;
-            Raylib.EndDrawing();
+            if (Split is null) Raylib.EndDrawing();
+            else Split.Time(3, Raylib.EndDrawing);
             return image;
         }
+    }
+
+    /// <summary>
+    /// Where the game's frame goes, mean milliseconds: the step; the scene and the canvas as sent
+    /// (a software renderer sets up every triangle as it is sent); and the present, which waits for
+    /// the pixels to be filled and copied to the window.
+    /// </summary>
+    sealed class Split
+    {
+        static readonly string[] Names = { "step", "scene", "canvas", "present" };
+        readonly double[] _ms = new double[Names.Length];
+        int _frames;
+
+        public void Time(int part, Action action)
+        {
+            long start = Stopwatch.GetTimestamp();
+            action();
+            _ms[part] += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            if (part == 0) _frames++;
+        }
+
+        public override string ToString() =>
+            string.Join(", ", Names.Select((n, i) => $"{n} {_ms[i] / Math.Max(1, _frames):0.00} ms"));
     }
 
     static void Shots(string dir, Way[] ways)
     {
         Directory.CreateDirectory(dir);
-        var images = new Image[ways.Length];
-        for (int w = 0; w < ways.Length; w++)
+        // The three ways of drawing the game; the yardsticks after them show no game.
+        var images = new Image[3];
+        for (int w = 0; w < images.Length; w++)
         {
             var file = Path.Combine(dir, "draw-" + ways[w].Name.Replace(' ', '-') + ".png");
             images[w] = ways[w].Run(capture: true);
@@ -156,13 +194,17 @@ public sealed class DrawBench : IBench
         public int Parts { get; private set; }
         public int Groups => _groups.Count;
 
-        public void Capture(RenderWorld world)
+        void Load()
         {
             _meshes.Load();
             _textures.Load();
             _lit = LitShader.TryLoad(instanced: true) ?? throw new InvalidOperationException("the instanced lit shader does not load here");
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _lit.Shader;
+        }
+
+        public void Capture(RenderWorld world)
+        {
             var byKey = new Dictionary<(PrimitiveMesh, GameMaterial?), List<Matrix4x4>>();
             void Add(IReadOnlyList<MeshRenderer> renderers)
             {
@@ -178,9 +220,30 @@ public sealed class DrawBench : IBench
                     }
                 }
             }
+            Load();
             Add(world.StaticRenderers);
             Add(world.MovingRenderers);
             foreach (var (key, list) in byKey) _groups.Add((key.Item1, key.Item2, list.ToArray()));
+        }
+
+        /// <summary>
+        /// A yardstick of the machine rather than of the game: <paramref name="count"/> lit cubes
+        /// strewn in front of <paramref name="camera"/>, all in one instanced call.
+        /// </summary>
+        public void CaptureCubes(Camera camera, int count)
+        {
+            Load();
+            Matrix4x4.Invert(camera.ViewMatrix, out var toWorld);
+            var random = new Random(1);
+            var cubes = new Matrix4x4[count];
+            for (int i = 0; i < count; i++)
+            {
+                var inView = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 8f - 5f, 8f + random.NextSingle() * 40f);
+                var place = Matrix4x4.CreateScale(0.3f + random.NextSingle() * 0.6f) * Matrix4x4.CreateTranslation(Vector3.Transform(inView, toWorld));
+                cubes[i] = InstanceGroups.Pack(place, Gunline.Platform.Rendering.Color.White);
+            }
+            _groups.Add((PrimitiveMesh.Box, new GameMaterial("cube", new Gunline.Platform.Rendering.Color(0.8f, 0.5f, 0.3f)), cubes));
+            Parts = count;
         }
 
         public unsafe void Draw(Camera camera)

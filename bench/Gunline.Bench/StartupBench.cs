@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Reflection.PortableExecutable;
 using System.Text.RegularExpressions;
 using Gunline.Desktop.Hosting;
 using Raylib_cs;
@@ -48,11 +49,23 @@ public sealed partial class StartupBench : IBench
             }
             double g = Median(game), b = Median(bare);
             Console.WriteLine($"startup: first window frame after the process starts, median of {runs} runs each, taking turns");
+            var plain = Precompiled.Where(n => !HasNativeCode(Path.Combine(here, n))).ToList();
+            Console.WriteLine(plain.Count == 0 ? $"  precompiled: {string.Join(", ", Precompiled)}" : $"  NOT precompiled (all compiled at run time): {string.Join(", ", plain)}");
             Console.WriteLine($"  game: {g:0} ms (runs {string.Join(", ", game.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"  bare raylib window: {b:0} ms (runs {string.Join(", ", bare.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"startup: game {g:0} ms, bare window {b:0} ms, {g / b:0.00}x");
         }
         finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// <summary>What the build compiles ahead of time for the game's start-up.</summary>
+    static readonly string[] Precompiled = { "Gunline.dll", "Gunline.Desktop.dll", "Raylib-cs.dll", "System.CommandLine.dll" };
+
+    /// <summary>True when the assembly carries ahead-of-time compiled code beside its IL.</summary>
+    static bool HasNativeCode(string dll)
+    {
+        using var pe = new PEReader(File.OpenRead(dll));
+        return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 
     static double Median(List<double> values)

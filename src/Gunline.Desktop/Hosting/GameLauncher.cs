@@ -18,12 +18,24 @@ public static class GameLauncher
         error = null;
         var files = options.LevelsDir is { } dir ? LevelFolder.OverShipped(dir, out error) : ShippedData.LevelFiles();
         if (files is null) return null;
-        if (options.Level is int level && !files.ContainsKey(level))
-        {
-            error = $"--level {level}: there is no level {level} (levels {files.Keys.Min()} … {files.Keys.Max()})";
-            return null;
-        }
-        return files;
+        error = MissingLevel(options, files.Keys);
+        return error is null ? files : null;
+    }
+
+    /// <summary>
+    /// Why the launch's level files cannot be used, or null. The shipped files are not parsed for
+    /// this: each one is read when its level is first built.
+    /// </summary>
+    public static string? LevelsProblem(LaunchOptions options)
+    {
+        if (options.LevelsDir is null) return MissingLevel(options, ShippedData.LevelNumbers());
+        return LevelFiles(options, out var error) is null ? error : null;
+    }
+
+    static string? MissingLevel(LaunchOptions options, IEnumerable<int> levels)
+    {
+        if (options.Level is not int level || levels.Contains(level)) return null;
+        return $"--level {level}: there is no level {level} (levels {levels.Min()} … {levels.Max()})";
     }
 
     /// <summary>True when the launch must leave the save file as it is: a designer's or the built-in player's session.</summary>
@@ -31,13 +43,19 @@ public static class GameLauncher
 
     public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log)
     {
-        var levels = LevelFiles(options, out var error) ?? throw new InvalidOperationException(error);
-        var game = GunlineGame.Create(new EngineOptions
+        var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             DataDirectory = options.DataDir ?? DataStorage.DefaultDirectory(),
             AudioBackend = audio,
-        }, levels);
+        };
+        GunlineGame game;
+        if (options.LevelsDir is null)
+        {
+            if (LevelsProblem(options) is { } problem) throw new InvalidOperationException(problem);
+            game = GunlineGame.Create(engineOptions);
+        }
+        else game = GunlineGame.Create(engineOptions, LevelFiles(options, out var error) ?? throw new InvalidOperationException(error));
         // What the game said while it was made (a broken level file) is shown too.
         foreach (var line in game.Engine.Log.Lines) log.WriteLine(line);
         game.Engine.Log.LineWritten += log.WriteLine;

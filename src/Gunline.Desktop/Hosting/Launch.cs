@@ -30,7 +30,7 @@ public static class Launch
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
         if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
         if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
-        if (options.Command.Count == 0 && GameLauncher.LevelFiles(options, out var levelsError) is null)
+        if (options.Command.Count == 0 && GameLauncher.LevelsProblem(options) is { } levelsError)
         {
             stderr.WriteLine($"gunline: {levelsError}");
             return 1;

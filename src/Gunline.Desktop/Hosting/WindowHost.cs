@@ -38,10 +38,12 @@ public static class WindowHost
         Raylib.InitWindow(options.Width, options.Height, "Gunline");
         var scene = new SceneRenderer();
         var ui = new UiRenderer(stderr.WriteLine);
+        var merging = Task.CompletedTask;
         if (Raylib.IsWindowReady())
         {
-            // Meshes, shaders and the font load while the game is still being made.
-            scene.Prepare();
+            // Meshes, shaders and the font load while the game is still being made; its scenery
+            // is merged on another thread meanwhile, as soon as the game is there.
+            merging = scene.Prepare(preparing.ContinueWith(p => p.Result.Game.Engine, TaskContinuationOptions.OnlyOnRanToCompletion));
             ui.Prepare();
         }
         Prepared prepared;
@@ -63,6 +65,7 @@ public static class WindowHost
 
         try
         {
+            merging.GetAwaiter().GetResult();
             return Loop(options, prepared, scene, ui, stdout, stderr);
         }
         finally

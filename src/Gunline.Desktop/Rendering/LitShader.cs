@@ -55,6 +55,48 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    // Corners already in world space, each with its colour and emission (see OpaqueBatch), lit per
+    // corner rather than per pixel: a software renderer shades far more pixels than corners, and
+    // flat faces come out the same.
+    const string WorldVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 skyAmbient;
+        uniform vec3 groundAmbient;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n = normalize(vertexNormal);
+            vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
+            fragColor = vec4(vertexColor.rgb * mix(light, vec3(1.0), 1.0 - vertexColor.a), 1.0);
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string WorldTexturedFragmentSource = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        """;
+
+    const string WorldPlainFragmentSource = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
     const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -104,7 +146,7 @@ internal sealed class LitShader : IDisposable
         // GLSL wants #version first, so the define goes in after that line.
         var fragment = instanced ? FragmentSource.Replace("#version 330\n", "#version 330\n#define INSTANCED\n") : FragmentSource;
         var shader = Raylib.LoadShaderFromMemory(instanced ? InstancedVertexSource : VertexSource, fragment);
-        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault() || shader.Locs == null) return null;
+        if (!Loaded(shader)) return null;
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = Raylib.GetShaderLocation(shader, "colDiffuse");
         if (instanced)
@@ -115,7 +157,25 @@ internal sealed class LitShader : IDisposable
             if (shader.Locs[(int)ShaderLocationIndex.MatrixModel] < 0) { Raylib.UnloadShader(shader); return null; }
         }
         else shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
-        var lit = new LitShader(shader, instanced);
+        return Configure(new LitShader(shader, instanced));
+    }
+
+    /// <summary>The program for the opaque batch, whose corners are in world space, with or without a texture; null when it does not load.</summary>
+    public static unsafe LitShader? TryLoadWorld(bool textured)
+    {
+        var shader = Raylib.LoadShaderFromMemory(WorldVertexSource, textured ? WorldTexturedFragmentSource : WorldPlainFragmentSource);
+        if (!Loaded(shader)) return null;
+        shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
+        shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;
+        shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = -1;
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = -1;
+        return Configure(new LitShader(shader, instanced: false));
+    }
+
+    static unsafe bool Loaded(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault() && shader.Locs != null;
+
+    static LitShader Configure(LitShader lit)
+    {
         // Sun from above, slightly right and behind the usual view along +z, so fronts, tops and sides differ.
         lit.SetVec3("lightDir", Vector3.Normalize(new Vector3(-0.35f, -1f, 0.55f)));
         lit.SetVec3("lightColor", new Vector3(0.72f, 0.70f, 0.66f));

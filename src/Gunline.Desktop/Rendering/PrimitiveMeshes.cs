@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Gunline.Platform.Rendering;
 using Raylib_cs;
 
@@ -39,8 +40,10 @@ internal sealed class PrimitiveMeshes : IDisposable
             Set(PrimitiveMesh.Box, lod, box);
             Set(PrimitiveMesh.Plane, lod, plane);
             Set(PrimitiveMesh.Sphere, lod, Raylib.GenMeshSphere(0.5f, SphereDetail[lod].Rings, SphereDetail[lod].Slices));
-            Set(PrimitiveMesh.Cylinder, lod, Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices[lod]));
-            Set(PrimitiveMesh.Cone, lod, Raylib.GenMeshCone(0.5f, 1f, RoundSlices[lod]));
+            // raylib cuts the sides of its cylinders and cones into eight rings that a straight side
+            // does not need: one ring draws the same surface with an eighth of the triangles.
+            _meshes[Slot(PrimitiveMesh.Cylinder, lod)] = _weld ? Round(RoundSlices[lod], cone: false) : Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices[lod]);
+            _meshes[Slot(PrimitiveMesh.Cone, lod)] = _weld ? Round(RoundSlices[lod], cone: true) : Raylib.GenMeshCone(0.5f, 1f, RoundSlices[lod]);
         }
         for (int lod = levels; lod < Levels; lod++)
             foreach (var kind in Enum.GetValues<PrimitiveMesh>()) _meshes[Slot(kind, lod)] = _meshes[Slot(kind, 0)];
@@ -80,6 +83,68 @@ internal sealed class PrimitiveMeshes : IDisposable
     public static int LevelFor(float pixels) => pixels >= 48f ? 0 : pixels >= 16f ? 1 : 2;
 
     internal readonly record struct Corner(Vector3 Position, Vector3 Normal, Vector2 TexCoord);
+
+    /// <summary>
+    /// A cylinder or cone as raylib places them (radius 0.5, standing on y = 0, one unit tall), its
+    /// side one ring high, with flat caps (a cone has only its base).
+    /// </summary>
+    internal static Mesh Round(int slices, bool cone)
+    {
+        var (corners, indices) = RoundShape(slices, cone);
+        return Build(corners, CollectionsMarshal.AsSpan(indices));
+    }
+
+    internal static (List<Corner> Corners, List<ushort> Indices) RoundShape(int slices, bool cone)
+    {
+        var corners = new List<Corner>();
+        var indices = new List<ushort>();
+        const float r = 0.5f;
+        // Every triangle wound counter-clockwise seen from outside, raylib's front.
+        void Triangle(int a, int b, int c, Vector3 outward)
+        {
+            var n = Vector3.Cross(corners[b].Position - corners[a].Position, corners[c].Position - corners[a].Position);
+            if (Vector3.Dot(n, outward) < 0f) (b, c) = (c, b);
+            indices.Add((ushort)a); indices.Add((ushort)b); indices.Add((ushort)c);
+        }
+        int Add(Vector3 p, Vector3 n, Vector2 uv) { corners.Add(new Corner(p, n, uv)); return corners.Count - 1; }
+        Vector3 Ring(float a, float y) => new(MathF.Sin(a) * r, y, -MathF.Cos(a) * r);
+
+        for (int i = 0; i < slices; i++)
+        {
+            float a0 = MathF.Tau * i / slices, a1 = MathF.Tau * (i + 1) / slices, mid = (a0 + a1) * 0.5f;
+            float u0 = (float)i / slices, u1 = (float)(i + 1) / slices;
+            if (cone)
+            {
+                // The slant's normal leans up by the cone's radius over its height.
+                Vector3 Slant(float a) => Vector3.Normalize(new Vector3(MathF.Sin(a), r, -MathF.Cos(a)));
+                int b0 = Add(Ring(a0, 0f), Slant(a0), new Vector2(u0, 0f));
+                int b1 = Add(Ring(a1, 0f), Slant(a1), new Vector2(u1, 0f));
+                int tip = Add(new Vector3(0f, 1f, 0f), Slant(mid), new Vector2((u0 + u1) * 0.5f, 1f));
+                Triangle(b0, b1, tip, Slant(mid));
+            }
+            else
+            {
+                Vector3 Out(float a) => new(MathF.Sin(a), 0f, -MathF.Cos(a));
+                int b0 = Add(Ring(a0, 0f), Out(a0), new Vector2(u0, 0f));
+                int b1 = Add(Ring(a1, 0f), Out(a1), new Vector2(u1, 0f));
+                int t0 = Add(Ring(a0, 1f), Out(a0), new Vector2(u0, 1f));
+                int t1 = Add(Ring(a1, 1f), Out(a1), new Vector2(u1, 1f));
+                Triangle(b0, b1, t1, Out(mid));
+                Triangle(b0, t1, t0, Out(mid));
+            }
+        }
+        Cap(0f, -Vector3.UnitY);
+        if (!cone) Cap(1f, Vector3.UnitY);
+        return (corners, indices);
+
+        void Cap(float y, Vector3 normal)
+        {
+            int centre = Add(new Vector3(0f, y, 0f), normal, Vector2.Zero);
+            int first = corners.Count;
+            for (int i = 0; i < slices; i++) Add(Ring(MathF.Tau * i / slices, y), normal, Vector2.Zero);
+            for (int i = 0; i < slices; i++) Triangle(centre, first + i, first + (i + 1) % slices, normal);
+        }
+    }
 
     /// <summary>An indexed copy of a loose-triangle mesh (the source is unloaded); indexed meshes are kept as they are.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -15,12 +15,14 @@ namespace Gunline.Desktop.Rendering;
 /// world is drawn. Opaque parts go first, then see-through parts (far to near) and particles
 /// without depth writes.
 ///
-/// The draw calls are few: static renderers are merged into one mesh per material and stretch of
-/// track (<see cref="StaticBatch"/>); moving renderers whose bounds lie outside the view are
-/// skipped, and the parts of the rest that share a mesh and a material are drawn by one instanced
-/// call, as are all particles of one shape. With <c>oneCallPerPart</c> every part is drawn by its
-/// own call, as a reference picture and for measuring. GPU resources are made on the first draw
-/// (a window must be open) and reused every frame.
+/// Draw calls and triangles are few, because a software renderer pays for each: static renderers
+/// are merged into one mesh per material and stretch of track (<see cref="StaticBatch"/>); moving
+/// renderers whose bounds lie outside the view are skipped; the opaque parts of the rest and the
+/// stretches in view go out in one batch per texture (<see cref="OpaqueBatch"/>) without the faces
+/// turned away; see-through parts and particles of one shape are instanced. Where the batch's
+/// program does not load, opaque parts sharing a mesh and a material are instanced instead. With
+/// <c>oneCallPerPart</c> every part is drawn by its own call, as a reference picture and for
+/// measuring. GPU resources are made on the first draw (a window must be open) and reused every frame.
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
@@ -33,6 +35,7 @@ public sealed class SceneRenderer : IDisposable
     readonly ScrolledMeshes _scrolled = new();
     readonly InstanceGroups _opaque = new();
     readonly InstanceGroups _particles = new();
+    readonly OpaqueBatch _batch = new();
     readonly bool _wantLighting;
     readonly bool _oneCallPerPart;
     // See-through parts found by the opaque pass, drawn after it without depth writes.
@@ -40,7 +43,9 @@ public sealed class SceneRenderer : IDisposable
     readonly List<(float Distance, int Chunk)> _nearFirst = new();
     readonly Comparison<SeeThrough> _farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     LitShader? _lit;
-    RlMaterial _material;
+    // The opaque batch's programs, whose corners are in world space; null where they do not load.
+    LitShader? _worldPlain, _worldTextured;
+    RlMaterial _material, _worldMaterial;
     bool _loaded;
     bool _mirroredCull;
 
@@ -63,6 +68,8 @@ public sealed class SceneRenderer : IDisposable
     public int CulledRenderers { get; private set; }
     /// <summary>Vertices sent through the vertex stage last frame: what a software renderer pays most for.</summary>
     public int Vertices { get; private set; }
+    /// <summary>Triangles sent last frame: each one costs a software renderer its set-up, seen or not.</summary>
+    public int Triangles { get; private set; }
     /// <summary>How many times the static parts were merged since this renderer was made.</summary>
     public int StaticMerges => _static.Builds;
 
@@ -88,6 +95,19 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
     }
 
+    /// <summary>
+    /// <see cref="Prepare()"/>, with the static parts merged meanwhile on another thread once
+    /// <paramref name="engine"/> is made: the first draw then only uploads them. Nothing may change
+    /// the engine until the returned task has ended.
+    /// </summary>
+    public Task Prepare(Task<Engine> engine)
+    {
+        EnsureLoaded();
+        var merging = engine.ContinueWith(e => _static.Prepare(e.Result.Rendering, _meshes), TaskContinuationOptions.OnlyOnRanToCompletion);
+        Prepare();
+        return merging;
+    }
+
     /// <summary>Called between BeginDrawing and the UI pass, every frame.</summary>
     public void Draw(Engine engine, int width, int height)
     {
@@ -95,6 +115,7 @@ public sealed class SceneRenderer : IDisposable
         DrawCalls = 0;
         CulledRenderers = 0;
         Vertices = 0;
+        Triangles = 0;
         var camera = engine.Rendering.MainCamera;
         Raylib.ClearBackground((camera?.Background ?? Camera.DefaultBackground).ToRaylib());
         if (camera is null || width <= 0 || height <= 0) return;
@@ -110,7 +131,15 @@ public sealed class SceneRenderer : IDisposable
         _mirroredCull = false;
 
         if (_oneCallPerPart) DrawEachPart(engine.Rendering, view);
-        else DrawBatched(engine.Rendering, new Frustum(view * projection), view, height * 0.5f * projection.M22);
+        else
+        {
+            // Opaque surfaces replace what is behind them: blending would only make a software
+            // renderer read back every pixel it writes.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawBatched(engine.Rendering, new Frustum(view * projection), view, height * 0.5f * projection.M22);
+            Rlgl.EnableColorBlend();
+        }
 
         Rlgl.DisableDepthMask();
         _seeThrough.Sort(_farFirst);
@@ -154,6 +183,7 @@ public sealed class SceneRenderer : IDisposable
     void DrawBatched(RenderWorld world, in Frustum frustum, in Matrix4x4 view, float focal)
     {
         var moving = world.MovingRenderers;
+        _batch.Eye = Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
         for (int r = 0; r < moving.Count; r++)
         {
             var renderer = moving[r];
@@ -165,7 +195,8 @@ public sealed class SceneRenderer : IDisposable
                 if (IsTransparent(material)) { _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1)); continue; }
                 if ((material?.Color.A ?? 1f) <= 0f) continue;
                 int lod = LevelOfDetail(kind, model, view, focal);
-                _opaque.Add(new InstanceGroups.Key(kind, lod, material, model.GetDeterminant() < 0f, 0f), InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
+                if (_worldPlain is not null) AddToBatch(_meshes.Mesh(kind, lod), model, material);
+                else _opaque.Add(new InstanceGroups.Key(kind, lod, material, model.GetDeterminant() < 0f, 0f), InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
             }
         }
         // Moving things first: they stand on and in front of the road and grass, whose hidden
@@ -181,6 +212,7 @@ public sealed class SceneRenderer : IDisposable
         _opaque.Clear();
 
         _static.Sync(world, _meshes);
+
         var chunks = _static.Chunks;
         _nearFirst.Clear();
         for (int i = 0; i < chunks.Count; i++)
@@ -192,7 +224,55 @@ public sealed class SceneRenderer : IDisposable
             else _nearFirst.Add((nearest, i));
         }
         _nearFirst.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (distance, i) in _nearFirst) DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
+        foreach (var (distance, i) in _nearFirst)
+        {
+            if (_worldPlain is not null) AddToBatch(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
+            else DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
+        }
+        DrawBatch();
+    }
+
+    void AddToBatch(in Mesh mesh, in Matrix4x4 model, GameMaterial? material)
+    {
+        var tex = material?.MainTexture;
+        _batch.Add(mesh, model, material?.Color ?? Fallback, material?.Emission ?? 0f, tex, UvTransform(material));
+    }
+
+    /// <summary>This frame's opaque batch: one call per texture and page.</summary>
+    unsafe void DrawBatch()
+    {
+        var pages = _batch.Filled;
+        if (pages.Count == 0) return;
+        SetMirrored(false);
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var page = pages[i];
+            var mesh = OpaqueBatch.Upload(page);
+            // Colours, emission and texture placement ride on the corners.
+            var tex = page.Texture;
+            _worldMaterial.Shader = (tex is null ? _worldPlain! : _worldTextured!).Shader;
+            _worldMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _textures.White : _textures.Get(tex);
+            Raylib.DrawMesh(mesh, _worldMaterial, Matrix4x4.Identity);
+            Count(mesh, 1);
+        }
+        _batch.Clear();
+    }
+
+    /// <summary>Texture scale (xy; 0 for none) and scroll (zw) of a material.</summary>
+    static Vector4 UvTransform(GameMaterial? material)
+    {
+        var tex = material?.MainTexture;
+        if (tex is null) return Vector4.Zero;
+        float repeat = Math.Max(1, tex.Repeat);
+        var offset = material!.MainTextureOffset;
+        return new Vector4(repeat, repeat, offset.X, offset.Y);
+    }
+
+    void Count(in Mesh mesh, int instances)
+    {
+        DrawCalls++;
+        Vertices += mesh.VertexCount * instances;
+        Triangles += mesh.TriangleCount * instances;
     }
 
     /// <summary>About how wide a unit primitive placed by <paramref name="model"/> is in world units: its longest axis.</summary>
@@ -200,13 +280,24 @@ public sealed class SceneRenderer : IDisposable
         new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
         MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
 
+    /// <summary>
+    /// How wide the round outline of a unit primitive placed by <paramref name="model"/> is in world
+    /// units. For a cylinder or cone that is across it, not along it, so a long thin pole stays
+    /// coarse; and the narrower of its two widths, since one squashed flat (a disc seen edge-on, a
+    /// chevron) shows no roundness in the other.
+    /// </summary>
+    internal static float RoundSize(PrimitiveMesh kind, in Matrix4x4 model)
+    {
+        if (kind is not (PrimitiveMesh.Cylinder or PrimitiveMesh.Cone)) return Size(model);
+        return MathF.Sqrt(MathF.Min(new Vector3(model.M11, model.M12, model.M13).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()));
+    }
+
     static int LevelOfDetail(PrimitiveMesh kind, in Matrix4x4 model, in Matrix4x4 view, float focal)
     {
         if (kind is PrimitiveMesh.Box or PrimitiveMesh.Plane) return 0;
-        float size = Size(model);
-        // Depth of the nearest point of the shape's round hull.
-        float depth = Depth(model, view) - size * 0.5f;
-        return depth <= 0.1f ? 0 : PrimitiveMeshes.LevelFor(size * focal / depth);
+        // Depth of the nearest point of the shape's hull.
+        float depth = Depth(model, view) - Size(model) * 0.5f;
+        return depth <= 0.1f ? 0 : PrimitiveMeshes.LevelFor(RoundSize(kind, model) * focal / depth);
     }
 
     /// <summary>The view depth of the point of <paramref name="b"/> nearest the camera, at least 0.</summary>
@@ -241,8 +332,7 @@ public sealed class SceneRenderer : IDisposable
         {
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = color.ToRaylib();
             Raylib.DrawMesh(FlatMesh(mesh, material), _material, Matrix4x4.Transpose(model));
-            DrawCalls++;
-            Vertices += mesh.VertexCount;
+            Count(mesh, 1);
         }
     }
 
@@ -255,8 +345,7 @@ public sealed class SceneRenderer : IDisposable
         {
             map->Color = color.ToRaylib();
             fixed (Matrix4x4* p = packed) Raylib.DrawMeshInstanced(mesh, _material, p, count);
-            DrawCalls++;
-            Vertices += mesh.VertexCount * count;
+            Count(mesh, count);
             return;
         }
         var flat = FlatMesh(mesh, material);
@@ -267,8 +356,7 @@ public sealed class SceneRenderer : IDisposable
             m.M14 = 0f; m.M24 = 0f; m.M34 = 0f; m.M44 = 1f;
             map->Color = new Gunline.Platform.Rendering.Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A).ToRaylib();
             Raylib.DrawMesh(flat, _material, Matrix4x4.Transpose(m));
-            DrawCalls++;
-            Vertices += mesh.VertexCount;
+            Count(mesh, 1);
         }
     }
 
@@ -286,10 +374,7 @@ public sealed class SceneRenderer : IDisposable
         var map = &_material.Maps[(int)MaterialMapIndex.Albedo];
         var tex = material?.MainTexture;
         map->Texture = tex is null ? _textures.White : _textures.Get(tex);
-        if (_lit is null) return;
-        float repeat = tex is null ? 0f : Math.Max(1, tex.Repeat);
-        var offset = material?.MainTextureOffset ?? Vector2.Zero;
-        _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
+        _lit?.SetSurface(UvTransform(material), material?.Emission ?? 0f);
     }
 
     void SetMirrored(bool mirrored)
@@ -338,6 +423,13 @@ public sealed class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _lit = _wantLighting ? LitShader.TryLoad(instanced: !_oneCallPerPart) ?? (_oneCallPerPart ? null : LitShader.TryLoad()) : null;
         if (_lit is not null) _material.Shader = _lit.Shader;
+        if (_lit is { Instanced: true })
+        {
+            _worldPlain = LitShader.TryLoadWorld(textured: false);
+            _worldTextured = _worldPlain is null ? null : LitShader.TryLoadWorld(textured: true);
+            if (_worldTextured is null) { _worldPlain?.Dispose(); _worldPlain = null; }
+            else _worldMaterial = Raylib.LoadMaterialDefault();
+        }
         _loaded = true;
     }
 
@@ -348,8 +440,17 @@ public sealed class SceneRenderer : IDisposable
         _scrolled.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        _batch.Dispose();
         _lit?.Dispose();
         _lit = null;
+        if (_worldPlain is not null)
+        {
+            _worldPlain.Dispose();
+            _worldTextured!.Dispose();
+            _worldPlain = _worldTextured = null;
+            Raylib.MemFree(_worldMaterial.Maps);
+            _worldMaterial = default;
+        }
         // The material's maps were allocated by raylib; its shader and textures are freed above.
         Raylib.MemFree(_material.Maps);
         _material = default;

@@ -9,7 +9,7 @@ namespace Gunline.Desktop.Ui;
 /// Draws text with one TrueType font loaded once at a large size (found through fontconfig), or
 /// raylib's built-in font where there is none. Asking fontconfig starts a process, so the answer
 /// is kept in the user's cache folder and the question is asked again only when the kept file
-/// has gone; the look-up can start before the window opens (<see cref="StartFontLookup"/>). Strings are kept as UTF-8 with their measured size,
+/// has gone; the look-up and the drawing of the glyphs can start before the window opens (<see cref="StartFontLookup"/>). Strings are kept as UTF-8 with their measured size,
 /// so a label that shows the same text frame after frame costs no conversion or allocation.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
@@ -27,26 +27,59 @@ internal sealed unsafe class TextPainter : IDisposable
     readonly bool _ownsFont;
     readonly float _spacingRatio;
 
-    static Task<string?>? _lookup;
+    const int GlyphCount = 95;   // the printable ASCII range
+    const int GlyphPadding = 4;
 
-    /// <summary>Looks the font up in the background, for the painter made once the window is open.</summary>
-    public static void StartFontLookup() => _lookup ??= Task.Run(() => FindFontFile());
+    /// <summary>A font file's glyphs drawn and packed into one image: all of loading it but the texture, which needs the window.</summary>
+    internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
+    {
+        public string Path => path;
+        public GlyphInfo* Info => glyphs;
+        public Rectangle* Recs => recs;
+        public Image Atlas => atlas;
+        public int Codepoint(int i) => glyphs[i].Value;
+        public Rectangle Box(int i) => recs[i];
+
+        /// <summary>Frees a set that was never made into a font.</summary>
+        public void Free()
+        {
+            Raylib.UnloadImage(atlas);
+            Raylib.UnloadFontData(glyphs, GlyphCount);
+            Raylib.MemFree(recs);
+        }
+    }
+
+    static Task<Glyphs?>? _lookup;
+
+    /// <summary>Looks the font up and draws its glyphs in the background, for the painter made once the window is open.</summary>
+    public static void StartFontLookup() => _lookup ??= Task.Run(() => DrawGlyphs(FindFontFile()));
 
     public TextPainter(Action<string>? log = null)
     {
         var lookup = _lookup;
         _lookup = null;
-        var path = lookup is not null ? lookup.GetAwaiter().GetResult() : FindFontFile();
-        if (path is not null)
+        var glyphs = lookup is not null ? lookup.GetAwaiter().GetResult() : DrawGlyphs(FindFontFile());
+        if (glyphs is not null)
         {
-            var font = Raylib.LoadFontEx(path, LoadSize, null!, 0);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
+            Raylib.UnloadImage(glyphs.Atlas);
+            var font = new Font
+            {
+                BaseSize = LoadSize,
+                GlyphCount = GlyphCount,
+                GlyphPadding = GlyphPadding,
+                Texture = texture,
+                Recs = glyphs.Recs,
+                Glyphs = glyphs.Info,
+            };
+            if (texture.Id != 0)
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 Font = font;
                 _ownsFont = true;
-                FontFile = path;
+                FontFile = glyphs.Path;
             }
+            else Raylib.UnloadFont(font);
         }
         if (!_ownsFont)
         {
@@ -88,6 +121,21 @@ internal sealed unsafe class TextPainter : IDisposable
             e.SizeAtBase = Raylib.MeasureTextEx(Font, (sbyte*)p, Font.BaseSize, Font.BaseSize * _spacingRatio);
         _cache[text] = e;
         return e;
+    }
+
+    /// <summary>The glyphs of <paramref name="path"/> at the load size, packed as raylib packs a loaded font; null when the file cannot be read as a font.</summary>
+    internal static Glyphs? DrawGlyphs(string? path)
+    {
+        if (path is null) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        GlyphInfo* glyphs;
+        fixed (byte* p = data) glyphs = Raylib.LoadFontData(p, data.Length, LoadSize, null, GlyphCount, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, GlyphCount, LoadSize, GlyphPadding, 0);
+        return new Glyphs(path, glyphs, recs, atlas);
     }
 
     /// <summary>A bold sans TrueType file: the one kept from an earlier run, else fontconfig's; null when there is none.</summary>

@@ -22,6 +22,9 @@ public sealed class UiRenderer : IDisposable
     const float HoverLighten = 0.16f;
     const float PressedDarken = 0.78f;
     static readonly RayColor FocusRing = new(255, 255, 255, 235);
+    // Steps per rounded corner: at the canvas's corner sizes the steps stay under a pixel, and
+    // every triangle saved is one a software renderer does not set up.
+    const int CornerSegments = 6;
 
     readonly Action<string>? _log;
     TextPainter? _text;
@@ -51,9 +54,20 @@ public sealed class UiRenderer : IDisposable
         _text ??= new TextPainter(_log);
         var ui = engine.Ui;
         ui.Layout(width, height);
-        var camera = ui.FindCamera();
-        if (camera is not null) DrawWorld(ui, camera, width, height);
-        DrawScreen(ui);
+        // Shapes drawn from the white corner raylib leaves in a font's atlas share the letters'
+        // texture, so the whole canvas goes out in one batch instead of one per switch.
+        var shapes = Raylib.GetShapesTexture();
+        var shapesRect = Raylib.GetShapesTextureRectangle();
+        var atlas = _text.Font.Texture;
+        // raylib already draws shapes from its own font's atlas.
+        if (_text.FontFile is not null) Raylib.SetShapesTexture(atlas, new Rectangle(atlas.Width - 2, atlas.Height - 2, 1, 1));
+        try
+        {
+            var camera = ui.FindCamera();
+            if (camera is not null) DrawWorld(ui, camera, width, height);
+            DrawScreen(ui);
+        }
+        finally { Raylib.SetShapesTexture(shapes, shapesRect); }
     }
 
     void DrawWorld(UiSystem ui, Camera camera, int width, int height)
@@ -192,7 +206,7 @@ public sealed class UiRenderer : IDisposable
         float pad = 6f * canvasScale;
         var rect = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2f * pad, r.Height + 2f * pad);
         float roundness = image is null ? 0f : Math.Clamp(image.Roundness * 2f, 0f, 1f);
-        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, 12, MathF.Max(2f, 6f * canvasScale), FocusRing);
+        Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, MathF.Max(2f, 6f * canvasScale), FocusRing);
     }
 
     static void DrawScreenImage(Image image, ScreenRect r, Look look)
@@ -207,7 +221,7 @@ public sealed class UiRenderer : IDisposable
     static void FillRect(Rectangle rect, float roundness, RayColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
-        if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, 12, color);
+        if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
         else Raylib.DrawRectangleRec(rect, color);
     }
 

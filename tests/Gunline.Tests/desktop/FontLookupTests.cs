@@ -36,4 +36,28 @@ public sealed class FontLookupTests : IDisposable
         Assert.True(File.Exists(found) && found.EndsWith("tf", StringComparison.OrdinalIgnoreCase), found);
         Assert.Equal(found, File.ReadAllText(cache));
     }
+
+    /// <summary>The glyphs are drawn without a window; a file that is not a font, or is gone, gives none (the built-in font is used).</summary>
+    [Fact]
+    public void A_font_file_is_drawn_into_its_glyph_atlas_without_a_window_and_a_broken_one_gives_none()
+    {
+        var fake = Path.Combine(_dir, "broken.ttf");
+        File.WriteAllText(fake, "not really a font");
+        Assert.Null(TextPainter.DrawGlyphs(fake));
+        Assert.Null(TextPainter.DrawGlyphs(Path.Combine(_dir, "gone.ttf")));
+        Assert.Null(TextPainter.DrawGlyphs(null));
+
+        var real = TextPainter.FindFontFile(Path.Combine(_dir, "font-path"));
+        if (real is null) return; // no fontconfig or no fonts here
+        var glyphs = TextPainter.DrawGlyphs(real);
+        Assert.NotNull(glyphs);
+        try
+        {
+            Assert.True(glyphs.Atlas.Width > 0 && glyphs.Atlas.Height > 0);
+            // 'A' is drawn: its box in the atlas has a size.
+            Assert.Equal('A', glyphs.Codepoint('A' - ' '));
+            Assert.True(glyphs.Box('A' - ' ').Width > 0 && glyphs.Box('A' - ' ').Height > 0);
+        }
+        finally { glyphs.Free(); }
+    }
 }

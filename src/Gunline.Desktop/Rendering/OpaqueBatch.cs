@@ -1,0 +1,203 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using GameColor = Gunline.Platform.Rendering.Color;
+using GameTexture = Gunline.Platform.Rendering.Texture;
+
+namespace Gunline.Desktop.Rendering;
+
+/// <summary>
+/// This frame's opaque surfaces, the moving parts placed in world space on the CPU and the merged
+/// static stretches copied as they are, drawn with one call per texture (and per 65,535 corners).
+/// A software renderer pays for every call and every triangle it is sent, more than placing a
+/// part's few dozen corners costs here, so triangles facing away from the eye are left out. Each
+/// corner carries its material's colour, its emission (as one minus alpha, which an opaque surface
+/// does not need) and its texture coordinates already scaled and scrolled, so parts of any
+/// material share a call. Mirrored placements have their triangles turned, so one face culling
+/// serves all. The buffers are made once, grow only when a frame needs more, and are sent again
+/// every frame.
+/// </summary>
+internal sealed class OpaqueBatch : IDisposable
+{
+    const int PageVertices = ushort.MaxValue;
+    const int StartVertices = 4096;
+
+    internal sealed class Page
+    {
+        public required GameTexture? Texture;
+        public Mesh Mesh;
+        public int Capacity, IndexCapacity;
+        public int Vertices, Indices;
+    }
+
+    // Pages per texture (null: untextured), in the order first filled; kept from frame to frame.
+    readonly Dictionary<GameTexture, List<Page>> _textured = new(ReferenceEqualityComparer.Instance);
+    readonly List<Page> _plain = new();
+    readonly List<Page> _filled = new();
+
+    // Scratch for one part: its corners placed, and where each went in the page (valid where its frame is this part's stamp).
+    Vector3[] _placed = new Vector3[256];
+    int[] _slot = new int[256], _slotFrame = new int[256];
+    int _stamp;
+
+    public IReadOnlyList<Page> Filled => _filled;
+
+    /// <summary>Where this frame is seen from, in world space: what decides which faces show.</summary>
+    public Vector3 Eye { get; set; }
+
+    /// <summary>Adds one surface: <paramref name="source"/> (an indexed or loose mesh with its CPU arrays) placed by the row-vector <paramref name="model"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public unsafe void Add(in Mesh source, in Matrix4x4 model, GameColor color, float emission, GameTexture? texture, Vector4 uvTransform)
+    {
+        int vertexCount = source.VertexCount;
+        int indexCount = source.Indices != null ? source.TriangleCount * 3 : vertexCount;
+        if (vertexCount == 0 || vertexCount > PageVertices) return;
+        var page = PageFor(texture, vertexCount, indexCount);
+
+        // The inverse transpose up to a scale (the cofactors), signed so normals point out of a mirrored part too.
+        var a = new Vector3(model.M11, model.M12, model.M13);
+        var b = new Vector3(model.M21, model.M22, model.M23);
+        var c = new Vector3(model.M31, model.M32, model.M33);
+        var ca = Vector3.Cross(b, c);
+        var cb = Vector3.Cross(c, a);
+        var cc = Vector3.Cross(a, b);
+        float det = Vector3.Dot(a, ca);
+        bool mirrored = det < 0f;
+        if (mirrored) { ca = -ca; cb = -cb; cc = -cc; }
+
+        byte r = Byte(color.R), g = Byte(color.G), bl = Byte(color.B), al = Byte(1f - emission);
+        if (_placed.Length < vertexCount)
+        {
+            _placed = new Vector3[Math.Max(vertexCount, _placed.Length * 2)];
+            _slot = new int[_placed.Length];
+            _slotFrame = new int[_placed.Length];
+        }
+        float* sp = source.Vertices, sn = source.Normals, st = source.TexCoords;
+        for (int v = 0; v < vertexCount; v++) _placed[v] = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), model);
+
+        // Triangles facing away from the eye are left out, and so are the corners only they use:
+        // the renderer would cull them too, but only after paying to set each one up.
+        var mesh = page.Mesh;
+        int first = page.Vertices, used = 0, kept = 0;
+        ushort* di = mesh.Indices + page.Indices;
+        ushort* si = source.Indices;
+        var eye = Eye;
+        int stamp = ++_stamp;
+        for (int k = 0; k < indexCount; k += 3)
+        {
+            int i0 = si != null ? si[k] : k, i1 = si != null ? si[k + 1] : k + 1, i2 = si != null ? si[k + 2] : k + 2;
+            if (mirrored) (i1, i2) = (i2, i1);
+            var p0 = _placed[i0];
+            if (Vector3.Dot(Vector3.Cross(_placed[i1] - p0, _placed[i2] - p0), eye - p0) <= 0f) continue;
+            di[kept++] = Slot(i0);
+            di[kept++] = Slot(i1);
+            di[kept++] = Slot(i2);
+        }
+        page.Vertices += used;
+        page.Indices += kept;
+
+        ushort Slot(int v)
+        {
+            if (_slotFrame[v] == stamp) return (ushort)_slot[v];
+            int at = first + used++;
+            _slotFrame[v] = stamp;
+            _slot[v] = at;
+            var p = _placed[v];
+            mesh.Vertices[at * 3] = p.X; mesh.Vertices[at * 3 + 1] = p.Y; mesh.Vertices[at * 3 + 2] = p.Z;
+            var n = ca * sn[v * 3] + cb * sn[v * 3 + 1] + cc * sn[v * 3 + 2];
+            mesh.Normals[at * 3] = n.X; mesh.Normals[at * 3 + 1] = n.Y; mesh.Normals[at * 3 + 2] = n.Z;
+            if (st != null)
+            {
+                mesh.TexCoords[at * 2] = st[v * 2] * uvTransform.X + uvTransform.Z;
+                mesh.TexCoords[at * 2 + 1] = st[v * 2 + 1] * uvTransform.Y + uvTransform.W;
+            }
+            var c4 = mesh.Colors + at * 4;
+            c4[0] = r; c4[1] = g; c4[2] = bl; c4[3] = al;
+            return (ushort)at;
+        }
+    }
+
+    static byte Byte(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
+
+    Page PageFor(GameTexture? texture, int vertices, int indices)
+    {
+        List<Page> pages;
+        if (texture is null) pages = _plain;
+        else if (!_textured.TryGetValue(texture, out pages!)) _textured[texture] = pages = new List<Page>();
+        // The first page of this texture with room left this frame, else a new one.
+        for (int i = 0; i < pages.Count; i++)
+        {
+            var p = pages[i];
+            if (p.Vertices + vertices > PageVertices) continue;
+            if (p.Vertices == 0 && p.Indices == 0) _filled.Add(p);
+            if (p.Vertices + vertices > p.Capacity || p.Indices + indices > p.IndexCapacity) Grow(p, p.Vertices + vertices, p.Indices + indices);
+            return p;
+        }
+        var page = new Page { Texture = texture };
+        pages.Add(page);
+        _filled.Add(page);
+        Grow(page, vertices, indices);
+        return page;
+    }
+
+    /// <summary>A page's buffers at least this big, keeping what this frame already put in it.</summary>
+    static unsafe void Grow(Page page, int vertices, int indices)
+    {
+        int capacity = Math.Min(PageVertices, Math.Max(Math.Max(StartVertices, page.Capacity * 2), vertices));
+        int indexCapacity = Math.Max(Math.Max(StartVertices * 3 / 2, page.IndexCapacity * 2), indices);
+        var mesh = new Mesh
+        {
+            VertexCount = capacity,
+            TriangleCount = indexCapacity / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float))),
+            Normals = (float*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float))),
+            TexCoords = (float*)Raylib.MemAlloc((uint)(capacity * 2 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(capacity * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity / 3 * 3 * sizeof(ushort))),
+        };
+        if (page.Capacity > 0)
+        {
+            var old = page.Mesh;
+            Buffer.MemoryCopy(old.Vertices, mesh.Vertices, capacity * 12L, page.Vertices * 12L);
+            Buffer.MemoryCopy(old.Normals, mesh.Normals, capacity * 12L, page.Vertices * 12L);
+            Buffer.MemoryCopy(old.TexCoords, mesh.TexCoords, capacity * 8L, page.Vertices * 8L);
+            Buffer.MemoryCopy(old.Colors, mesh.Colors, capacity * 4L, page.Vertices * 4L);
+            Buffer.MemoryCopy(old.Indices, mesh.Indices, indexCapacity * 2L, page.Indices * 2L);
+            Raylib.UnloadMesh(old);
+        }
+        Raylib.UploadMesh(ref mesh, true);
+        page.Mesh = mesh;
+        page.Capacity = capacity;
+        page.IndexCapacity = indexCapacity / 3 * 3;
+    }
+
+    /// <summary>Sends a filled page's corners and triangles; the mesh returned draws just those.</summary>
+    public static unsafe Mesh Upload(Page page)
+    {
+        var mesh = page.Mesh;
+        int n = page.Vertices;
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, n * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals, n * 3 * sizeof(float), 0);
+        if (page.Texture is not null) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, mesh.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, n * 4, 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, mesh.Indices, page.Indices * sizeof(ushort), 0);
+        mesh.VertexCount = n;
+        mesh.TriangleCount = page.Indices / 3;
+        return mesh;
+    }
+
+    public void Clear()
+    {
+        foreach (var p in _filled) { p.Vertices = 0; p.Indices = 0; }
+        _filled.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _plain) Raylib.UnloadMesh(p.Mesh);
+        foreach (var pages in _textured.Values) foreach (var p in pages) Raylib.UnloadMesh(p.Mesh);
+        _plain.Clear();
+        _textured.Clear();
+        _filled.Clear();
+    }
+}
