@@ -90,10 +90,26 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
         Rlgl.EnableDepthMask();
+        if (_worldPlain is not null)
+        {
+            // The opaque batch's two programs, unblended as in a frame: a box behind the eye, its
+            // near faces kept and then clipped away.
+            var behind = Matrix4x4.CreateTranslation(0f, 0f, -10f);
+            _batch.Eye = Vector3.Zero;
+            _batch.Add(_meshes.Mesh(PrimitiveMesh.Box), behind, Fallback, 0f, null, Vector4.Zero);
+            _batch.Add(_meshes.Mesh(PrimitiveMesh.Box), behind, Fallback, 0f, WarmUpTexture, Vector4.One);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            DrawBatch();
+            Rlgl.EnableColorBlend();
+        }
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         Rlgl.DrawRenderBatchActive();
     }
+
+    static readonly Gunline.Platform.Rendering.Texture WarmUpTexture =
+        new("warm-up", TexturePattern.Stripes, Gunline.Platform.Rendering.Color.White, Gunline.Platform.Rendering.Color.White, 1);
 
     /// <summary>
     /// <see cref="Prepare()"/>, with the static parts merged meanwhile on another thread once
