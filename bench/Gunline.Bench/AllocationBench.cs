@@ -11,13 +11,13 @@ using Gunline.Track;
 namespace Gunline.Bench;
 
 /// <summary>
-/// Managed bytes allocated per frame in steady play: the first level, started, with five guns
-/// firing at the lowest cooldown, run for 30 s of game time at 1/60 s. After a warm-up (pools
-/// filled, code compiled) every frame is measured on its own; also the mean game-logic cost of a
-/// frame (no drawing). Objects made while measuring are listed by name: bullets that hit are
-/// destroyed (not pooled), wall-hit effects go with their wall, floating numbers are always new,
-/// so frames with such hits allocate while plain firing does not. Gates shot far past the usual
-/// amounts make a label text for every new amount. The scene holds every track kind of the level:
+/// Managed bytes allocated per frame in play: level 6, started, with five guns firing at the
+/// lowest cooldown, run for 30 s of game time at 1/60 s. After a warm-up (pools filled, code
+/// compiled) every frame is measured on its own; also the mean game-logic cost of a frame (no
+/// drawing). Copies first seen while measuring are listed by name; most are the spares the level
+/// made when it was built (shots, bursts, floating numbers, gate bullets), which cost nothing when
+/// taken. What still allocates are one-off events: a money total's new text, a gate label for an
+/// amount not shown before, a wall breaking into bodies. The scene holds every track kind of the level:
 /// gates, money pickups and the finish area as well, and the battery, belt, loader and bullet
 /// gates, which allocate nothing while they wait, ride or scroll.
 /// Before that, throw-away copies of the whole run go by until a few seconds of wall-clock time

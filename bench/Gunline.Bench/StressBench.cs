@@ -1,18 +1,18 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using Gunline.Presentation;
 using Gunline.Rig;
 
 namespace Gunline.Bench;
 
 /// <summary>
 /// Game-logic cost as the load doubles: P packs firing at the lowest cooldown into E enemies that
-/// fire back (P/E = 10/50, 20/100, 40/200). The rig stands still and the enemies (9,999 hits each) do not die, so
+/// fire back (P/E = 10/50, 20/100, 40/200). The rig stands still and the enemies (1,000 hits each, the most a
+/// level may give) do not die within the default span (the front row falls after about 50 s of play), so
 /// the load stays the same through the measured span; bullets that hit are destroyed and the next
 /// shots made again, as in play. Each size is warmed up by wall clock on a copy of its own before
 /// it is measured. Linear logic shows about 2.0 per doubling.
-/// Arguments: [--seconds S] game seconds measured per size (default 20) [--warmup S] wall seconds (default 3)
+/// Arguments: [--seconds S] game seconds measured per size (default 20) [--warmup S] wall seconds (default 10)
 /// [--size P/E] one size only.
 /// </summary>
 public sealed class StressBench : IBench
@@ -75,7 +75,7 @@ public sealed class StressBench : IBench
             int col = i % columns, row = i / columns;
             float x = columns == 1 ? 0f : -half + 2 * half * col / (columns - 1);
             sb.Append("{\"kind\": \"enemy\", \"position\": [").Append(F(x)).Append(", 0, ").Append(F(6f + row)).Append("], ")
-              .Append("\"values\": {\"hitCount\": 9999, \"shootCooldown\": ").Append(F(0.8f + 0.05f * (i % 7))).Append("}},");
+              .Append("\"values\": {\"hitCount\": 1000, \"shootCooldown\": ").Append(F(0.8f + 0.05f * (i % 7))).Append("}},");
         }
         sb.Append("{\"kind\": \"finishLine\", \"position\": [0, 0, 100]}]}");
         return sb.ToString();
@@ -85,9 +85,6 @@ public sealed class StressBench : IBench
 
     static Result Measure(int packs, int enemies, float seconds)
     {
-        // The counters show every number from the enemies' 9999 hits down, each text made once
-        // per process as in play; made here, they do not count as this run's allocations.
-        for (int n = 0; n <= 9999; n++) NumberText.Of(n);
         using var game = new BenchGame(LevelJson(packs, enemies));
         game.Game.Data.movementVariables.speed = 0f;
         game.FireEverything(zoneRadius: packs * PackSpacing + 2f);

@@ -9,7 +9,7 @@ namespace Gunline.Bench;
 /// </summary>
 public static class Warmup
 {
-    public const double DefaultSeconds = 3.0;
+    public const double DefaultSeconds = 10.0;
 
     /// <summary>Repeats <paramref name="run"/> until <paramref name="seconds"/> of wall-clock time have passed; returns the runs made.</summary>
     public static int ByWallClock(double seconds, Action run)

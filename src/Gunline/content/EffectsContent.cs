@@ -83,6 +83,7 @@ public sealed class EffectsContent : IContentModule
     static GameObject BuildBullet(GameData data)
     {
         var go = Root("Bullet");
+        go.Layer = GameLayers.Shot;
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(0.35f, 0.12f, 0.12f);
 

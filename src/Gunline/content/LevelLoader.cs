@@ -6,7 +6,8 @@ namespace Gunline.Content;
 /// Builds a level scene from its file: first the standard scene kinds the file does not place
 /// itself (managers, pool, tap area, cameras, audio, screen, rig), then the file's objects, each by
 /// the builder of its kind, then the links between objects, and last the level manager, which
-/// must find every gate and enemy already built. Unknown kinds and failing builders are logged
+/// must find every gate and enemy already built, and then the spare shots and effects the level
+/// can have in the air (<see cref="ShotReserve"/>). Unknown kinds and failing builders are logged
 /// and skipped, so a level always loads with what could be built.
 /// </summary>
 public static class LevelLoader
@@ -46,6 +47,8 @@ public static class LevelLoader
             }
         }
         Link();
+        try { ShotReserve.Make(ctx); }
+        catch (Exception e) { log.Write($"{file.FileName}: making spare shots failed: {e.GetType().Name}: {e.Message}"); }
     }
 
     /// <summary>

@@ -134,13 +134,16 @@ public sealed class UpgradeVariables
     public List<float> UpgradeCost_InitialYear = new();
     public List<float> UpgradeCost_Income = new();
 
+    /// <summary>The shortest shot cooldown, in seconds, and the longest range, in world units, that upgrades reach.</summary>
+    public const float LowestFireRate = 0.05f, LongestRange = 15f;
+
     /// <summary>Shot cooldown in seconds, 0.05 … 1.5.</summary>
     public float TotalFireRate
     {
         get
         {
             float r = (InitialFireRate - AddedFireRate) / 100f;
-            if (r <= 0.05f) r = 0.05f;
+            if (r <= LowestFireRate) r = LowestFireRate;
             else if (r > 1.5f) r = 1.5f;
             totalFireRate = r;
             return r;
@@ -154,7 +157,7 @@ public sealed class UpgradeVariables
         {
             float r = (InitialRange + AddedRange) / 10f;
             if (r < 0f) r = 0.1f;
-            else if (r > 15f) r = 15f;
+            else if (r > LongestRange) r = LongestRange;
             totalRange = r;
             return r;
         }

@@ -3,10 +3,22 @@ namespace Gunline.Platform;
 /// <summary>The debug log of one engine. Lines are kept (tests read them) and forwarded to <see cref="LineWritten"/>.</summary>
 public sealed class DebugLog
 {
-    readonly List<string> _lines = new();
+    const int DefaultCapacity = 10_000;
+
+    // Room for every kept line from the start: a line written in play (a year change) must not grow the list.
+    readonly List<string> _lines = new(DefaultCapacity);
+    int _capacity = DefaultCapacity;
     public IReadOnlyList<string> Lines => _lines;
     /// <summary>How many lines are kept; older ones are dropped so a long play cannot grow without end.</summary>
-    public int Capacity { get; set; } = 10_000;
+    public int Capacity
+    {
+        get => _capacity;
+        set
+        {
+            _capacity = value;
+            if (value > 0) _lines.EnsureCapacity(value);
+        }
+    }
     public event Action<string>? LineWritten;
 
     public void Write(string line)

@@ -139,6 +139,13 @@ public sealed class Engine
         finally { _current = previous ?? this; }
     }
 
+    /// <summary>Room for <paramref name="count"/> objects destroyed in one frame, so that such a frame in play grows no list.</summary>
+    internal void MakeRoomForDestroys(int count)
+    {
+        _toDestroy.EnsureCapacity(count);
+        _destroyBatch.EnsureCapacity(count);
+    }
+
     internal void MarkForDestroy(EngineObject obj)
     {
         // A second mark is harmless: destroying an object twice does nothing the second time.

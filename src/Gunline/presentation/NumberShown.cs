@@ -41,6 +41,12 @@ public sealed class NumberShown : Component
     const int MaxLabels = 1024;
     static readonly ConcurrentDictionary<(int, string), string> Labels = new();
 
+    /// <summary>Builds the labels of the amounts <paramref name="from"/> to <paramref name="to"/> now, so that showing them in play builds none.</summary>
+    public static void PrepareLabels(int from, int to, string endText)
+    {
+        for (int n = from; n <= to; n++) LabelOf(n, endText);
+    }
+
     // The same few amounts float up again and again; each text is built once.
     static string LabelOf(int number, string endText)
     {

@@ -16,7 +16,7 @@ public enum PoolType
 public sealed class PooledObjectInfo
 {
     public string LookupString = "";
-    public List<GameObject> InactiveObjects = new();
+    public Queue<GameObject> InactiveObjects = new();
 }
 
 /// <summary>
@@ -94,8 +94,11 @@ public sealed class ObjectPool : Component
             return;
         }
         obj.SetActive(false);
-        pool.InactiveObjects.Add(obj);
+        pool.InactiveObjects.Enqueue(obj);
     }
+
+    /// <summary>Room in the pool of <paramref name="template"/> for <paramref name="count"/> returns, made while a level is built so that play grows nothing.</summary>
+    public static void MakeRoom(GameObject template, int count) => FindOrAddPool(template.Name).InactiveObjects.EnsureCapacity(count);
 
     internal static GameObject? SetParentObjects(PoolType poolType) => poolType switch
     {
@@ -136,13 +139,9 @@ public sealed class ObjectPool : Component
     // making a new copy at every spawn.
     static GameObject? TakeFirstLive(PooledObjectInfo pool)
     {
-        var list = pool.InactiveObjects;
-        while (list.Count > 0)
-        {
-            var first = list[0];
-            list.RemoveAt(0);
+        var queue = pool.InactiveObjects;
+        while (queue.TryDequeue(out var first))
             if (first.Alive()) return first;
-        }
         return null;
     }
 }

@@ -19,6 +19,8 @@ public abstract class GunAbstract : Component, IGun
     // The default tag, so no contact handler takes a player's bullet for an enemy's.
     public const string PlayerBulletTag = GameObject.Untagged;
     public const float BatteryTurnDegrees = 60f;
+    /// <summary>Seconds a shot takes per world unit of range.</summary>
+    public const float FlightTimePerUnit = 0.125f;
 
     // Built once: a shot must not build strings.
     static readonly string[] ShootSounds = { "SoundShoot1", "SoundShoot2", "SoundShoot3" };
@@ -50,7 +52,7 @@ public abstract class GunAbstract : Component, IGun
         var upgrades = data.upgradeVariables;
 
         float distance = upgrades.TotalRange;
-        float flightTime = 0.125f * distance;
+        float flightTime = FlightTimePerUnit * distance;
         var end = new Vector3(gun.X, gun.Y, gun.Z + distance);
         AmmoFactory.SpawnAmmo(AmmoType.NormalAmmo, start, end, flightTime, PlayerBulletTag);
 

@@ -258,4 +258,70 @@ public class RecycledCopyTests
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Theory]
+    [MemberData(nameof(FieldKinds))]
+    public void A_spare_made_ahead_holds_what_a_fresh_copy_holds(string kind)
+    {
+        using var world = new TestWorld();
+        var template = Template(world);
+        Templates.Reserve(template, 1);
+        var spare = Spawn(template);
+        Assert.Equal(0, world.Engine.Recycled.ReadyCount(template));
+        var fresh = Spawn(template);
+
+        Assert.Equal(Describe(fresh, kind), Describe(spare, kind));
+    }
+
+    [Fact]
+    public void A_spare_starts_its_first_life_from_the_template_as_it_is_when_taken()
+    {
+        using var world = new TestWorld();
+        var template = Template(world);
+        Templates.Reserve(template, 1);
+        template.GetComponent<Shot>()!.Damage = 7;
+        template.GetComponent<Shot>()!.Numbers.Add(5);
+
+        var spare = Spawn(template);
+        var fresh = Component.Instantiate(template);
+        world.Step();
+        var shot = spare.GetComponent<Shot>()!;
+
+        Assert.Equal((7, "1,2,5"), (shot.Damage, string.Join(",", shot.Numbers)));
+        Assert.Equal((fresh.Life, fresh.GetComponent<Shot>()!.Life), (spare.Life, shot.Life));
+        Assert.Equal((1, 1, 1), (shot.Awakes, shot.Enables, shot.Starts));
+        // A spare that no longer matches its template is left, and a fresh copy made instead.
+        Templates.Reserve(template, 1);
+        template.AddComponent<Extra>();
+        var third = Spawn(template);
+        Assert.NotNull(third.GetComponent<Extra>());
+        Assert.Equal(0, world.Engine.Recycled.ReadyCount(template));
+    }
+
+    [Fact]
+    public void A_new_high_of_copies_taken_from_spares_allocates_nothing()
+    {
+        const int High = 40;
+        using var world = new TestWorld();
+        // Another template of the same make grows the scene's lists to the high first.
+        var other = Template(world);
+        var template = Template(world);
+        var warm = new List<GameObject>();
+        for (int i = 0; i < High + 1; i++) warm.Add(Spawn(other));
+        world.Step();
+        foreach (var copy in warm) SceneGraph.Destroy(copy);
+        world.Step();
+        Templates.Reserve(template, 1);
+        Spawn(template);
+        Templates.Reserve(template, High);
+        var copies = new GameObject[High];
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < High; i++) copies[i] = Spawn(template);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(0, world.Engine.Recycled.ReadyCount(template));
+        Assert.Equal(High, copies.Distinct().Count());
+    }
 }

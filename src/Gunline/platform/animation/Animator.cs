@@ -36,15 +36,16 @@ public sealed class Animator : Component
     /// </summary>
     public bool ConsumeTrigger(string name)
     {
-        if (_triggers.Remove(name)) { _consumedThisTick.Add(name); return true; }
-        return _consumedThisTick.Contains(name);
+        // Motions ask every frame and nearly always nothing is set: no name is hashed then.
+        if (_triggers.Count > 0 && _triggers.Remove(name)) { _consumedThisTick.Add(name); return true; }
+        return _consumedThisTick.Count > 0 && _consumedThisTick.Contains(name);
     }
     public int TriggerCount(string name) => _triggerCounts.TryGetValue(name, out var n) ? n : 0;
 
     public void SetBool(string name, bool value) => _bools[name] = value;
-    public bool GetBool(string name) => _bools.TryGetValue(name, out var v) && v;
+    public bool GetBool(string name) => _bools.Count > 0 && _bools.TryGetValue(name, out var v) && v;
     public void SetFloat(string name, float value) => _floats[name] = value;
-    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+    public float GetFloat(string name) => _floats.Count > 0 && _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Binds an animation event name to the operation it calls.</summary>
     public void SetEventHandler(string eventName, Action handler) => _events[eventName] = handler;
@@ -74,11 +75,21 @@ public sealed class Animator : Component
         var motions = _motions;
         _motions = new List<AnimatorMotion>(motions.Count);
         foreach (var m in motions) _motions.Add(m.CloneFor(map));
-        _floats = new Dictionary<string, float>(_floats);
-        _bools = new Dictionary<string, bool>(_bools);
-        _triggers = new HashSet<string>();
-        _consumedThisTick = new HashSet<string>();
-        _triggerCounts = new Dictionary<string, int>();
+        // Room for the few names a copy's code sets, so the first shot or hit in play adds none.
+        _floats = WithRoom(_floats);
+        _bools = WithRoom(_bools);
+        _triggers = new HashSet<string>(ParameterRoom);
+        _consumedThisTick = new HashSet<string>(ParameterRoom);
+        _triggerCounts = new Dictionary<string, int>(ParameterRoom);
+    }
+
+    const int ParameterRoom = 8;
+
+    static Dictionary<string, T> WithRoom<T>(Dictionary<string, T> source)
+    {
+        var copy = new Dictionary<string, T>(Math.Max(ParameterRoom, source.Count), source.Comparer);
+        foreach (var (k, v) in source) copy[k] = v;
+        return copy;
     }
 }
 

@@ -53,12 +53,20 @@ public sealed class PhysicsWorld
         return (_ignoredLayers[layerA] & (1u << layerB)) != 0;
     }
 
-    internal bool LayersIgnored(int a, int b) =>
-        (uint)a < 32 && (uint)b < 32 && (_ignoredLayers[a] & (1u << b)) != 0;
+    /// <summary>The layers, as bits, whose contacts with <paramref name="layer"/> are ignored.</summary>
+    internal uint IgnoredBy(int layer) => (uint)layer < 32 ? _ignoredLayers[layer] : 0u;
 
     static void CheckLayer(int layer, string name)
     {
         if ((uint)layer >= 32) throw new ArgumentOutOfRangeException(name, layer, "Layers are numbered 0 to 31.");
+    }
+
+    /// <summary>Room for <paramref name="colliders"/> and <paramref name="bodies"/> more than are registered now, so that registering them later grows nothing.</summary>
+    internal void MakeRoom(int colliders, int bodies)
+    {
+        _colliders.EnsureCapacity(_colliders.Count + colliders);
+        _bodies.EnsureCapacity(_bodies.Count + bodies);
+        _contacts.MakeRoom(_colliders.Count + colliders);
     }
 
     internal void Add(Collider c)

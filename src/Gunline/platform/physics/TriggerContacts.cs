@@ -32,7 +32,8 @@ internal sealed class TriggerContacts
         public float Lo, Hi;
         public Vector3 Min, Max;
         public int Proxy;
-        public int Layer;
+        // The layer as a bit, and the layers it ignores: the pair test is one mask.
+        public uint LayerBit, Ignores;
         public bool Trigger;
     }
 
@@ -47,6 +48,7 @@ internal sealed class TriggerContacts
     Collider[] _order = new Collider[64];
     int _orderCount;
     Proxy[] _proxies = new Proxy[64];
+    int _proxyCount;
     Bounds[] _bounds = new Bounds[64], _scratch = new Bounds[64];
     float[] _keys = new float[64];
     int[] _indices = new int[64];
@@ -71,11 +73,19 @@ internal sealed class TriggerContacts
         int n = Gather(out int continuing);
         SortBounds(n, continuing);
         FindPairs(n);
-        for (int i = 0; i < n; i++) _order[i] = _proxies[_bounds[i].Proxy].Collider;
+        // Stored only where the order changed: most colliders keep their place from step to step,
+        // and every stored reference costs a write barrier.
+        for (int i = 0; i < n; i++)
+        {
+            var c = _proxies[_bounds[i].Proxy].Collider;
+            if (!ReferenceEquals(_order[i], c)) _order[i] = c;
+        }
         (_previous, _current) = (_current, _previous);
         _current.Clear();
-        // Drop the references now so destroyed objects are not kept alive by the buffer.
-        Array.Clear(_proxies, 0, n);
+        // The proxies past this step's count would keep gone colliders alive; the rest are the
+        // order's own colliders, overwritten next step.
+        if (_proxyCount > n) Array.Clear(_proxies, n, _proxyCount - n);
+        _proxyCount = n;
         Dispatch();
     }
 
@@ -89,7 +99,11 @@ internal sealed class TriggerContacts
         {
             var c = _order[i];
             if (c.WorldIndex < 0) c.InContactOrder = false;
-            else if (c.HasPrevious) _order[kept++] = c;
+            else if (c.HasPrevious)
+            {
+                if (kept != i) _order[kept] = c;
+                kept++;
+            }
             else _joining.Add(c);
         }
         int total = kept;
@@ -109,8 +123,11 @@ internal sealed class TriggerContacts
             var c = _order[i];
             ref var p = ref _proxies[i];
             ref var b = ref _bounds[i];
-            p.Collider = c;
-            p.Owner = c.GameObject;
+            if (!ReferenceEquals(p.Collider, c))
+            {
+                p.Collider = c;
+                p.Owner = c.GameObject;
+            }
             p.Shape = c.Shape;
             p.Id = c.RegistrationId;
             var now = p.Shape.Center;
@@ -120,7 +137,9 @@ internal sealed class TriggerContacts
             b.Min = Vector3.Min(before, now) - half;
             b.Max = Vector3.Max(before, now) + half;
             b.Proxy = i;
-            b.Layer = p.Owner.Layer;
+            int layer = p.Owner.Layer;
+            b.LayerBit = (uint)layer < 32 ? 1u << layer : 0u;
+            b.Ignores = _world.IgnoredBy(layer);
             b.Trigger = c.IsTrigger;
             c.PreviousCenter = now;
             c.HasPrevious = true;
@@ -161,12 +180,20 @@ internal sealed class TriggerContacts
         return Component(score, best) > 1.3f * Component(score, _axis) ? best : _axis;
     }
 
+    /// <summary>Room for <paramref name="total"/> colliders in the order, all joining in one step if need be.</summary>
+    internal void MakeRoom(int total)
+    {
+        EnsureCapacity(total);
+        _joining.EnsureCapacity(total);
+    }
+
     void EnsureCapacity(int n)
     {
         if (_order.Length >= n) return;
         int size = Math.Max(n, _order.Length * 2);
         Array.Resize(ref _order, size);
         _proxies = new Proxy[size];
+        _proxyCount = 0;
         _bounds = new Bounds[size];
         _scratch = new Bounds[size];
         _keys = new float[size];
@@ -231,12 +258,12 @@ internal sealed class TriggerContacts
                 ref var bb = ref bounds[j];
                 if (bb.Lo > hi) break;
                 if (!ba.Trigger && !bb.Trigger) continue;
+                if ((ba.Ignores & bb.LayerBit) != 0) continue;
                 if (ba.Max.X < bb.Min.X || bb.Max.X < ba.Min.X || ba.Max.Y < bb.Min.Y || bb.Max.Y < ba.Min.Y || ba.Max.Z < bb.Min.Z || bb.Max.Z < ba.Min.Z) continue;
                 ref var a = ref proxies[ba.Proxy];
                 ref var b = ref proxies[bb.Proxy];
                 // An object's own colliders never touch each other.
                 if (ReferenceEquals(a.Owner, b.Owner)) continue;
-                if (_world.LayersIgnored(ba.Layer, bb.Layer)) continue;
                 var s0 = (b.Shape.Center - b.Motion) - (a.Shape.Center - a.Motion);
                 if (!Geometry.SweptOverlap(a.Shape, b.Shape, s0, b.Motion - a.Motion)) continue;
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;

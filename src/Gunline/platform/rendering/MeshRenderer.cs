@@ -120,8 +120,9 @@ public sealed class MeshRenderer : Component
     internal override void OnCloned(CloneMap map)
     {
         RenderSlot = -1;
-        // A recycled copy keeps its matrices' buffer; the count says none is valid.
-        if (!map.Recycling) _partWorld = Array.Empty<Matrix4x4>();
+        // A recycled copy keeps its matrices' buffer; the count says none is valid. A fresh copy
+        // gets its own now, so its first frame in play makes none.
+        if (!map.Recycling) _partWorld = new Matrix4x4[Math.Max(1, Parts?.Count ?? 0)];
         _partCount = 0;
         _seenParts = null;
         _seenCount = -1;

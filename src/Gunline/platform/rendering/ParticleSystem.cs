@@ -158,7 +158,8 @@ public sealed class ParticleSystem : Component
     internal override void OnCloned(CloneMap map)
     {
         RenderSlot = -1;
-        if (!map.Recycling) _particles = Array.Empty<Particle>();
+        // A fresh copy gets its own store now, so its first burst in play makes none.
+        if (!map.Recycling) _particles = new Particle[Capacity];
         _count = 0;
         _pendingBursts = 0;
         _rng = 0;

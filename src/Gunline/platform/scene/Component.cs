@@ -73,13 +73,13 @@ public abstract class Component : EngineObject
     [KeepWhenRecycled] internal object?[]? Owned;
 
     /// <summary>Starts a new life as a copy of <paramref name="template"/> on <paramref name="owner"/>: its fields, lifecycle and identity.</summary>
-    internal void Recycle(Component template, GameObject owner)
+    internal void Recycle(Component template, GameObject owner, bool firstLife)
     {
         RecyclePlan.For(GetType()).CopyFields(template, this);
         Awoken = Started = Live = Queued = false;
         IsDestroyed = false;
         GameObject = owner;
-        NewLife();
+        if (!firstLife) NewLife();
     }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();

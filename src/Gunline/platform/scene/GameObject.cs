@@ -77,11 +77,14 @@ public sealed class GameObject : EngineObject
     /// <summary>The template this object was copied from, when it is the top of a copy that may be recycled.</summary>
     internal GameObject? RecycleTemplate;
 
-    /// <summary>Starts a new life as a copy of <paramref name="source"/>, detached, keeping its first <paramref name="components"/> components.</summary>
-    internal void Revive(GameObject source, int components)
+    /// <summary>A copy made ahead of need that has never lived: taken, it starts its first life, not a new one.</summary>
+    internal bool IsSpare;
+
+    /// <summary>Starts a new life (or a spare's first) as a copy of <paramref name="source"/>, detached, keeping its first <paramref name="components"/> components.</summary>
+    internal void Revive(GameObject source, int components, bool firstLife)
     {
         IsDestroyed = false;
-        NewLife();
+        if (!firstLife) NewLife();
         Scene = null;
         RecycleTemplate = null;
         _name = source.Name;

@@ -15,17 +15,19 @@ internal sealed class KeepWhenRecycledAttribute : Attribute { }
 
 /// <summary>
 /// Destroyed copies of templates, kept by the engine for the next instantiation of the same
-/// template so that shots, hits and floating numbers cost no allocation. Only templates that
-/// ask for it (<see cref="GameObject.RecycleCopies"/>) are served. Only a whole copy
+/// template so that shots, hits and floating numbers cost no allocation, and spares made ahead
+/// of need (<see cref="Templates.Reserve"/>). Only the templates that ask for it
+/// (<see cref="GameObject.RecycleCopies"/>) get their destroyed copies back. Only a whole copy
 /// destroyed while active in a loaded scene, still shaped as its template, is kept; an inactive
 /// one may sit in a holder's list (a pool) that must keep seeing it dead.
 /// </summary>
 internal sealed class RecycleBin
 {
-    /// <summary>More than this many idle copies of one template are left to the collector.</summary>
+    /// <summary>More than this many idle copies of one template (or its reserve, when larger) are left to the collector.</summary>
     const int MaxPerTemplate = 256;
 
     readonly Dictionary<GameObject, Stack<GameObject>> _ready = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<GameObject, int> _reserved = new(ReferenceEqualityComparer.Instance);
     // Filed this frame: tweens, calls and routines of the old life may still point at them.
     readonly List<GameObject> _filed = new();
     readonly Engine _engine;
@@ -37,6 +39,56 @@ internal sealed class RecycleBin
     internal void File(GameObject root)
     {
         if (root.RecycleTemplate is { IsDestroyed: false, RecycleCopies: true } template && SameShape(root, template)) _filed.Add(root);
+    }
+
+    /// <summary>Idle copies of <paramref name="template"/> ready now, spares included.</summary>
+    internal int ReadyCount(GameObject template)
+    {
+        if (_filed.Count > 0) Settle();
+        return _ready.TryGetValue(template, out var idle) ? idle.Count : 0;
+    }
+
+    /// <summary>Files a spare: a copy made ahead of need, which has never lived.</summary>
+    internal void AddSpare(GameObject template, GameObject spare, int reserve)
+    {
+        if (!_ready.TryGetValue(template, out var idle)) _ready[template] = idle = new Stack<GameObject>();
+        int before = _reserved.GetValueOrDefault(template);
+        if (reserve > before)
+        {
+            _reserved[template] = reserve;
+            // Every spare may be in play and end in the same frame.
+            _spares += reserve - before;
+            idle.EnsureCapacity(reserve);
+            _filed.EnsureCapacity(_spares);
+            _engine.MakeRoomForDestroys(_spares);
+            CountParts(template, out int colliders, out int bodies);
+            _spareColliders += (reserve - before) * colliders;
+            _spareBodies += (reserve - before) * bodies;
+        }
+        spare.IsSpare = true;
+        idle.Push(spare);
+    }
+
+    int _spares, _spareColliders, _spareBodies;
+
+    /// <summary>Once the scene has registered its own colliders: room in physics for every spare in play at once.</summary>
+    internal void MakeRoomInPlay() => _engine.Physics.MakeRoom(_spareColliders, _spareBodies);
+
+    static void CountParts(GameObject go, out int colliders, out int bodies)
+    {
+        colliders = bodies = 0;
+        foreach (var c in go.Components)
+        {
+            if (c is Physics.Collider) colliders++;
+            else if (c is Physics.Rigidbody) bodies++;
+        }
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            CountParts(t.GetChild(i).GameObject, out int cc, out int bb);
+            colliders += cc;
+            bodies += bb;
+        }
     }
 
     internal GameObject? Take(GameObject template)
@@ -56,6 +108,8 @@ internal sealed class RecycleBin
     {
         _filed.Clear();
         _ready.Clear();
+        _reserved.Clear();
+        _spares = _spareColliders = _spareBodies = 0;
     }
 
     void Settle()
@@ -66,7 +120,7 @@ internal sealed class RecycleBin
         {
             var template = root.RecycleTemplate!;
             if (!_ready.TryGetValue(template, out var idle)) _ready[template] = idle = new Stack<GameObject>();
-            if (idle.Count < MaxPerTemplate) idle.Push(root);
+            if (idle.Count < Math.Max(MaxPerTemplate, _reserved.GetValueOrDefault(template))) idle.Push(root);
         }
         _filed.Clear();
     }

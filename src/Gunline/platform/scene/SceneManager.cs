@@ -80,6 +80,7 @@ public sealed class SceneManager
             ActiveScene = scene;
             build(scene);
             scene.Activate();
+            _engine.Recycled.MakeRoomInPlay();
         }
         finally { Engine.Current = previous ?? _engine; }
         SceneLoaded?.Invoke(ActiveScene);

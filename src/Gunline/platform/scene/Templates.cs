@@ -77,7 +77,22 @@ public sealed class Templates
         }
     }
 
-    static GameObject Clone(GameObject template)
+    /// <summary>
+    /// Makes copies of <paramref name="template"/> until the running engine holds
+    /// <paramref name="count"/> idle ones for it, so that play does not make them: a level built
+    /// with enough of them makes no new copy when the number in play reaches a new high. A spare is
+    /// made new from the template as it is when it is taken, and is then what a fresh copy would be,
+    /// its first life included; only a template marked <see cref="GameObject.RecycleCopies"/> gets
+    /// its destroyed copies back as well. Spares last as long as the scene.
+    /// </summary>
+    public static void Reserve(GameObject template, int count)
+    {
+        if (template.IsDestroyed) throw new InvalidOperationException($"Cannot reserve copies of destroyed object '{template.Name}'.");
+        var bin = Engine.Current.Recycled;
+        for (int n = bin.ReadyCount(template); n < count; n++) bin.AddSpare(template, Clone(template, reuse: false), count);
+    }
+
+    static GameObject Clone(GameObject template, bool reuse = true)
     {
         if (template.IsDestroyed) throw new InvalidOperationException($"Cannot instantiate destroyed object '{template.Name}'.");
         // The map lives only through this call, so one is kept for the next; a hook that
@@ -86,8 +101,13 @@ public sealed class Templates
         _spareMap = null;
         try
         {
-            var old = Engine.CurrentOrNull?.Recycled.Take(template);
+            var old = reuse ? Engine.CurrentOrNull?.Recycled.Take(template) : null;
             map.Recycling = old is not null;
+            if (old is not null)
+            {
+                map.FirstLife = old.IsSpare;
+                old.IsSpare = false;
+            }
             var copy = old is null ? CloneTree(template, null, map) : RefillTree(template, old, map);
             copy.Name = CloneName(template);
             copy.RecycleTemplate = template.RecycleCopies ? template : null;
@@ -154,7 +174,7 @@ public sealed class Templates
         var components = source.Components;
         var live = 0;
         for (int i = 0; i < components.Count; i++) if (!components[i].IsDestroyed) live++;
-        go.Revive(source, live);
+        go.Revive(source, live, map.FirstLife);
         var st = source.Transform;
         go.Transform.LocalPosition = st.LocalPosition;
         go.Transform.LocalRotation = st.LocalRotation;
@@ -167,7 +187,7 @@ public sealed class Templates
             var c = components[i];
             if (c.IsDestroyed) continue;
             var clone = go.Components[j++];
-            clone.Recycle(c, go);
+            clone.Recycle(c, go, map.FirstLife);
             map.Clones.Add(clone);
             map.Sources.Add(c);
             map.ComponentMap[c] = clone;
@@ -338,6 +358,9 @@ public sealed class CloneMap
     /// <summary>True while a destroyed copy is being made new rather than a new copy built.</summary>
     internal bool Recycling;
 
+    /// <summary>True while the copy being made new is a spare that has never lived.</summary>
+    internal bool FirstLife;
+
     /// <summary>The template component of each entry of <see cref="Clones"/>, in the same order.</summary>
     internal readonly List<Component> Sources = new();
 
@@ -387,7 +410,12 @@ public sealed class CloneMap
         }
         var target = CopyOf(d.Target);
         if (target is null) return null;
-        return ReferenceEquals(target, d.Target) ? d : Delegate.CreateDelegate(d.GetType(), target, d.Method);
+        if (ReferenceEquals(target, d.Target)) return d;
+        var bound = Delegate.CreateDelegate(d.GetType(), target, d.Method);
+        // The runtime builds a delegate's method object at its first look and keeps it; looked up
+        // now, while copying allocates anyway, recycling the copy later compares without allocating.
+        _ = bound.Method;
+        return bound;
     }
 
     // The copy standing for a delegate target, or null when the target is outside the copied tree.
@@ -421,6 +449,6 @@ public sealed class CloneMap
         Clones.Clear();
         Sources.Clear();
         _copies.Clear();
-        Recycling = false;
+        Recycling = FirstLife = false;
     }
 }

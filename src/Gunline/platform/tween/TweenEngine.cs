@@ -100,6 +100,19 @@ public sealed class TweenEngine
         return t;
     }
 
+    /// <summary>Makes tweens until <paramref name="count"/> more than now run can start without making one.</summary>
+    public void Reserve(int count)
+    {
+        int wanted = _active + count;
+        _running.EnsureCapacity(wanted);
+        _free.EnsureCapacity(wanted);
+        for (int have = _active + _free.Count; have < wanted; have++)
+        {
+            _free.Push(new Tween(this));
+            Created++;
+        }
+    }
+
     internal Tween Rent(Tween.Kind kind, object target, Transform? transform, float duration)
     {
         if (!_free.TryPop(out var t))
