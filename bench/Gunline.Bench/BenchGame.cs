@@ -19,7 +19,8 @@ public sealed class BenchGame : IDisposable
 
     readonly string _dir = Path.Combine(Path.GetTempPath(), $"gunline-bench-{Environment.ProcessId}-{Guid.NewGuid():N}");
 
-    public BenchGame(string? level1Json = null, int level = Level)
+    /// <param name="adjust">Changes the parsed level file before it is built: how a bench goes past a value's range.</param>
+    public BenchGame(string? level1Json = null, int level = Level, Action<LevelFile>? adjust = null)
     {
         ObjectPool.ResetPools();
         Game = GunlineGame.Create(new EngineOptions { DataDirectory = _dir, Seed = 1 });
@@ -27,6 +28,7 @@ public sealed class BenchGame : IDisposable
         {
             var file = LevelFile.Parse("bench.json", level1Json);
             if (file.Errors.Count > 0) throw new InvalidOperationException(string.Join("; ", file.Errors));
+            adjust?.Invoke(file);
             Engine.SceneManager.Register(Level, file.Name ?? "bench",
                 scene => LevelLoader.Build(Game.Registry, file, new LevelBuildContext(Engine, scene, Game.Data)));
         }

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Gunline.Content;
 using Gunline.Rig;
 
 namespace Gunline.Bench;
@@ -12,8 +13,12 @@ namespace Gunline.Bench;
 /// the load stays the same through the measured span; bullets that hit are destroyed and the next
 /// shots made again, as in play. Each size is warmed up by wall clock on a copy of its own before
 /// it is measured. Linear logic shows about 2.0 per doubling.
+///
+/// Without <c>--size</c> every size runs in a process of its own, the sizes taking turns for
+/// <c>--rounds</c> rounds, and the table shows each size's median over the rounds: measured one
+/// after another in one process, the later sizes read up to 2× slower or faster than alone.
 /// Arguments: [--seconds S] game seconds measured per size (default 20) [--warmup S] wall seconds (default 10)
-/// [--size P/E] one size only.
+/// [--rounds N] (default 3) [--size P/E] one size only, in this process.
 /// </summary>
 public sealed class StressBench : IBench
 {
@@ -28,16 +33,25 @@ public sealed class StressBench : IBench
         float seconds = 20f;
         var sizes = new List<(int Packs, int Enemies)> { (10, 50), (20, 100), (40, 200) };
         double warmup = Warmup.DefaultSeconds;
+        int rounds = 3;
+        bool one = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--warmup" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var w) && w >= 0) { warmup = w; i++; }
+            else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out var n) && n > 0) { rounds = n; i++; }
             else if (args[i] == "--size" && i + 1 < args.Length && args[i + 1].Split('/') is [var p, var e] && int.TryParse(p, out int pn) && int.TryParse(e, out int en) && pn > 0 && en >= 0)
             {
                 sizes = new() { (pn, en) };
+                one = true;
                 i++;
             }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: stress [--seconds S] [--warmup S] [--size P/E]"); return; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: stress [--seconds S] [--warmup S] [--rounds N] [--size P/E]"); return; }
+        }
+        if (!one)
+        {
+            InTurns(sizes, seconds, warmup, rounds);
+            return;
         }
 
         Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up");
@@ -56,6 +70,54 @@ public sealed class StressBench : IBench
     }
 
     readonly record struct Result(double Mean, double Median, double P99, double BytesPerFrame, int AllocatingFrames, int Gen0, int Guns, int Bullets);
+
+    /// <summary>Each size in a fresh process, the sizes taking turns; a size's figures are its medians over the rounds.</summary>
+    static void InTurns(List<(int Packs, int Enemies)> sizes, float seconds, double warmup, int rounds)
+    {
+        var dll = typeof(StressBench).Assembly.Location;
+        var runs = sizes.Select(_ => new List<Result>()).ToList();
+        for (int r = 0; r < rounds; r++)
+            for (int i = 0; i < sizes.Count; i++)
+                runs[i].Add(Child(dll, sizes[i], seconds, warmup));
+
+        Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up, each size in its own process, {rounds} rounds taking turns; medians over the rounds");
+        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13}  means per round");
+        double previous = 0, previousMedian = 0;
+        for (int i = 0; i < sizes.Count; i++)
+        {
+            var (packs, enemies) = sizes[i];
+            double mean = MedianOf(runs[i].Select(x => x.Mean)), median = MedianOf(runs[i].Select(x => x.Median));
+            string ratio = previous > 0 ? (mean / previous).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+            string ratioMedian = previousMedian > 0 ? (median / previousMedian).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+            string each = string.Join(", ", runs[i].Select(x => x.Mean.ToString("0", CultureInfo.InvariantCulture)));
+            Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {ratio,9} {ratioMedian,11} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13}  {each}");
+            previous = mean;
+            previousMedian = median;
+        }
+    }
+
+    static double MedianOf(IEnumerable<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
+    }
+
+    /// <summary>One size measured by a fresh process running this bench with <c>--size</c>; its table row read back.</summary>
+    static Result Child(string dll, (int Packs, int Enemies) size, float seconds, double warmup)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { dll, "stress", "--size", $"{size.Packs}/{size.Enemies}", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture) })
+            info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+        var stderr = process.StandardError.ReadToEndAsync();
+        var lines = process.StandardOutput.ReadToEnd().Split('\n');
+        process.WaitForExit();
+        string tag = $"{size.Packs}/{size.Enemies}";
+        var row = lines.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).FirstOrDefault(c => c.Length >= 12 && c[0] == tag)
+            ?? throw new InvalidOperationException($"stress --size {tag} printed no row (exit {process.ExitCode}): {stderr.Result.Trim()}");
+        double D(int k) => double.Parse(row[k].TrimEnd('%'), CultureInfo.InvariantCulture);
+        return new Result(D(1), D(2), D(3), D(7), (int)D(8), (int)D(9), (int)D(10), (int)D(11));
+    }
 
     /// <summary>The level file: the track, a still rig of <paramref name="packs"/> and a block of enemies ahead of it, all in range.</summary>
     internal static string LevelJson(int packs, int enemies)
@@ -83,9 +145,23 @@ public sealed class StressBench : IBench
 
     static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    /// <summary>
+    /// The rig as asked for: a level file holds at most 20 packs, and the parser clamps more to
+    /// that, which would leave 40/200 firing no more guns than 20/100.
+    /// </summary>
+    static void AllPacks(LevelFile file, int packs)
+    {
+        int i = file.Objects.FindIndex(o => o.Kind == "rig");
+        var rig = file.Objects[i];
+        var values = System.Text.Json.Nodes.JsonNode.Parse(rig.Values.GetRawText())!.AsObject();
+        values["packsCount"] = packs;
+        using var doc = System.Text.Json.JsonDocument.Parse(values.ToJsonString());
+        file.Objects[i] = rig with { Values = doc.RootElement.Clone() };
+    }
+
     static Result Measure(int packs, int enemies, float seconds)
     {
-        using var game = new BenchGame(LevelJson(packs, enemies));
+        using var game = new BenchGame(LevelJson(packs, enemies), adjust: file => AllPacks(file, packs));
         game.Game.Data.movementVariables.speed = 0f;
         game.FireEverything(zoneRadius: packs * PackSpacing + 2f);
         // Packs spawn, guns take their models, and the shots, hits and their effects grow to the
