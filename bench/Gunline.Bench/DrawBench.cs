@@ -260,9 +260,7 @@ public sealed class DrawBench : IBench
                 map->Color = (material?.Color ?? Gunline.Platform.Rendering.Color.White).ToRaylib();
                 var tex = material?.MainTexture;
                 map->Texture = tex is null ? _textures.White : _textures.Get(tex);
-                float repeat = tex is null ? 0f : Math.Max(1, tex.Repeat);
-                var offset = material?.MainTextureOffset ?? Vector2.Zero;
-                _lit.SetSurface(new Vector4(repeat, repeat, offset.X, offset.Y), material?.Emission ?? 0f);
+                _lit.SetSurface(SceneRenderer.UvTransform(material), material?.Emission ?? 0f);
                 Raylib.DrawMeshInstanced(_meshes.Mesh(mesh), _material, transforms, transforms.Length);
             }
             Rlgl.SetCullFace(1);

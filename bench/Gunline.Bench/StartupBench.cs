@@ -47,7 +47,7 @@ public sealed partial class StartupBench : IBench
                 game.Add(FirstFrame(gameDll, "--frames", "1", "--data-dir", data));
                 bare.Add(FirstFrame(benchDll, BareWindowBench.BenchName));
             }
-            double g = Median(game), b = Median(bare);
+            double g = Stats.Median(game), b = Stats.Median(bare);
             Console.WriteLine($"startup: first window frame after the process starts, median of {runs} runs each, taking turns");
             var plain = Precompiled.Where(n => !HasNativeCode(Path.Combine(here, n))).ToList();
             Console.WriteLine(plain.Count == 0 ? $"  precompiled: {string.Join(", ", Precompiled)}" : $"  NOT precompiled (all compiled at run time): {string.Join(", ", plain)}");
@@ -66,12 +66,6 @@ public sealed partial class StartupBench : IBench
     {
         using var pe = new PEReader(File.OpenRead(dll));
         return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
-    }
-
-    static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
     }
 
     static double FirstFrame(string dll, params string[] args)

@@ -61,13 +61,15 @@ public sealed class StressBench : IBench
         {
             Warmup.ByWallClock(warmup, () => Measure(packs, enemies, 2f));
             var r = Measure(packs, enemies, seconds);
-            string ratio = previous > 0 ? (r.Mean / previous).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-            string ratioMedian = previousMedian > 0 ? (r.Median / previousMedian).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+            string ratio = Ratio(r.Mean, previous), ratioMedian = Ratio(r.Median, previousMedian);
             Console.WriteLine($"{packs + "/" + enemies,14} {r.Mean,9:0.0} {r.Median,10:0.0} {r.P99,8:0.0} {ratio,9} {ratioMedian,11} {100 * r.Mean / FrameBudgetMicroseconds,10:0.00}% {r.BytesPerFrame,12:0.0} {r.AllocatingFrames,13} {r.Gen0,5} {r.Guns,12} {r.Bullets,8}");
             previous = r.Mean;
             previousMedian = r.Median;
         }
     }
+
+    /// <summary>The growth from the size before, or "-" for the first.</summary>
+    static string Ratio(double now, double before) => before > 0 ? (now / before).ToString("0.00", CultureInfo.InvariantCulture) : "-";
 
     readonly record struct Result(double Mean, double Median, double P99, double BytesPerFrame, int AllocatingFrames, int Gen0, int Guns, int Bullets);
 
@@ -86,20 +88,13 @@ public sealed class StressBench : IBench
         for (int i = 0; i < sizes.Count; i++)
         {
             var (packs, enemies) = sizes[i];
-            double mean = MedianOf(runs[i].Select(x => x.Mean)), median = MedianOf(runs[i].Select(x => x.Median));
-            string ratio = previous > 0 ? (mean / previous).ToString("0.00", CultureInfo.InvariantCulture) : "-";
-            string ratioMedian = previousMedian > 0 ? (median / previousMedian).ToString("0.00", CultureInfo.InvariantCulture) : "-";
+            double mean = Stats.Median(runs[i].Select(x => x.Mean)), median = Stats.Median(runs[i].Select(x => x.Median));
+            string ratio = Ratio(mean, previous), ratioMedian = Ratio(median, previousMedian);
             string each = string.Join(", ", runs[i].Select(x => x.Mean.ToString("0", CultureInfo.InvariantCulture)));
             Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {ratio,9} {ratioMedian,11} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13}  {each}");
             previous = mean;
             previousMedian = median;
         }
-    }
-
-    static double MedianOf(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
     /// <summary>One size measured by a fresh process running this bench with <c>--size</c>; its table row read back.</summary>

@@ -28,6 +28,8 @@ internal sealed class OpaqueBatch : IDisposable
         public Mesh Mesh;
         public int Capacity, IndexCapacity;
         public int Vertices, Indices;
+        // Listed in this frame's filled pages: a part whose faces all turn away leaves a page empty.
+        public bool Listed;
     }
 
     // Pages per texture (null: untextured), in the order first filled; kept from frame to frame.
@@ -129,22 +131,30 @@ internal sealed class OpaqueBatch : IDisposable
         {
             var p = pages[i];
             if (p.Vertices + vertices > PageVertices) continue;
-            if (p.Vertices == 0 && p.Indices == 0) _filled.Add(p);
+            List(p);
             if (p.Vertices + vertices > p.Capacity || p.Indices + indices > p.IndexCapacity) Grow(p, p.Vertices + vertices, p.Indices + indices);
             return p;
         }
         var page = new Page { Texture = texture };
         pages.Add(page);
-        _filled.Add(page);
+        List(page);
         Grow(page, vertices, indices);
         return page;
+    }
+
+    void List(Page page)
+    {
+        if (page.Listed) return;
+        page.Listed = true;
+        _filled.Add(page);
     }
 
     /// <summary>A page's buffers at least this big, keeping what this frame already put in it.</summary>
     static unsafe void Grow(Page page, int vertices, int indices)
     {
         int capacity = Math.Min(PageVertices, Math.Max(Math.Max(StartVertices, page.Capacity * 2), vertices));
-        int indexCapacity = Math.Max(Math.Max(StartVertices * 3 / 2, page.IndexCapacity * 2), indices);
+        // Whole triangles only.
+        int indexCapacity = Math.Max(Math.Max(StartVertices * 3 / 2, page.IndexCapacity * 2), indices) / 3 * 3;
         var mesh = new Mesh
         {
             VertexCount = capacity,
@@ -153,7 +163,7 @@ internal sealed class OpaqueBatch : IDisposable
             Normals = (float*)Raylib.MemAlloc((uint)(capacity * 3 * sizeof(float))),
             TexCoords = (float*)Raylib.MemAlloc((uint)(capacity * 2 * sizeof(float))),
             Colors = (byte*)Raylib.MemAlloc((uint)(capacity * 4)),
-            Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity / 3 * 3 * sizeof(ushort))),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indexCapacity * sizeof(ushort))),
         };
         if (page.Capacity > 0)
         {
@@ -168,7 +178,7 @@ internal sealed class OpaqueBatch : IDisposable
         Raylib.UploadMesh(ref mesh, true);
         page.Mesh = mesh;
         page.Capacity = capacity;
-        page.IndexCapacity = indexCapacity / 3 * 3;
+        page.IndexCapacity = indexCapacity;
     }
 
     /// <summary>Sends a filled page's corners and triangles; the mesh returned draws just those.</summary>
@@ -188,7 +198,7 @@ internal sealed class OpaqueBatch : IDisposable
 
     public void Clear()
     {
-        foreach (var p in _filled) { p.Vertices = 0; p.Indices = 0; }
+        foreach (var p in _filled) { p.Vertices = 0; p.Indices = 0; p.Listed = false; }
         _filled.Clear();
     }
 

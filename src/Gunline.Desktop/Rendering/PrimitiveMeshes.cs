@@ -42,8 +42,8 @@ internal sealed class PrimitiveMeshes : IDisposable
             Set(PrimitiveMesh.Sphere, lod, Raylib.GenMeshSphere(0.5f, SphereDetail[lod].Rings, SphereDetail[lod].Slices));
             // raylib cuts the sides of its cylinders and cones into eight rings that a straight side
             // does not need: one ring draws the same surface with an eighth of the triangles.
-            _meshes[Slot(PrimitiveMesh.Cylinder, lod)] = _weld ? Round(RoundSlices[lod], cone: false) : Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices[lod]);
-            _meshes[Slot(PrimitiveMesh.Cone, lod)] = _weld ? Round(RoundSlices[lod], cone: true) : Raylib.GenMeshCone(0.5f, 1f, RoundSlices[lod]);
+            Set(PrimitiveMesh.Cylinder, lod, _weld ? Round(RoundSlices[lod], cone: false) : Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices[lod]));
+            Set(PrimitiveMesh.Cone, lod, _weld ? Round(RoundSlices[lod], cone: true) : Raylib.GenMeshCone(0.5f, 1f, RoundSlices[lod]));
         }
         for (int lod = levels; lod < Levels; lod++)
             foreach (var kind in Enum.GetValues<PrimitiveMesh>()) _meshes[Slot(kind, lod)] = _meshes[Slot(kind, 0)];
@@ -98,6 +98,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     {
         var corners = new List<Corner>();
         var indices = new List<ushort>();
+        // Neighbouring slices share the corners on their common edge, as a welded mesh would.
+        var index = new Dictionary<Corner, int>();
         const float r = 0.5f;
         // Every triangle wound counter-clockwise seen from outside, raylib's front.
         void Triangle(int a, int b, int c, Vector3 outward)
@@ -106,7 +108,13 @@ internal sealed class PrimitiveMeshes : IDisposable
             if (Vector3.Dot(n, outward) < 0f) (b, c) = (c, b);
             indices.Add((ushort)a); indices.Add((ushort)b); indices.Add((ushort)c);
         }
-        int Add(Vector3 p, Vector3 n, Vector2 uv) { corners.Add(new Corner(p, n, uv)); return corners.Count - 1; }
+        int Add(Vector3 p, Vector3 n, Vector2 uv)
+        {
+            var corner = new Corner(p, n, uv);
+            if (index.TryGetValue(corner, out int i)) return i;
+            corners.Add(corner);
+            return index[corner] = corners.Count - 1;
+        }
         Vector3 Ring(float a, float y) => new(MathF.Sin(a) * r, y, -MathF.Cos(a) * r);
 
         for (int i = 0; i < slices; i++)
@@ -140,9 +148,8 @@ internal sealed class PrimitiveMeshes : IDisposable
         void Cap(float y, Vector3 normal)
         {
             int centre = Add(new Vector3(0f, y, 0f), normal, Vector2.Zero);
-            int first = corners.Count;
-            for (int i = 0; i < slices; i++) Add(Ring(MathF.Tau * i / slices, y), normal, Vector2.Zero);
-            for (int i = 0; i < slices; i++) Triangle(centre, first + i, first + (i + 1) % slices, normal);
+            for (int i = 0; i < slices; i++)
+                Triangle(centre, Add(Ring(MathF.Tau * i / slices, y), normal, Vector2.Zero), Add(Ring(MathF.Tau * (i + 1) / slices, y), normal, Vector2.Zero), normal);
         }
     }
 

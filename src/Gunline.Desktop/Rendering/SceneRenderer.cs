@@ -263,6 +263,7 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < pages.Count; i++)
         {
             var page = pages[i];
+            if (page.Indices == 0) continue;
             var mesh = OpaqueBatch.Upload(page);
             // Colours, emission and texture placement ride on the corners.
             var tex = page.Texture;
@@ -275,7 +276,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>Texture scale (xy; 0 for none) and scroll (zw) of a material.</summary>
-    static Vector4 UvTransform(GameMaterial? material)
+    internal static Vector4 UvTransform(GameMaterial? material)
     {
         var tex = material?.MainTexture;
         if (tex is null) return Vector4.Zero;
@@ -379,10 +380,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Without the lit shader a textured mesh carries its material's repeat and scroll in its own texture coordinates.</summary>
     Mesh FlatMesh(in Mesh mesh, GameMaterial? material)
     {
-        if (_lit is not null || material?.MainTexture is not { } tex) return mesh;
-        float repeat = Math.Max(1, tex.Repeat);
-        var offset = material.MainTextureOffset;
-        return _scrolled.Apply(mesh, new Vector4(repeat, repeat, offset.X, offset.Y));
+        if (_lit is not null || material?.MainTexture is null) return mesh;
+        return _scrolled.Apply(mesh, UvTransform(material));
     }
 
     unsafe void SetSurface(GameMaterial? material)

@@ -7,18 +7,9 @@ public sealed class DebugLog
 
     // Room for every kept line from the start: a line written in play (a year change) must not grow the list.
     readonly List<string> _lines = new(DefaultCapacity);
-    int _capacity = DefaultCapacity;
     public IReadOnlyList<string> Lines => _lines;
     /// <summary>How many lines are kept; older ones are dropped so a long play cannot grow without end.</summary>
-    public int Capacity
-    {
-        get => _capacity;
-        set
-        {
-            _capacity = value;
-            if (value > 0) _lines.EnsureCapacity(value);
-        }
-    }
+    public int Capacity { get; set; } = DefaultCapacity;
     public event Action<string>? LineWritten;
 
     public void Write(string line)
