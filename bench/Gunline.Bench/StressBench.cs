@@ -55,14 +55,14 @@ public sealed class StressBench : IBench
         }
 
         Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up");
-        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"p99 us",8} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"gen0",5} {"guns firing",12} {"bullets",8}");
+        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"p99 us",8} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"gen0",5} {"guns firing",12} {"bullets",8} {"pair tests",11}");
         double previous = 0, previousMedian = 0;
         foreach (var (packs, enemies) in sizes)
         {
             Warmup.ByWallClock(warmup, () => Measure(packs, enemies, 2f));
             var r = Measure(packs, enemies, seconds);
             string ratio = Ratio(r.Mean, previous), ratioMedian = Ratio(r.Median, previousMedian);
-            Console.WriteLine($"{packs + "/" + enemies,14} {r.Mean,9:0.0} {r.Median,10:0.0} {r.P99,8:0.0} {ratio,9} {ratioMedian,11} {100 * r.Mean / FrameBudgetMicroseconds,10:0.00}% {r.BytesPerFrame,12:0.0} {r.AllocatingFrames,13} {r.Gen0,5} {r.Guns,12} {r.Bullets,8}");
+            Console.WriteLine($"{packs + "/" + enemies,14} {r.Mean,9:0.0} {r.Median,10:0.0} {r.P99,8:0.0} {ratio,9} {ratioMedian,11} {100 * r.Mean / FrameBudgetMicroseconds,10:0.00}% {r.BytesPerFrame,12:0.0} {r.AllocatingFrames,13} {r.Gen0,5} {r.Guns,12} {r.Bullets,8} {r.PairTests,11:0}");
             previous = r.Mean;
             previousMedian = r.Median;
         }
@@ -71,7 +71,7 @@ public sealed class StressBench : IBench
     /// <summary>The growth from the size before, or "-" for the first.</summary>
     static string Ratio(double now, double before) => before > 0 ? (now / before).ToString("0.00", CultureInfo.InvariantCulture) : "-";
 
-    readonly record struct Result(double Mean, double Median, double P99, double BytesPerFrame, int AllocatingFrames, int Gen0, int Guns, int Bullets);
+    readonly record struct Result(double Mean, double Median, double P99, double BytesPerFrame, int AllocatingFrames, int Gen0, int Guns, int Bullets, double PairTests);
 
     /// <summary>Each size in a fresh process, the sizes taking turns; a size's figures are its medians over the rounds.</summary>
     static void InTurns(List<(int Packs, int Enemies)> sizes, float seconds, double warmup, int rounds)
@@ -83,7 +83,7 @@ public sealed class StressBench : IBench
                 runs[i].Add(Child(dll, sizes[i], seconds, warmup));
 
         Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up, each size in its own process, {rounds} rounds taking turns; medians over the rounds");
-        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13}  means per round");
+        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"pair tests",11}  means per round");
         double previous = 0, previousMedian = 0;
         for (int i = 0; i < sizes.Count; i++)
         {
@@ -91,7 +91,7 @@ public sealed class StressBench : IBench
             double mean = Stats.Median(runs[i].Select(x => x.Mean)), median = Stats.Median(runs[i].Select(x => x.Median));
             string ratio = Ratio(mean, previous), ratioMedian = Ratio(median, previousMedian);
             string each = string.Join(", ", runs[i].Select(x => x.Mean.ToString("0", CultureInfo.InvariantCulture)));
-            Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {ratio,9} {ratioMedian,11} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13}  {each}");
+            Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {ratio,9} {ratioMedian,11} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13} {Stats.Median(runs[i].Select(x => x.PairTests)),11:0}  {each}");
             previous = mean;
             previousMedian = median;
         }
@@ -108,10 +108,10 @@ public sealed class StressBench : IBench
         var lines = process.StandardOutput.ReadToEnd().Split('\n');
         process.WaitForExit();
         string tag = $"{size.Packs}/{size.Enemies}";
-        var row = lines.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).FirstOrDefault(c => c.Length >= 12 && c[0] == tag)
+        var row = lines.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).FirstOrDefault(c => c.Length >= 13 && c[0] == tag)
             ?? throw new InvalidOperationException($"stress --size {tag} printed no row (exit {process.ExitCode}): {stderr.Result.Trim()}");
         double D(int k) => double.Parse(row[k].TrimEnd('%'), CultureInfo.InvariantCulture);
-        return new Result(D(1), D(2), D(3), D(7), (int)D(8), (int)D(9), (int)D(10), (int)D(11));
+        return new Result(D(1), D(2), D(3), D(7), (int)D(8), (int)D(9), (int)D(10), (int)D(11), D(12));
     }
 
     /// <summary>The level file: the track, a still rig of <paramref name="packs"/> and a block of enemies ahead of it, all in range.</summary>
@@ -165,7 +165,7 @@ public sealed class StressBench : IBench
 
         int frames = (int)MathF.Round(seconds * 60f);
         var ticks = new long[frames];
-        long bytes = 0;
+        long bytes = 0, pairTests = 0;
         int allocating = 0;
         int gen0 = GC.CollectionCount(0);
         var clock = new Stopwatch();
@@ -179,10 +179,11 @@ public sealed class StressBench : IBench
             bytes += made;
             if (made > 0) allocating++;
             ticks[f] = clock.ElapsedTicks;
+            pairTests += game.Engine.Physics.PairTests;
         }
         gen0 = GC.CollectionCount(0) - gen0;
         var us = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
-        return new Result(us.Average(), us[frames / 2], us[(int)(frames * 0.99)], (double)bytes / frames, allocating, gen0, Count<GunNormal>(game, g => g._gunActive), Count<Bullet>(game, _ => true));
+        return new Result(us.Average(), us[frames / 2], us[(int)(frames * 0.99)], (double)bytes / frames, allocating, gen0, Count<GunNormal>(game, g => g._gunActive), Count<Bullet>(game, _ => true), (double)pairTests / frames);
     }
 
     static int Count<T>(BenchGame game, Func<T, bool> keep) where T : class

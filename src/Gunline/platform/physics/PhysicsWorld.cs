@@ -97,6 +97,9 @@ public sealed class PhysicsWorld
 
     internal void RemoveBody(Rigidbody b) => Slots.SwapRemove(_bodies, b, b.WorldIndex, static (moved, i) => moved.WorldIndex = i);
 
+    /// <summary>The pairs the last step's contact sweep looked at.</summary>
+    internal int PairTests => _contacts.PairTests;
+
     internal void Step(float dt)
     {
         for (int i = 0; i < _bodies.Count; i++) _bodies[i].Integrate(dt, this);

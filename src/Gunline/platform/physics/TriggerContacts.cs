@@ -5,8 +5,9 @@ namespace Gunline.Platform.Physics;
 
 /// <summary>
 /// Finds this step's overlapping pairs (at least one trigger) with a sort-and-sweep over swept
-/// bounds along the axis on which they are most spread out for their size (lanes side by side
-/// share every z range, so along z alone they would all be tested against each other), and dispatches the pairs that were not in the last step's set. Callbacks run only
+/// bounds along the axis where the sweep has the fewest pairs to test (lanes side by side share
+/// every z range, so along z alone they would all be tested against each other), and dispatches
+/// the pairs that were not in the last step's set. Callbacks run only
 /// after the whole set is known, so they may destroy, deactivate or spawn colliders freely: a
 /// contact whose collider has left by the time its turn comes is dropped, new colliders join at
 /// the next step. All buffers are kept between steps.
@@ -56,9 +57,15 @@ internal sealed class TriggerContacts
     int _eventCount;
     PairSet _previous = new(), _current = new();
     int _axis = 2;
+    // Steps until the sweep's cost along each axis is counted again; see ChooseAxis.
+    int _stepsToAxisCount;
+    const int AxisCountInterval = 20;
     readonly List<Component> _receivers = new();
 
     public TriggerContacts(PhysicsWorld world) => _world = world;
+
+    /// <summary>The pairs the last step's sweep looked at: linear in the colliders while the axis suits them.</summary>
+    internal int PairTests { get; private set; }
 
     /// <summary>A collider was registered; it joins the order at the next step.</summary>
     public void Join(Collider c)
@@ -157,27 +164,47 @@ internal sealed class TriggerContacts
     static float Component(in Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>
-    /// The axis along which the bounds' centres spread farthest compared with the bounds' own
-    /// length: the fewest neighbours per sweep. The axis in use is kept unless another is clearly
-    /// better, since changing it costs a full sort.
+    /// The axis whose sweep tests the fewest pairs, counted exactly every few steps (a measure of
+    /// spread alone is misled by one far object, such as a finish line down the track). The axis in
+    /// use is kept unless another is clearly cheaper, since changing it costs a full sort.
     /// </summary>
     int ChooseAxis(int n)
     {
-        if (n < 2) return _axis;
-        Vector3 sum = default, sumSquares = default, length = default;
+        if (n < 2 || --_stepsToAxisCount > 0) return _axis;
+        _stepsToAxisCount = AxisCountInterval;
+        Span<long> cost = stackalloc long[3];
+        for (int a = 0; a < 3; a++) cost[a] = SweepCost(n, a);
+        int best = cost[0] <= cost[1] && cost[0] <= cost[2] ? 0 : cost[1] <= cost[2] ? 1 : 2;
+        return 4 * cost[best] < 3 * cost[_axis] ? best : _axis;
+    }
+
+    /// <summary>How many pairs a sweep along <paramref name="axis"/> would test: for each bound, the others that start within it.</summary>
+    long SweepCost(int n, int axis)
+    {
+        var starts = _keys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) starts[i] = Component(_bounds[i].Min, axis);
+        starts.Sort();
+        long tests = 0;
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bounds[i];
-            var c = (b.Min + b.Max) * 0.5f;
-            sum += c;
-            sumSquares += c * c;
-            length += b.Max - b.Min;
+            // Bounds starting together test each other too: they are counted from both sides here.
+            tests += Count(starts, Component(b.Max, axis), inclusive: true) - Count(starts, Component(b.Min, axis), inclusive: false) - 1;
         }
-        var mean = sum / n;
-        var spread = Vector3.SquareRoot(Vector3.Max(Vector3.Zero, sumSquares / n - mean * mean));
-        var score = spread / (length / n + new Vector3(1e-4f));
-        int best = score.X >= score.Y && score.X >= score.Z ? 0 : score.Y >= score.Z ? 1 : 2;
-        return Component(score, best) > 1.3f * Component(score, _axis) ? best : _axis;
+        return tests;
+    }
+
+    /// <summary>How many of the sorted <paramref name="values"/> lie below <paramref name="limit"/> (or at it, when inclusive).</summary>
+    static int Count(ReadOnlySpan<float> values, float limit, bool inclusive)
+    {
+        int lo = 0, hi = values.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (values[mid] < limit || (inclusive && values[mid] == limit)) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Room for <paramref name="total"/> colliders in the order, all joining in one step if need be.</summary>
@@ -249,6 +276,7 @@ internal sealed class TriggerContacts
     {
         var bounds = _bounds;
         var proxies = _proxies;
+        int tests = 0;
         for (int i = 0; i < n; i++)
         {
             ref var ba = ref bounds[i];
@@ -257,6 +285,7 @@ internal sealed class TriggerContacts
             {
                 ref var bb = ref bounds[j];
                 if (bb.Lo > hi) break;
+                tests++;
                 if (!ba.Trigger && !bb.Trigger) continue;
                 if ((ba.Ignores & bb.LayerBit) != 0) continue;
                 if (ba.Max.X < bb.Min.X || bb.Max.X < ba.Min.X || ba.Max.Y < bb.Min.Y || bb.Max.Y < ba.Min.Y || ba.Max.Z < bb.Min.Z || bb.Max.Z < ba.Min.Z) continue;
@@ -272,6 +301,7 @@ internal sealed class TriggerContacts
                 _events[_eventCount++] = new Contact { A = a.Collider, B = b.Collider, IdA = a.Id, IdB = b.Id };
             }
         }
+        PairTests = tests;
     }
 
     void Dispatch()

@@ -59,4 +59,29 @@ public class CachedShapeTests
         f.Step(3);
         Assert.Empty(f.Log);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sweep_looks_at_pairs_in_proportion_to_the_colliders_when_rows_spread_across(bool finishFarDown)
+    {
+        // Rows of guns and targets across x, as on a wide rig; a finish far down z is the kind of
+        // lone object that makes z look spread out though every row shares its z range.
+        int Tests(int lanes)
+        {
+            using var f = new PhysicsFixture();
+            for (int lane = 0; lane < lanes; lane++)
+            {
+                f.Box($"target{lane}", new Vector3(lane * 0.5f, 0, 8), new Vector3(0.4f, 1, 0.4f));
+                f.Box($"gun{lane}", new Vector3(lane * 0.5f, 0, 0), new Vector3(0.4f, 0.4f, 0.6f));
+                f.Sphere($"shot{lane}", new Vector3(lane * 0.5f, 0, 1 + lane % 6), 0.1f, trigger: false);
+            }
+            if (finishFarDown) f.Box("finish", new Vector3(0, 0, 100), new Vector3(lanes * 0.5f, 2, 1));
+            f.Step(3);
+            return f.World.PairTests;
+        }
+        int few = Tests(40), many = Tests(160);
+        // Four times the colliders: about four times the tests, where a sweep down z would make sixteen.
+        Assert.True(many <= 5 * few, $"{few} tests for 40 lanes, {many} for 160");
+    }
 }
