@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Raylib_cs;
 using GameColor = Gunline.Platform.Rendering.Color;
 using GameTexture = Gunline.Platform.Rendering.Texture;
@@ -48,7 +47,6 @@ internal sealed class OpaqueBatch : IDisposable
     public Vector3 Eye { get; set; }
 
     /// <summary>Adds one surface: <paramref name="source"/> (an indexed or loose mesh with its CPU arrays) placed by the row-vector <paramref name="model"/>.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public unsafe void Add(in Mesh source, in Matrix4x4 model, GameColor color, float emission, GameTexture? texture, Vector4 uvTransform)
     {
         int vertexCount = source.VertexCount;

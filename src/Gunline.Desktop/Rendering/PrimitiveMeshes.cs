@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Gunline.Platform.Rendering;
 using Raylib_cs;
@@ -154,7 +153,6 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>An indexed copy of a loose-triangle mesh (the source is unloaded); indexed meshes are kept as they are.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static unsafe Mesh Weld(Mesh source)
     {
         if (source.Indices != null || source.VertexCount == 0) return source;
@@ -183,7 +181,6 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>An uploaded indexed mesh; its arrays come from raylib's allocator, which frees them with the mesh.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static unsafe Mesh Build(IReadOnlyList<Corner> corners, ReadOnlySpan<ushort> indices)
     {
         int n = corners.Count;
