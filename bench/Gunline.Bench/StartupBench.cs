@@ -39,19 +39,22 @@ public sealed partial class StartupBench : IBench
         {
             var game = new List<double>();
             var bare = new List<double>();
+            var steps = new Dictionary<string, List<double>>();
             // One run of each first, unmeasured: the disk cache then serves both alike.
-            FirstFrame(gameDll, "--frames", "1", "--data-dir", data);
-            FirstFrame(benchDll, BareWindowBench.BenchName);
+            FirstFrame(gameDll, null, "--frames", "1", "--data-dir", data);
+            FirstFrame(benchDll, null, BareWindowBench.BenchName);
             for (int i = 0; i < runs; i++)
             {
-                game.Add(FirstFrame(gameDll, "--frames", "1", "--data-dir", data));
-                bare.Add(FirstFrame(benchDll, BareWindowBench.BenchName));
+                game.Add(FirstFrame(gameDll, steps, "--frames", "1", "--data-dir", data));
+                bare.Add(FirstFrame(benchDll, null, BareWindowBench.BenchName));
             }
             double g = Stats.Median(game), b = Stats.Median(bare);
             Console.WriteLine($"startup: first window frame after the process starts, median of {runs} runs each, taking turns");
             var plain = Precompiled.Where(n => !HasNativeCode(Path.Combine(here, n))).ToList();
             Console.WriteLine(plain.Count == 0 ? $"  precompiled: {string.Join(", ", Precompiled)}" : $"  NOT precompiled (all compiled at run time): {string.Join(", ", plain)}");
             Console.WriteLine($"  game: {g:0} ms (runs {string.Join(", ", game.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
+            // The window opens on the main thread while the game is made on another: two chains that meet at the first frame.
+            Console.WriteLine($"    its steps, medians: {string.Join("; ", steps.OrderBy(kv => Stats.Median(kv.Value)).Select(kv => $"{kv.Key} {Stats.Median(kv.Value):0}"))}; first frame {g:0}");
             Console.WriteLine($"  bare raylib window: {b:0} ms (runs {string.Join(", ", bare.Select(v => v.ToString("0", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"startup: game {g:0} ms, bare window {b:0} ms, {g / b:0.00}x");
         }
@@ -68,7 +71,8 @@ public sealed partial class StartupBench : IBench
         return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
     }
 
-    static double FirstFrame(string dll, params string[] args)
+    /// <summary>The first frame's time as the program reports it; its earlier steps, if it reports any, are added to <paramref name="steps"/>.</summary>
+    static double FirstFrame(string dll, Dictionary<string, List<double>>? steps, params string[] args)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         info.ArgumentList.Add(dll);
@@ -78,13 +82,24 @@ public sealed partial class StartupBench : IBench
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEnd();
         process.WaitForExit();
-        var m = StartupLine().Match(stderr + stdout.Result);
+        var output = stderr + stdout.Result;
+        var m = StartupLine().Match(output);
+        if (steps is not null)
+            foreach (Match step in StepLine().Matches(output))
+            {
+                var name = step.Groups[1].Value;
+                if (!steps.TryGetValue(name, out var list)) steps[name] = list = new();
+                list.Add(double.Parse(step.Groups[2].Value, CultureInfo.InvariantCulture));
+            }
         if (!m.Success) throw new InvalidOperationException($"{Path.GetFileName(dll)} reported no first frame (exit {process.ExitCode}): {stderr.Trim()}");
         return double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
     }
 
     [GeneratedRegex(@"startup: first frame (\d+) ms")]
     private static partial Regex StartupLine();
+
+    [GeneratedRegex(@"startup: (.+) at (\d+) ms")]
+    private static partial Regex StepLine();
 }
 
 /// <summary>The reference for <see cref="StartupBench"/>: raylib opens the game's window, shows one cleared frame and closes.</summary>

@@ -1,3 +1,3 @@
 using Gunline.Desktop.Hosting;
 
-return Launch.Run(args, Console.Out, Console.Error);
+return Launch.RunExecutable(args, Console.Out, Console.Error);

@@ -12,9 +12,14 @@ namespace Gunline.Desktop.Hosting;
 /// </summary>
 public static class Launch
 {
-    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    /// <summary>The executable's entry: a run that looks like play opens its window at once (see <see cref="EarlyWindow"/>).</summary>
+    public static int RunExecutable(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
+        EarlyWindow.Worthwhile(args) ? EarlyWindow.Run(early => Run(args, stdout, stderr, early)) : Run(args, stdout, stderr);
+
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, EarlyWindow? early = null)
     {
         var options = CommandLine.Parse(args, out var error);
+        StartupTrace.Mark("command line read");
         if (options is null)
         {
             stderr.WriteLine($"gunline: {error} (gunline --help shows the usage)");
@@ -58,7 +63,7 @@ public static class Launch
                 return 1;
             }
             if (options.Command.Count > 0) return DesignerCommands.Run(options.Command, dataDir, stdout, stderr);
-            return options.Headless ? HeadlessRun.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr);
+            return options.Headless ? HeadlessRun.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr, early);
         }
     }
 

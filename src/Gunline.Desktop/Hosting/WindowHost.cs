@@ -13,16 +13,22 @@ namespace Gunline.Desktop.Hosting;
 public static class WindowHost
 {
     const string NoDisplay = "gunline: no display to open a window on; use --headless, or run under xvfb-run -a";
-    /// <summary>Set to 1, the first window frame is reported on stderr in milliseconds since the process started (the startup benchmark reads it).</summary>
-    public const string StartupTraceVariable = "GUNLINE_TRACE_STARTUP";
+    /// <summary>Set to 1, the first window frame and the steps before it are reported on stderr in milliseconds since the process started (the startup benchmark reads them).</summary>
+    public const string StartupTraceVariable = StartupTrace.Variable;
 
-    public static string StartupLine() =>
-        $"startup: first frame {(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after the process started";
+    public static string StartupLine() => $"startup: first frame {StartupTrace.Milliseconds:0} ms after the process started";
 
-    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    internal static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Plays in the window. With <paramref name="early"/>, the window was opened, hidden, on the
+    /// thread that waits in it, and the window's part of the run is handed over to that thread.
+    /// </summary>
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr, EarlyWindow? early = null)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        if (!HasDisplay())
         {
             stderr.WriteLine(NoDisplay);
             return 1;
@@ -33,9 +39,26 @@ public static class WindowHost
         TextPainter.StartFontLookup();
         AudioContent.StartMaking();
         var preparing = Task.Run(() => Prepare(options, stdout, stderr));
+        if (early is not null) return early.RunInWindow(() => Show(options, preparing, stdout, stderr, opened: true));
+        return Show(options, preparing, stdout, stderr, opened: false);
+    }
+
+    /// <summary>The window at its first size, not yet shown: see <see cref="EarlyWindow"/>.</summary>
+    internal static void OpenHidden() => OpenWindow(LaunchOptions.DefaultWidth, LaunchOptions.DefaultHeight, ConfigFlags.HiddenWindow);
+
+    static void OpenWindow(int width, int height, ConfigFlags extra)
+    {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(options.Width, options.Height, "Gunline");
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | extra);
+        Raylib.InitWindow(width, height, "Gunline");
+        StartupTrace.Mark("window open");
+    }
+
+    static int Show(LaunchOptions options, Task<Prepared> preparing, TextWriter stdout, TextWriter stderr, bool opened)
+    {
+        if (!opened) OpenWindow(options.Width, options.Height, 0);
+        if (opened && Raylib.IsWindowReady() && (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height))
+            Raylib.SetWindowSize(options.Width, options.Height);
         var scene = new SceneRenderer();
         var ui = new UiRenderer(stderr.WriteLine);
         var merging = Task.CompletedTask;
@@ -45,6 +68,7 @@ public static class WindowHost
             // is merged on another thread meanwhile, as soon as the game is there.
             merging = scene.Prepare(preparing.ContinueWith(p => p.Result.Game.Engine, TaskContinuationOptions.OnlyOnRanToCompletion));
             ui.Prepare();
+            StartupTrace.Mark("meshes, shaders and font ready");
         }
         Prepared prepared;
         try { prepared = preparing.GetAwaiter().GetResult(); }
@@ -66,6 +90,8 @@ public static class WindowHost
         try
         {
             merging.GetAwaiter().GetResult();
+            // Shown once there is a frame to show.
+            if (opened) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             return Loop(options, prepared, scene, ui, stdout, stderr);
         }
         finally
@@ -97,12 +123,14 @@ public static class WindowHost
     {
         var audio = RaylibAudioBackend.Open(stderr.WriteLine);
         var game = GameLauncher.Create(options, audio, stderr);
+        StartupTrace.Mark("game made");
         var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
         if (autoplay is not null) return new Prepared(audio, game, autoplay, false);
         // Nobody can have pressed anything before the window exists: the first frame steps untouched.
         game.Engine.Pointer.SetScreenSize(options.Width, options.Height);
         game.Engine.Step(HeadlessHost.DefaultFrameTime);
+        StartupTrace.Mark("first step done");
         return new Prepared(audio, game, null, true);
     }
 
@@ -174,5 +202,60 @@ public static class WindowHost
         finally { Raylib.UnloadImage(image); }
         stdout.WriteLine($"screenshot: {path}");
         return 0;
+    }
+}
+
+/// <summary>
+/// Opening the window takes longer than anything else before the first frame, and needs no
+/// options but the size: a run that looks like play opens it at once, hidden, on the thread that
+/// will draw in it, while the command line is read, the data folder locked and the game made on
+/// another thread. A run that turns out to need no window (a command, a mistake) closes it unseen.
+/// </summary>
+public sealed class EarlyWindow
+{
+    readonly TaskCompletionSource<Func<int>?> _window = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    readonly TaskCompletionSource<int> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    /// <summary>True when there is a display and the arguments look like play (see <see cref="LooksLikePlay"/>).</summary>
+    public static bool Worthwhile(IReadOnlyList<string> args) => WindowHost.HasDisplay() && LooksLikePlay(args);
+
+    /// <summary>
+    /// No help, no headless run and no word that names a command. Only a guess: a run it lets
+    /// through that needs no window (a mistake) closes the window unseen.
+    /// </summary>
+    internal static bool LooksLikePlay(IReadOnlyList<string> args) =>
+        !args.Any(a => a is "-h" or "--help" or "--headless" or "data" or "prefs" or "levels" or "sounds");
+
+    /// <summary>
+    /// Opens the window hidden on this thread, runs <paramref name="launch"/> on another with this
+    /// handle, and draws here whatever window run it hands over; returns its exit code.
+    /// </summary>
+    public static int Run(Func<EarlyWindow, int> launch)
+    {
+        var early = new EarlyWindow();
+        var launching = Task.Run(() =>
+        {
+            try { return launch(early); }
+            finally { early._window.TrySetResult(null); }
+        });
+        WindowHost.OpenHidden();
+        var window = early._window.Task.GetAwaiter().GetResult();
+        if (window is null)
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+        }
+        else
+        {
+            try { early._done.SetResult(window()); }
+            catch (Exception e) { early._done.SetException(e); }
+        }
+        return launching.GetAwaiter().GetResult();
+    }
+
+    /// <summary>Called on the launching thread: <paramref name="window"/> runs on the window's thread, and this waits for its exit code.</summary>
+    internal int RunInWindow(Func<int> window)
+    {
+        if (!_window.TrySetResult(window)) throw new InvalidOperationException("the early window has already been handed a run");
+        return _done.Task.GetAwaiter().GetResult();
     }
 }

@@ -1,0 +1,59 @@
+using Gunline.Desktop.Hosting;
+using Raylib_cs;
+
+namespace Gunline.Tests.Desktop;
+
+[Collection("Window")]
+public sealed class EarlyWindowTests
+{
+    [Theory]
+    [InlineData(new string[0], true)]
+    [InlineData(new[] { "--frames", "1", "--data-dir", "d" }, true)]
+    [InlineData(new[] { "--headless" }, false)]
+    [InlineData(new[] { "--help" }, false)]
+    [InlineData(new[] { "--data-dir", "d", "levels", "check" }, false)]
+    [InlineData(new[] { "data", "reset" }, false)]
+    public void Only_a_run_that_looks_like_play_opens_its_window_early(string[] args, bool early) =>
+        Assert.Equal(early, EarlyWindow.LooksLikePlay(args));
+
+    [WindowFact]
+    public void A_window_run_is_drawn_on_the_opening_thread_in_the_window_opened_hidden()
+    {
+        int opener = Environment.CurrentManagedThreadId;
+        int launcher = 0, drawer = 0;
+        bool hidden = false, ready = false;
+        int code = EarlyWindow.Run(early =>
+        {
+            launcher = Environment.CurrentManagedThreadId;
+            return early.RunInWindow(() =>
+            {
+                drawer = Environment.CurrentManagedThreadId;
+                ready = Raylib.IsWindowReady();
+                hidden = Raylib.IsWindowHidden();
+                Raylib.CloseWindow();
+                return 3;
+            });
+        });
+        Assert.Equal(3, code);
+        Assert.True(ready);
+        Assert.True(hidden);
+        Assert.Equal(opener, drawer);
+        Assert.NotEqual(opener, launcher);
+    }
+
+    [WindowFact]
+    public void A_run_that_needs_no_window_closes_it_unseen_and_a_failure_reaches_the_caller()
+    {
+        Assert.Equal(7, EarlyWindow.Run(_ => 7));
+        Assert.False(Raylib.IsWindowReady());
+
+        var e = Assert.Throws<InvalidOperationException>(() => EarlyWindow.Run(_ => throw new InvalidOperationException("broken level")));
+        Assert.Equal("broken level", e.Message);
+        Assert.False(Raylib.IsWindowReady());
+
+        var err = new StringWriter();
+        Assert.Equal(2, Launch.RunExecutable(new[] { "--frames", "0" }, TextWriter.Null, err));
+        Assert.Contains("--frames", err.ToString());
+        Assert.False(Raylib.IsWindowReady());
+    }
+}
