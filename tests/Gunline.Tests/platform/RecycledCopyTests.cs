@@ -25,12 +25,13 @@ public class RecycledCopyTests
         public Action? OwnCall;
         public Action? OutsideCall;
         public Dictionary<string, int> Table = new() { ["a"] = 1 };
-        public int Awakes, Enables, Starts, Invoked, RoutineSteps;
+        public int Awakes, Enables, Starts, Invoked, RoutineSteps, Updates;
 
         public void Own() { }
         protected internal override void Awake() => Awakes++;
         protected internal override void OnEnable() => Enables++;
         protected internal override void Start() => Starts++;
+        protected internal override void Update() => Updates++;
         public void Later() => Invoked++;
         public IEnumerator Ticking() { while (true) { RoutineSteps++; yield return null; } }
     }
@@ -193,6 +194,15 @@ public class RecycledCopyTests
         Assert.Equal(0, shot.Invoked);
         Assert.Equal(stepsBefore, shot.RoutineSteps);
         Assert.True(shot.IsActiveAndEnabled);
+
+        // Once a frame, as the last life was; and so is a copy made of the live object.
+        int updates = shot.Updates;
+        var twin = Component.Instantiate(copy, Vector3.Zero, Quaternion.Identity).GetComponent<Shot>()!;
+        int twinUpdates = twin.Updates;
+        world.Step();
+        world.Step();
+        Assert.Equal(updates + 2, shot.Updates);
+        Assert.Equal(twinUpdates + 2, twin.Updates);
     }
 
     [Fact]

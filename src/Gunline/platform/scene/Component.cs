@@ -19,6 +19,12 @@ public abstract class Component : EngineObject
 
     internal bool Awoken, Started, Live, Queued;
     internal ComponentHooks Hooks = null!;
+    /// <summary>
+    /// The engine's call lists (fixed, update, late) that call this component, and those that hold
+    /// it already: a look-up on the component, not in a set. Kept when recycled, since a list may
+    /// still hold a destroyed copy until its next walk.
+    /// </summary>
+    [KeepWhenRecycled] internal ComponentLists.Slots CallSlots;
 
     public GameObject GameObject { get; internal set; } = null!;
     public Transform Transform => GameObject.Transform;
@@ -64,6 +70,7 @@ public abstract class Component : EngineObject
     internal void ResetForClone()
     {
         Awoken = Started = Live = Queued = false;
+        CallSlots = default;
         IsDestroyed = false;
         GameObject = null!;
         Owned = null;

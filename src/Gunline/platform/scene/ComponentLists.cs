@@ -7,28 +7,54 @@ namespace Gunline.Platform.Scene;
 /// </summary>
 internal sealed class ComponentLists
 {
+    /// <summary>Per component and call list: the list that calls it, and the list that holds it in its walk.</summary>
+    internal struct Slot
+    {
+        public object? Member, Listed;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(3)]
+    internal struct Slots
+    {
+        Slot _first;
+    }
+
     sealed class CallList
     {
+        readonly int _kind;
         readonly List<Component> _items = new();
         readonly List<Component> _pending = new();
-        readonly HashSet<Component> _members = new(ReferenceEqualityComparer.Instance);
-        // What _items holds, so joining is a set lookup, not a search of the list.
-        readonly HashSet<Component> _listed = new(ReferenceEqualityComparer.Instance);
+        int _members;
         readonly Predicate<Component> _dropped;
 
-        public CallList() => _dropped = c =>
+        public CallList(int kind)
         {
-            if (_members.Contains(c)) return false;
-            _listed.Remove(c);
-            return true;
-        };
+            _kind = kind;
+            _dropped = c =>
+            {
+                ref var slot = ref c.CallSlots[_kind];
+                if (slot.Member == this) return false;
+                slot.Listed = null;
+                return true;
+            };
+        }
 
         public void Add(Component c)
         {
-            if (_members.Add(c)) _pending.Add(c);
+            ref var slot = ref c.CallSlots[_kind];
+            if (slot.Member == this) return;
+            slot.Member = this;
+            _members++;
+            _pending.Add(c);
         }
 
-        public void Remove(Component c) => _members.Remove(c);
+        public void Remove(Component c)
+        {
+            ref var slot = ref c.CallSlots[_kind];
+            if (slot.Member != this) return;
+            slot.Member = null;
+            _members--;
+        }
 
         public void Run(Action<Component> call)
         {
@@ -37,24 +63,30 @@ internal sealed class ComponentLists
             for (int i = 0; i < _items.Count; i++)
             {
                 var c = _items[i];
-                if (c.Live && _members.Contains(c)) call(c);
+                if (c.Live && c.CallSlots[_kind].Member == this) call(c);
             }
         }
 
         void Settle()
         {
             // With nothing pending every member is already listed, so equal counts mean no removals.
-            if (_pending.Count > 0 || _items.Count != _members.Count)
+            if (_pending.Count > 0 || _items.Count != _members)
             {
                 // One pass over the list for every removal of the frame together.
                 _items.RemoveAll(_dropped);
-                foreach (var p in _pending) if (_members.Contains(p) && _listed.Add(p)) _items.Add(p);
+                foreach (var p in _pending)
+                {
+                    ref var slot = ref p.CallSlots[_kind];
+                    if (slot.Member != this || slot.Listed == this) continue;
+                    slot.Listed = this;
+                    _items.Add(p);
+                }
                 _pending.Clear();
             }
         }
     }
 
-    readonly CallList _fixed = new(), _update = new(), _late = new();
+    readonly CallList _fixed = new(0), _update = new(1), _late = new(2);
     readonly List<Component> _startQueue = new();
     readonly List<Component> _startBatch = new();
 
