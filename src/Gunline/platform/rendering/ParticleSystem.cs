@@ -76,6 +76,7 @@ public sealed class ParticleSystem : Component
     internal void Tick(float dt)
     {
         var gravity = new Vector3(0f, -Gravity * GravityModifier * dt, 0f);
+        var shading = new Shading(this);
         int i = 0;
         while (i < _count)
         {
@@ -88,7 +89,7 @@ public sealed class ParticleSystem : Component
             }
             p.Velocity += gravity;
             p.Position += p.Velocity * dt;
-            Shade(ref p);
+            shading.Apply(ref p);
             i++;
         }
         // New particles are shown where they were born before they move.
@@ -108,6 +109,7 @@ public sealed class ParticleSystem : Component
         float cosMax = MathF.Cos(Math.Clamp(SpreadAngle, 0f, 180f) * (MathF.PI / 180f));
         int room = _particles.Length - _count;
         int n = Math.Min(BurstCount, room);
+        var shading = new Shading(this);
         for (int k = 0; k < n; k++)
         {
             // Uniform over the spherical cap around +y.
@@ -120,15 +122,25 @@ public sealed class ParticleSystem : Component
             p.Velocity = Vector3.Transform(local, rotation) * StartSpeed;
             p.Age = 0f;
             p.Lifetime = Lifetime;
-            Shade(ref p);
+            shading.Apply(ref p);
         }
     }
 
-    void Shade(ref Particle p)
+    /// <summary>Size and colour over a particle's life, read from the system once per tick rather than per particle.</summary>
+    readonly struct Shading(ParticleSystem system)
     {
-        float t = p.Lifetime > 0f ? MathF.Min(1f, p.Age / p.Lifetime) : 1f;
-        p.Size = StartSize + (EndSize - StartSize) * t;
-        p.Color = Color.Lerp(StartColor, EndColor, t);
+        readonly float _size = system.StartSize, _growth = system.EndSize - system.StartSize;
+        readonly Vector4 _color = Rgba(system.StartColor), _change = Rgba(system.EndColor) - Rgba(system.StartColor);
+
+        static Vector4 Rgba(Color c) => new(c.R, c.G, c.B, c.A);
+
+        public void Apply(ref Particle p)
+        {
+            float t = p.Lifetime > 0f ? MathF.Min(1f, p.Age / p.Lifetime) : 1f;
+            p.Size = _size + _growth * t;
+            var c = _color + _change * t;
+            p.Color = new Color(c.X, c.Y, c.Z, c.W);
+        }
     }
 
     float NextFloat()
