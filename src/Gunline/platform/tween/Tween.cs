@@ -22,6 +22,9 @@ public sealed class Tween
 
     internal Kind Type;
     internal Transform? TargetTransform;
+    // The target's two kinds that can go away, sorted out once when the tween is set up rather than by a type test every frame.
+    EngineObject? _targetObject;
+    Transform? _targetAsTransform;
     Func<float>? _getter;
     Action<float>? _setter;
     Action? _onComplete;
@@ -104,6 +107,8 @@ public sealed class Tween
         Type = type;
         Target = target;
         TargetTransform = transform;
+        _targetObject = target as EngineObject;
+        _targetAsTransform = target as Transform;
         Duration = duration > 0f && float.IsFinite(duration) ? duration : 0f;
         _ease = Ease.OutQuad;
         _delay = 0f;
@@ -139,7 +144,7 @@ public sealed class Tween
     // ---- running ----
 
     // A transform tween's target is its transform, so these two cases cover every tween.
-    internal bool TargetGone() => Target is EngineObject { IsDestroyed: true } || Target is Transform t && !t.Alive();
+    internal bool TargetGone() => _targetObject is { IsDestroyed: true } || _targetAsTransform is { } t && !t.Alive();
 
     internal void Advance(float dt)
     {
@@ -325,6 +330,8 @@ public sealed class Tween
         Version++;
         Target = null;
         TargetTransform = null;
+        _targetObject = null;
+        _targetAsTransform = null;
         _getter = null;
         _setter = null;
         _onComplete = null;
