@@ -8,7 +8,19 @@ namespace Gunline.Platform.Scene;
 /// </summary>
 public abstract class EngineObject
 {
-    public bool IsDestroyed { get; internal set; }
+    bool _destroyed;
+
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            _destroyed = value;
+            DestroyedChanged(value);
+        }
+    }
+
+    private protected virtual void DestroyedChanged(bool destroyed) { }
 
     [KeepWhenRecycled] int _life;
 
@@ -30,5 +42,5 @@ public static class EngineObjectExtensions
     public static bool Alive([NotNullWhen(true)] this EngineObject? obj) => obj is not null && !obj.IsDestroyed;
 
     /// <summary>A transform lives and dies with its object, so it is alive while that object is.</summary>
-    public static bool Alive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.GameObject.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] this Transform? transform) => transform is not null && !transform.ObjectDestroyed;
 }

@@ -38,6 +38,9 @@ public sealed class GameObject : EngineObject
     public string Tag { get; set; } = Untagged;
     public int Layer { get; set; }
     public Transform Transform { get; }
+
+    // Mirrored on the transform, which the per-frame checks of tweens and renderers already have in hand.
+    private protected override void DestroyedChanged(bool destroyed) => Transform.ObjectDestroyed = destroyed;
     public Scene? Scene { get; internal set; }
     /// <summary>The engine that runs this object's scene; the thread's current engine for a detached object.</summary>
     public Engine Engine => Scene?.Engine ?? Engine.Current;

@@ -10,6 +10,9 @@ namespace Gunline.Platform.Scene;
 /// </summary>
 public sealed class Transform
 {
+    /// <summary>Whether its object has been destroyed (kept by the object): read where the transform is at hand.</summary>
+    internal bool ObjectDestroyed;
+
     readonly List<Transform> _children = new();
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
