@@ -83,17 +83,21 @@ public sealed class StressBench : IBench
                 runs[i].Add(Child(dll, sizes[i], seconds, warmup));
 
         Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up, each size in its own process, {rounds} rounds taking turns; medians over the rounds");
-        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"pair tests",11}  means per round");
-        double previous = 0, previousMedian = 0;
+        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"pair tests",11} {"best round",11} {"x (best)",9}  means per round");
+        double previous = 0, previousMedian = 0, previousBest = 0;
         for (int i = 0; i < sizes.Count; i++)
         {
             var (packs, enemies) = sizes[i];
             double mean = Stats.Median(runs[i].Select(x => x.Mean)), median = Stats.Median(runs[i].Select(x => x.Median));
             string ratio = Ratio(mean, previous), ratioMedian = Ratio(median, previousMedian);
             string each = string.Join(", ", runs[i].Select(x => x.Mean.ToString("0", CultureInfo.InvariantCulture)));
-            Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {ratio,9} {ratioMedian,11} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13} {Stats.Median(runs[i].Select(x => x.PairTests)),11:0}  {each}");
+            // Another tenant on the machine only ever slows a round down, so the fastest round is
+            // the nearest to the code's own cost; it is shown beside the median, not instead of it.
+            double best = runs[i].Min(x => x.Mean);
+            Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {ratio,9} {ratioMedian,11} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13} {Stats.Median(runs[i].Select(x => x.PairTests)),11:0} {best,11:0.0} {Ratio(best, previousBest),9}  {each}");
             previous = mean;
             previousMedian = median;
+            previousBest = best;
         }
     }
 
