@@ -18,9 +18,11 @@ public static class WindowHost
 
     public static string StartupLine() => $"startup: first frame {StartupTrace.Milliseconds:0} ms after the process started";
 
+    /// <summary>A display is named and, where that can be told, answers.</summary>
     internal static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) &&
+        DisplayProbe.Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
     /// Plays in the window. With <paramref name="early"/>, the window was opened, hidden, on the

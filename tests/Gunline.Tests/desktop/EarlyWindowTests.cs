@@ -16,6 +16,45 @@ public sealed class EarlyWindowTests
     public void Only_a_run_that_looks_like_play_opens_its_window_early(string[] args, bool early) =>
         Assert.Equal(early, EarlyWindow.LooksLikePlay(args));
 
+    // raylib's window opening crashes the process on a display that does not answer, so it is tried first.
+    [Theory]
+    [InlineData(":987", false)]
+    [InlineData("unix:987.0", false)]
+    [InlineData("no-colon", false)]
+    [InlineData(":x", false)]
+    [InlineData(":1234567890123", false)]
+    [InlineData("elsewhere.example:10.0", true)]
+    [InlineData("", true)]
+    public void A_local_display_without_a_server_is_told_apart_before_the_window_opens(string display, bool reachable)
+    {
+        // Elsewhere the window layer is left to try every display.
+        Assert.Equal(reachable || !OperatingSystem.IsLinux(), DisplayProbe.Reachable(display));
+    }
+
+    [Fact]
+    public void A_display_that_does_not_answer_ends_the_run_with_a_line_not_a_crash()
+    {
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        var dir = Directory.CreateTempSubdirectory("gunline-display-").FullName;
+        Environment.SetEnvironmentVariable("DISPLAY", ":987");
+        try
+        {
+            var err = new StringWriter();
+            Assert.Equal(1, Launch.RunExecutable(new[] { "--frames", "1", "--data-dir", dir }, TextWriter.Null, err));
+            Assert.Contains("no display", err.ToString());
+            Assert.Equal(2, Launch.RunExecutable(new[] { "--frames", "0" }, TextWriter.Null, TextWriter.Null));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DISPLAY", display);
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void The_display_the_window_tests_run_on_answers() =>
+        Assert.True(DisplayProbe.Reachable(Environment.GetEnvironmentVariable("DISPLAY")));
+
     [WindowFact]
     public void A_window_run_is_drawn_on_the_opening_thread_in_the_window_opened_hidden()
     {
