@@ -40,6 +40,8 @@ public static class WindowHost
         // they are made while raylib opens it.
         TextPainter.StartFontLookup();
         AudioContent.StartMaking();
+        // So is the drawing's generic code: compiled here, the first frame does not wait for it.
+        Task.Run(SceneRenderer.CompileGenericCode);
         var preparing = Task.Run(() => Prepare(options, stdout, stderr));
         if (early is not null) return early.RunInWindow(() => Show(options, preparing, stdout, stderr, opened: true));
         return Show(options, preparing, stdout, stderr, opened: false);

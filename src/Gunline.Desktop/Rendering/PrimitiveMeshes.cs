@@ -152,6 +152,14 @@ internal sealed class PrimitiveMeshes : IDisposable
         }
     }
 
+    /// <summary>See <see cref="SceneRenderer.CompileGenericCode"/>: the corner tables of welding and round shapes.</summary>
+    internal static void CompileGenericCode()
+    {
+        RoundShape(RoundSlices[0], cone: false);
+        var index = new Dictionary<Corner, ushort>();
+        for (int i = 0; i < 24; i++) index.TryAdd(new Corner(new Vector3(i), Vector3.UnitY, Vector2.Zero), (ushort)i);
+    }
+
     /// <summary>An indexed copy of a loose-triangle mesh (the source is unloaded); indexed meshes are kept as they are.</summary>
     internal static unsafe Mesh Weld(Mesh source)
     {

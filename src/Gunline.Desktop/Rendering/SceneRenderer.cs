@@ -78,6 +78,26 @@ public sealed class SceneRenderer : IDisposable
     /// draws one invisible instance each way the frame will (opaque, see-through), so a software
     /// driver compiles its pipeline while the game is still being made. Nothing is presented.
     /// </summary>
+    /// <summary>
+    /// The runtime's generic code over the renderer's own types (sorts, tables) is compiled when
+    /// first used, and the first frame would wait for it on the main thread: this uses each once,
+    /// with no window, on whatever thread calls it while the window opens.
+    /// </summary>
+    internal static void CompileGenericCode()
+    {
+        var seeThrough = new List<SeeThrough>();
+        var near = new List<(float Distance, int Chunk)>();
+        for (int i = 0; i < 24; i++)
+        {
+            seeThrough.Add(new SeeThrough(default, Matrix4x4.Identity, null, (i * 7) % 24, -1));
+            near.Add(((i * 5) % 24, i));
+        }
+        seeThrough.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
+        near.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        PrimitiveMeshes.CompileGenericCode();
+        Gunline.Desktop.Ui.UiRenderer.CompileGenericCode();
+    }
+
     public void Prepare()
     {
         EnsureLoaded();

@@ -40,6 +40,15 @@ public sealed class UiRenderer : IDisposable
         public float PixelHeight;
     }
 
+    /// <summary>See <see cref="Rendering.SceneRenderer.CompileGenericCode"/>: the far-first sort of labels.</summary>
+    internal static void CompileGenericCode()
+    {
+        var depth = new float[24];
+        var items = new WorldItem[24];
+        for (int i = 0; i < depth.Length; i++) depth[i] = (i * 7) % 24;
+        Array.Sort(depth, items, 0, depth.Length, FarFirst.Instance);
+    }
+
     /// <param name="log">Hears of a missing font, if given.</param>
     public UiRenderer(Action<string>? log = null) => _log = log;
 
