@@ -10,7 +10,7 @@ internal static class StartupTrace
 {
     public const string Variable = "GUNLINE_TRACE_STARTUP";
 
-    static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "1";
+    public static readonly bool On = Environment.GetEnvironmentVariable(Variable) == "1";
     static DateTime? _processStart;
 
     public static double Milliseconds

@@ -30,7 +30,8 @@ public static class WindowHost
     /// </summary>
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr, EarlyWindow? early = null)
     {
-        if (!HasDisplay())
+        // An early window was opened only once the display answered.
+        if (early is null && !HasDisplay())
         {
             stderr.WriteLine(NoDisplay);
             return 1;
@@ -61,7 +62,7 @@ public static class WindowHost
     static int Show(LaunchOptions options, Task<Prepared> preparing, TextWriter stdout, TextWriter stderr, bool opened)
     {
         if (!opened) OpenWindow(options.Width, options.Height, 0);
-        if (opened && Raylib.IsWindowReady() && (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height))
+        else if (Raylib.IsWindowReady() && (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height))
             Raylib.SetWindowSize(options.Width, options.Height);
         var scene = new SceneRenderer();
         var ui = new UiRenderer(stderr.WriteLine);
@@ -144,7 +145,6 @@ public static class WindowHost
         var engine = game.Engine.MakeCurrent();
         var autoplay = prepared.Autoplay;
         bool stepped = prepared.FirstFrameStepped;
-        bool traceStartup = Environment.GetEnvironmentVariable(StartupTraceVariable) == "1";
 
         long frame = 0;
         int appliedFps = 0;
@@ -181,7 +181,7 @@ public static class WindowHost
             bool last = (options.Frames is int n && frame >= n) || autoplay is { Done: true };
             if (last && options.Screenshot is not null) exit = Screenshot(options.Screenshot, stdout, stderr);
             Raylib.EndDrawing();
-            if (traceStartup && frame == 1) stderr.WriteLine(StartupLine());
+            if (StartupTrace.On && frame == 1) stderr.WriteLine(StartupLine());
             if (last) break;
         }
         game.Stop();

@@ -41,7 +41,8 @@ public sealed class SceneRenderer : IDisposable
     // See-through parts found by the opaque pass, drawn after it without depth writes.
     readonly List<SeeThrough> _seeThrough = new();
     readonly List<(float Distance, int Chunk)> _nearFirst = new();
-    readonly Comparison<SeeThrough> _farFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<SeeThrough> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<(float Distance, int Chunk)> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     LitShader? _lit;
     // The opaque batch's programs, whose corners are in world space; null where they do not load.
     LitShader? _worldPlain, _worldTextured;
@@ -74,11 +75,6 @@ public sealed class SceneRenderer : IDisposable
     public int StaticMerges => _static.Builds;
 
     /// <summary>
-    /// Makes the GPU resources now (a window must be open) rather than on the first draw, and
-    /// draws one invisible instance each way the frame will (opaque, see-through), so a software
-    /// driver compiles its pipeline while the game is still being made. Nothing is presented.
-    /// </summary>
-    /// <summary>
     /// The runtime's generic code over the renderer's own types (sorts, tables) is compiled when
     /// first used, and the first frame would wait for it on the main thread: this uses each once,
     /// with no window, on whatever thread calls it while the window opens.
@@ -92,12 +88,17 @@ public sealed class SceneRenderer : IDisposable
             seeThrough.Add(new SeeThrough(default, Matrix4x4.Identity, null, (i * 7) % 24, -1));
             near.Add(((i * 5) % 24, i));
         }
-        seeThrough.Sort(static (a, b) => b.Depth.CompareTo(a.Depth));
-        near.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        seeThrough.Sort(FarFirst);
+        near.Sort(NearFirst);
         PrimitiveMeshes.CompileGenericCode();
         Gunline.Desktop.Ui.UiRenderer.CompileGenericCode();
     }
 
+    /// <summary>
+    /// Makes the GPU resources now (a window must be open) rather than on the first draw, and
+    /// draws one invisible instance each way the frame will (opaque, see-through), so a software
+    /// driver compiles its pipeline while the game is still being made. Nothing is presented.
+    /// </summary>
     public void Prepare()
     {
         EnsureLoaded();
@@ -178,7 +179,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        _seeThrough.Sort(_farFirst);
+        _seeThrough.Sort(FarFirst);
         for (int i = 0; i < _seeThrough.Count; i++)
         {
             var s = _seeThrough[i];
@@ -259,7 +260,7 @@ public sealed class SceneRenderer : IDisposable
             if (IsTransparent(c.Material)) _seeThrough.Add(new SeeThrough(default, Matrix4x4.Identity, c.Material, Depth(c.Bounds.Center, view), i));
             else _nearFirst.Add((nearest, i));
         }
-        _nearFirst.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        _nearFirst.Sort(NearFirst);
         foreach (var (distance, i) in _nearFirst)
         {
             if (_worldPlain is not null) AddToBatch(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
