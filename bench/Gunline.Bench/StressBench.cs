@@ -14,11 +14,11 @@ namespace Gunline.Bench;
 /// shots made again, as in play. Each size is warmed up by wall clock on a copy of its own before
 /// it is measured. Linear logic shows about 2.0 per doubling.
 ///
-/// Without <c>--size</c> every size runs in a process of its own, the sizes taking turns for
-/// <c>--rounds</c> rounds, and the table shows each size's median over the rounds: measured one
-/// after another in one process, the later sizes read up to 2× slower or faster than alone.
+/// Without <c>--size</c> every size runs in a process of its own, and the processes step in turns
+/// of one game second, one at a time (see <see cref="InTurns"/>), for <c>--rounds</c> rounds of
+/// fresh processes.
 /// Arguments: [--seconds S] game seconds measured per size (default 20) [--warmup S] wall seconds (default 10)
-/// [--rounds N] (default 3) [--size P/E] one size only, in this process.
+/// [--rounds N] (default 5) [--size P/E] one size only, in this process.
 /// </summary>
 public sealed class StressBench : IBench
 {
@@ -33,8 +33,8 @@ public sealed class StressBench : IBench
         float seconds = 20f;
         var sizes = new List<(int Packs, int Enemies)> { (10, 50), (20, 100), (40, 200) };
         double warmup = Warmup.DefaultSeconds;
-        int rounds = 3;
-        bool one = false;
+        int rounds = 5;
+        bool one = false, serve = false;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && float.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
@@ -46,7 +46,14 @@ public sealed class StressBench : IBench
                 one = true;
                 i++;
             }
+            else if (args[i] == "--serve") serve = true;
             else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: stress [--seconds S] [--warmup S] [--rounds N] [--size P/E]"); return; }
+        }
+        if (serve)
+        {
+            if (!one) { Console.Error.WriteLine("stress --serve needs --size P/E"); return; }
+            Serve(sizes[0].Packs, sizes[0].Enemies, warmup);
+            return;
         }
         if (!one)
         {
@@ -62,60 +69,137 @@ public sealed class StressBench : IBench
             Warmup.ByWallClock(warmup, () => Measure(packs, enemies, 2f));
             var r = Measure(packs, enemies, seconds);
             string ratio = Ratio(r.Mean, previous), ratioMedian = Ratio(r.Median, previousMedian);
-            Console.WriteLine($"{packs + "/" + enemies,14} {r.Mean,9:0.0} {r.Median,10:0.0} {r.P99,8:0.0} {ratio,9} {ratioMedian,11} {100 * r.Mean / FrameBudgetMicroseconds,10:0.00}% {r.BytesPerFrame,12:0.0} {r.AllocatingFrames,13} {r.Gen0,5} {r.Guns,12} {r.Bullets,8} {r.PairTests,11:0}");
+            Console.WriteLine(Row(packs, enemies, r, ratio, ratioMedian));
             previous = r.Mean;
             previousMedian = r.Median;
         }
     }
+
+    /// <summary>A table row of one size, as <see cref="Child"/> reads it back.</summary>
+    static string Row(int packs, int enemies, Result r, string ratio, string ratioMedian) =>
+        string.Create(CultureInfo.InvariantCulture, $"{packs + "/" + enemies,14} {r.Mean,9:0.0} {r.Median,10:0.0} {r.P99,8:0.0} {ratio,9} {ratioMedian,11} {100 * r.Mean / FrameBudgetMicroseconds,10:0.00}% {r.BytesPerFrame,12:0.0} {r.AllocatingFrames,13} {r.Gen0,5} {r.Guns,12} {r.Bullets,8} {r.PairTests,11:0}");
 
     /// <summary>The growth from the size before, or "-" for the first.</summary>
     static string Ratio(double now, double before) => before > 0 ? (now / before).ToString("0.00", CultureInfo.InvariantCulture) : "-";
 
     readonly record struct Result(double Mean, double Median, double P99, double BytesPerFrame, int AllocatingFrames, int Gen0, int Guns, int Bullets, double PairTests);
 
-    /// <summary>Each size in a fresh process, the sizes taking turns; a size's figures are its medians over the rounds.</summary>
+    /// <summary>
+    /// Each round starts one fresh process per size, warms them all up, and then has them step in
+    /// turns of one game second each, one at a time, until every size has run its span: a tenant
+    /// that slows the machine for a few seconds slows every size alike, where one process after
+    /// another had read up to 1.6× apart for the same size. A size's figures are its medians over
+    /// the rounds; "x (turns)" is the median, over the turns, of the ratio between a size's turn and
+    /// the turn of the size before it run just before.
+    /// </summary>
     static void InTurns(List<(int Packs, int Enemies)> sizes, float seconds, double warmup, int rounds)
     {
         var dll = typeof(StressBench).Assembly.Location;
         var runs = sizes.Select(_ => new List<Result>()).ToList();
+        var turnRatios = sizes.Select(_ => new List<double>()).ToList();
+        int turns = Math.Max(1, (int)MathF.Round(seconds));
         for (int r = 0; r < rounds; r++)
-            for (int i = 0; i < sizes.Count; i++)
-                runs[i].Add(Child(dll, sizes[i], seconds, warmup));
+        {
+            var children = sizes.Select(size => new Child(dll, size, warmup)).ToList();
+            try
+            {
+                foreach (var c in children) c.WaitReady();
+                var means = sizes.Select(_ => new double[turns]).ToList();
+                for (int t = 0; t < turns; t++)
+                    for (int i = 0; i < sizes.Count; i++)
+                        means[i][t] = children[i].Step(TurnFrames);
+                for (int i = 0; i < sizes.Count; i++)
+                {
+                    runs[i].Add(children[i].Report());
+                    if (i > 0) turnRatios[i].AddRange(Enumerable.Range(0, turns).Select(t => means[i][t] / means[i - 1][t]));
+                }
+            }
+            finally
+            {
+                foreach (var c in children) c.Dispose();
+            }
+        }
 
-        Console.WriteLine($"stress: game logic per frame at 1/60 s, {seconds:0} s measured per size after {warmup:0.#} s of wall-clock warm-up, each size in its own process, {rounds} rounds taking turns; medians over the rounds");
-        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"x (mean)",9} {"x (median)",11} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"pair tests",11} {"best round",11} {"x (best)",9}  means per round");
-        double previous = 0, previousMedian = 0, previousBest = 0;
+        Console.WriteLine($"stress: game logic per frame at 1/60 s, {turns} s measured per size after {warmup:0.#} s of wall-clock warm-up; each size in its own process, the sizes stepping in turns of 1 s; {rounds} rounds of fresh processes, medians over the rounds");
+        Console.WriteLine($"{"packs/enemies",14} {"mean us",9} {"median us",10} {"x (mean)",9} {"x (median)",11} {"x (turns)",10} {"% of frame",11} {"bytes/frame",12} {"frames alloc",13} {"pair tests",11}  means per round");
+        double previous = 0, previousMedian = 0;
         for (int i = 0; i < sizes.Count; i++)
         {
             var (packs, enemies) = sizes[i];
             double mean = Stats.Median(runs[i].Select(x => x.Mean)), median = Stats.Median(runs[i].Select(x => x.Median));
-            string ratio = Ratio(mean, previous), ratioMedian = Ratio(median, previousMedian);
+            string turnRatio = turnRatios[i].Count > 0 ? Stats.Median(turnRatios[i]).ToString("0.00", CultureInfo.InvariantCulture) : "-";
             string each = string.Join(", ", runs[i].Select(x => x.Mean.ToString("0", CultureInfo.InvariantCulture)));
-            // Another tenant on the machine only ever slows a round down, so the fastest round is
-            // the nearest to the code's own cost; it is shown beside the median, not instead of it.
-            double best = runs[i].Min(x => x.Mean);
-            Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {ratio,9} {ratioMedian,11} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13} {Stats.Median(runs[i].Select(x => x.PairTests)),11:0} {best,11:0.0} {Ratio(best, previousBest),9}  {each}");
+            Console.WriteLine($"{packs + "/" + enemies,14} {mean,9:0.0} {median,10:0.0} {Ratio(mean, previous),9} {Ratio(median, previousMedian),11} {turnRatio,10} {100 * mean / FrameBudgetMicroseconds,10:0.00}% {runs[i].Max(x => x.BytesPerFrame),12:0.0} {runs[i].Max(x => x.AllocatingFrames),13} {Stats.Median(runs[i].Select(x => x.PairTests)),11:0}  {each}");
             previous = mean;
             previousMedian = median;
-            previousBest = best;
         }
     }
 
-    /// <summary>One size measured by a fresh process running this bench with <c>--size</c>; its table row read back.</summary>
-    static Result Child(string dll, (int Packs, int Enemies) size, float seconds, double warmup)
+    const int TurnFrames = 60;
+
+    /// <summary>
+    /// One size in a process of its own (this bench with <c>--size</c> and <c>--serve</c>): it warms up,
+    /// says "ready", steps the frames each "step N" line asks for and answers with their mean, and
+    /// on "report" prints its table row over every frame it stepped.
+    /// </summary>
+    sealed class Child : IDisposable
     {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { dll, "stress", "--size", $"{size.Packs}/{size.Enemies}", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--warmup", warmup.ToString(CultureInfo.InvariantCulture) })
-            info.ArgumentList.Add(a);
-        using var process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
-        var stderr = process.StandardError.ReadToEndAsync();
-        var lines = process.StandardOutput.ReadToEnd().Split('\n');
-        process.WaitForExit();
-        string tag = $"{size.Packs}/{size.Enemies}";
-        var row = lines.Select(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries)).FirstOrDefault(c => c.Length >= 13 && c[0] == tag)
-            ?? throw new InvalidOperationException($"stress --size {tag} printed no row (exit {process.ExitCode}): {stderr.Result.Trim()}");
-        double D(int k) => double.Parse(row[k].TrimEnd('%'), CultureInfo.InvariantCulture);
-        return new Result(D(1), D(2), D(3), D(7), (int)D(8), (int)D(9), (int)D(10), (int)D(11), D(12));
+        readonly Process _process;
+        readonly Task<string> _stderr;
+        readonly string _tag;
+
+        public Child(string dll, (int Packs, int Enemies) size, double warmup)
+        {
+            _tag = $"{size.Packs}/{size.Enemies}";
+            var info = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { dll, "stress", "--size", _tag, "--warmup", warmup.ToString(CultureInfo.InvariantCulture), "--serve" })
+                info.ArgumentList.Add(a);
+            _process = Process.Start(info) ?? throw new InvalidOperationException("could not start dotnet");
+            _stderr = _process.StandardError.ReadToEndAsync();
+        }
+
+        string Line()
+        {
+            var line = _process.StandardOutput.ReadLine();
+            if (line is null)
+            {
+                _process.WaitForExit();
+                throw new InvalidOperationException($"stress --size {_tag} stopped (exit {_process.ExitCode}): {_stderr.Result.Trim()}");
+            }
+            return line;
+        }
+
+        public void WaitReady()
+        {
+            if (Line() != "ready") throw new InvalidOperationException($"stress --size {_tag} did not get ready");
+        }
+
+        public double Step(int frames)
+        {
+            _process.StandardInput.WriteLine($"step {frames}");
+            _process.StandardInput.Flush();
+            return double.Parse(Line(), CultureInfo.InvariantCulture);
+        }
+
+        public Result Report()
+        {
+            _process.StandardInput.WriteLine("report");
+            _process.StandardInput.Flush();
+            var row = Line().Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            if (row.Length < 13 || row[0] != _tag) throw new InvalidOperationException($"stress --size {_tag} printed no row: {string.Join(' ', row)}");
+            double D(int k) => double.Parse(row[k].TrimEnd('%'), CultureInfo.InvariantCulture);
+            return new Result(D(1), D(2), D(3), D(7), (int)D(8), (int)D(9), (int)D(10), (int)D(11), D(12));
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited)
+            {
+                try { _process.StandardInput.Close(); } catch (IOException) { }
+                if (!_process.WaitForExit(5000)) _process.Kill();
+            }
+            _process.Dispose();
+        }
     }
 
     /// <summary>The level file: the track, a still rig of <paramref name="packs"/> and a block of enemies ahead of it, all in range.</summary>
@@ -160,34 +244,81 @@ public sealed class StressBench : IBench
 
     static Result Measure(int packs, int enemies, float seconds)
     {
-        using var game = new BenchGame(LevelJson(packs, enemies), adjust: file => AllPacks(file, packs));
-        game.Game.Data.movementVariables.speed = 0f;
-        game.FireEverything(zoneRadius: packs * PackSpacing + 2f);
-        // Packs spawn, guns take their models, and the shots, hits and their effects grow to the
-        // number steady play keeps in the air; only then is the scene in steady play.
-        game.Host.Step(600);
+        using var meter = new Meter(packs, enemies);
+        meter.Step((int)MathF.Round(seconds * 60f));
+        return meter.Result();
+    }
 
-        int frames = (int)MathF.Round(seconds * 60f);
-        var ticks = new long[frames];
-        long bytes = 0, pairTests = 0;
-        int allocating = 0;
-        int gen0 = GC.CollectionCount(0);
-        var clock = new Stopwatch();
-        for (int f = 0; f < frames; f++)
+    /// <summary>The stress scene in steady play, stepped and timed frame by frame.</summary>
+    sealed class Meter : IDisposable
+    {
+        readonly BenchGame _game;
+        readonly List<long> _ticks = new();
+        readonly Stopwatch _clock = new();
+        readonly int _gen0;
+        long _bytes, _pairTests;
+        int _allocating;
+
+        public Meter(int packs, int enemies)
         {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            clock.Restart();
-            game.Host.Step();
-            clock.Stop();
-            long made = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += made;
-            if (made > 0) allocating++;
-            ticks[f] = clock.ElapsedTicks;
-            pairTests += game.Engine.Physics.PairTests;
+            _game = new BenchGame(LevelJson(packs, enemies), adjust: file => AllPacks(file, packs));
+            _game.Game.Data.movementVariables.speed = 0f;
+            _game.FireEverything(zoneRadius: packs * PackSpacing + 2f);
+            // Packs spawn, guns take their models, and the shots, hits and their effects grow to the
+            // number steady play keeps in the air; only then is the scene in steady play.
+            _game.Host.Step(600);
+            _ticks.Capacity = 60 * 60;
+            _gen0 = GC.CollectionCount(0);
         }
-        gen0 = GC.CollectionCount(0) - gen0;
-        var us = ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
-        return new Result(us.Average(), us[frames / 2], us[(int)(frames * 0.99)], (double)bytes / frames, allocating, gen0, Count<GunNormal>(game, g => g._gunActive), Count<Bullet>(game, _ => true), (double)pairTests / frames);
+
+        /// <summary>Steps <paramref name="frames"/> frames; their mean game-logic time in microseconds.</summary>
+        public double Step(int frames)
+        {
+            long sum = 0;
+            for (int f = 0; f < frames; f++)
+            {
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                _clock.Restart();
+                _game.Host.Step();
+                _clock.Stop();
+                long made = GC.GetAllocatedBytesForCurrentThread() - before;
+                _bytes += made;
+                if (made > 0) _allocating++;
+                _ticks.Add(_clock.ElapsedTicks);
+                sum += _clock.ElapsedTicks;
+                _pairTests += _game.Engine.Physics.PairTests;
+            }
+            return frames == 0 ? 0 : sum * 1e6 / Stopwatch.Frequency / frames;
+        }
+
+        public Result Result()
+        {
+            int frames = _ticks.Count;
+            var us = _ticks.Select(t => t * 1e6 / Stopwatch.Frequency).OrderBy(t => t).ToArray();
+            return new Result(us.Average(), us[frames / 2], us[(int)(frames * 0.99)], (double)_bytes / frames, _allocating, GC.CollectionCount(0) - _gen0,
+                Count<GunNormal>(_game, g => g._gunActive), Count<Bullet>(_game, _ => true), (double)_pairTests / frames);
+        }
+
+        public void Dispose() => _game.Dispose();
+    }
+
+    /// <summary>A size served to <see cref="InTurns"/>: warmed up, then stepped as stdin asks (see <see cref="Child"/>).</summary>
+    static void Serve(int packs, int enemies, double warmup)
+    {
+        Warmup.ByWallClock(warmup, () => Measure(packs, enemies, 2f));
+        using var meter = new Meter(packs, enemies);
+        Console.WriteLine("ready");
+        while (Console.ReadLine() is { } line)
+        {
+            if (line.StartsWith("step ", StringComparison.Ordinal) && int.TryParse(line.AsSpan(5), out int frames) && frames > 0)
+                Console.WriteLine(meter.Step(frames).ToString("R", CultureInfo.InvariantCulture));
+            else if (line == "report")
+            {
+                Console.WriteLine(Row(packs, enemies, meter.Result(), "-", "-"));
+                return;
+            }
+            else throw new InvalidOperationException($"stress --serve: unknown request \"{line}\"");
+        }
     }
 
     static int Count<T>(BenchGame game, Func<T, bool> keep) where T : class
