@@ -55,9 +55,9 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    // Corners already in world space, each with its colour and emission (see OpaqueBatch), lit per
-    // corner rather than per pixel: a software renderer shades far more pixels than corners, and
-    // flat faces come out the same.
+    // Corners already in world space, each with its colour and alpha, and its emission as the
+    // length of its normal beyond 1 (see OpaqueBatch), lit per corner rather than per pixel: a
+    // software renderer shades far more pixels than corners, and flat faces come out the same.
     const string WorldVertexSource = """
         #version 330
         in vec3 vertexPosition;
@@ -73,9 +73,10 @@ internal sealed class LitShader : IDisposable
         out vec4 fragColor;
         void main()
         {
-            vec3 n = normalize(vertexNormal);
+            float len = max(length(vertexNormal), 1e-6);
+            vec3 n = vertexNormal / len;
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
-            fragColor = vec4(vertexColor.rgb * mix(light, vec3(1.0), 1.0 - vertexColor.a), 1.0);
+            fragColor = vec4(vertexColor.rgb * mix(light, vec3(1.0), clamp(len - 1.0, 0.0, 1.0)), vertexColor.a);
             fragTexCoord = vertexTexCoord;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -160,7 +161,7 @@ internal sealed class LitShader : IDisposable
         return Configure(new LitShader(shader, instanced));
     }
 
-    /// <summary>The program for the opaque batch, whose corners are in world space, with or without a texture; null when it does not load.</summary>
+    /// <summary>The program for the corner batches (see <see cref="OpaqueBatch"/>), whose corners are in world space, with or without a texture; null when it does not load.</summary>
     public static unsafe LitShader? TryLoadWorld(bool textured)
     {
         var shader = Raylib.LoadShaderFromMemory(WorldVertexSource, textured ? WorldTexturedFragmentSource : WorldPlainFragmentSource);

@@ -6,15 +6,15 @@ using GameTexture = Gunline.Platform.Rendering.Texture;
 namespace Gunline.Desktop.Rendering;
 
 /// <summary>
-/// This frame's opaque surfaces, the moving parts placed in world space on the CPU and the merged
-/// static stretches copied as they are, drawn with one call per texture (and per 65,535 corners).
-/// A software renderer pays for every call and every triangle it is sent, more than placing a
-/// part's few dozen corners costs here, so triangles facing away from the eye are left out. Each
-/// corner carries its material's colour, its emission (as one minus alpha, which an opaque surface
-/// does not need) and its texture coordinates already scaled and scrolled, so parts of any
-/// material share a call. Mirrored placements have their triangles turned, so one face culling
-/// serves all. The buffers are made once, grow only when a frame needs more, and are sent again
-/// every frame.
+/// This frame's surfaces of one pass, placed in world space on the CPU and drawn with one call per
+/// texture (and per 65,535 corners): the opaque pass's moving parts and merged static stretches, or
+/// the see-through pass's parts and particles. A software renderer pays for every call and every
+/// triangle it is sent, more than placing a part's few dozen corners costs here, so triangles
+/// facing away from the eye are left out. Each corner carries its material's colour and alpha, its
+/// emission as the length of its normal beyond 1 (a unit normal is all the lighting needs), and
+/// its texture coordinates already scaled and scrolled, so parts of any material share a call.
+/// Mirrored placements have their triangles turned, so one face culling serves all. The buffers
+/// are made once, grow only when a frame needs more, and are sent again every frame.
 /// </summary>
 internal sealed class OpaqueBatch : IDisposable
 {
@@ -65,7 +65,8 @@ internal sealed class OpaqueBatch : IDisposable
         bool mirrored = det < 0f;
         if (mirrored) { ca = -ca; cb = -cb; cc = -cc; }
 
-        byte r = Byte(color.R), g = Byte(color.G), bl = Byte(color.B), al = Byte(1f - emission);
+        byte r = Byte(color.R), g = Byte(color.G), bl = Byte(color.B), al = Byte(color.A);
+        float normalLength = 1f + Math.Clamp(emission, 0f, 1f);
         if (_placed.Length < vertexCount)
         {
             _placed = new Vector3[Math.Max(vertexCount, _placed.Length * 2)];
@@ -105,6 +106,9 @@ internal sealed class OpaqueBatch : IDisposable
             var p = _placed[v];
             mesh.Vertices[at * 3] = p.X; mesh.Vertices[at * 3 + 1] = p.Y; mesh.Vertices[at * 3 + 2] = p.Z;
             var n = ca * sn[v * 3] + cb * sn[v * 3 + 1] + cc * sn[v * 3 + 2];
+            float squared = n.LengthSquared();
+            // A part scaled flat to nothing has no normal; its faces are edge-on anyway.
+            n = squared > 1e-20f ? n * (normalLength / MathF.Sqrt(squared)) : new Vector3(0f, normalLength, 0f);
             mesh.Normals[at * 3] = n.X; mesh.Normals[at * 3 + 1] = n.Y; mesh.Normals[at * 3 + 2] = n.Z;
             if (st != null)
             {

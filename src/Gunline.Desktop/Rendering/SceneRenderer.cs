@@ -19,8 +19,10 @@ namespace Gunline.Desktop.Rendering;
 /// are merged into one mesh per material and stretch of track (<see cref="StaticBatch"/>); moving
 /// renderers whose bounds lie outside the view are skipped; the opaque parts of the rest and the
 /// stretches in view go out in one batch per texture (<see cref="OpaqueBatch"/>) without the faces
-/// turned away; see-through parts and particles of one shape are instanced. Where the batch's
-/// program does not load, opaque parts sharing a mesh and a material are instanced instead. With
+/// turned away; then see-through parts (far to near) and particles go out the same way, blended,
+/// with the same programs, so the driver has only one pipeline to make ready before the first
+/// frame. Where those programs do not load, opaque parts sharing a mesh and a material, see-through
+/// parts and particles of one shape are instanced with the lit program instead. With
 /// <c>oneCallPerPart</c> every part is drawn by its own call, as a reference picture and for
 /// measuring. GPU resources are made on the first draw (a window must be open) and reused every frame.
 /// </summary>
@@ -36,6 +38,7 @@ public sealed class SceneRenderer : IDisposable
     readonly InstanceGroups _opaque = new();
     readonly InstanceGroups _particles = new();
     readonly OpaqueBatch _batch = new();
+    readonly OpaqueBatch _blended = new();
     readonly bool _wantLighting;
     readonly bool _oneCallPerPart;
     // See-through parts found by the opaque pass, drawn after it without depth writes.
@@ -44,7 +47,7 @@ public sealed class SceneRenderer : IDisposable
     static readonly Comparison<SeeThrough> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     static readonly Comparison<(float Distance, int Chunk)> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     LitShader? _lit;
-    // The opaque batch's programs, whose corners are in world space; null where they do not load.
+    // The corner batches' programs, whose corners are in world space; null where they do not load.
     LitShader? _worldPlain, _worldTextured;
     RlMaterial _material, _worldMaterial;
     bool _loaded;
@@ -62,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>False when the lit shader did not load here and surfaces are drawn in flat colours.</summary>
-    public bool Lit => _lit is not null;
+    public bool Lit => _lit is not null || _worldPlain is not null;
 
     /// <summary>Draw calls of the last frame, and the moving renderers it left out as off screen.</summary>
     public int DrawCalls { get; private set; }
@@ -96,7 +99,7 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>
     /// Makes the GPU resources now (a window must be open) rather than on the first draw, and
-    /// draws one invisible instance each way the frame will (opaque, see-through), so a software
+    /// draws something invisible each way the frame will (opaque, see-through), so a software
     /// driver compiles its pipeline while the game is still being made. Nothing is presented.
     /// </summary>
     public void Prepare()
@@ -105,24 +108,31 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        var hidden = InstanceGroups.Pack(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0f, 0f, -10f), Gunline.Platform.Rendering.Color.White);
-        SetSurface(null);
-        DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
-        Rlgl.DisableDepthMask();
-        DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
-        Rlgl.EnableDepthMask();
         if (_worldPlain is not null)
         {
-            // The opaque batch's two programs, unblended as in a frame: a box behind the eye, its
-            // near faces kept and then clipped away.
+            // Each program, unblended as in the opaque pass and blended as in the see-through
+            // pass: a box behind the eye, its near faces kept and then clipped away.
             var behind = Matrix4x4.CreateTranslation(0f, 0f, -10f);
-            _batch.Eye = Vector3.Zero;
+            _batch.Eye = _blended.Eye = Vector3.Zero;
             _batch.Add(_meshes.Mesh(PrimitiveMesh.Box), behind, Fallback, 0f, null, Vector4.Zero);
             _batch.Add(_meshes.Mesh(PrimitiveMesh.Box), behind, Fallback, 0f, WarmUpTexture, Vector4.One);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            DrawBatch();
+            DrawBatch(_batch);
             Rlgl.EnableColorBlend();
+            Rlgl.DisableDepthMask();
+            _blended.Add(_meshes.Mesh(PrimitiveMesh.Box), behind, Fallback, 0f, null, Vector4.Zero);
+            DrawBatch(_blended);
+            Rlgl.EnableDepthMask();
+        }
+        else
+        {
+            var hidden = InstanceGroups.Pack(Matrix4x4.CreateScale(0f) * Matrix4x4.CreateTranslation(0f, 0f, -10f), Gunline.Platform.Rendering.Color.White);
+            SetSurface(null);
+            DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
+            Rlgl.DisableDepthMask();
+            DrawInstances(_meshes.Mesh(PrimitiveMesh.Box), new ReadOnlySpan<Matrix4x4>(in hidden), 1, Fallback);
+            Rlgl.EnableDepthMask();
         }
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
@@ -180,14 +190,18 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         _seeThrough.Sort(FarFirst);
-        for (int i = 0; i < _seeThrough.Count; i++)
+        if (_worldPlain is not null) DrawBlended(engine.Rendering.ParticleSystems);
+        else
         {
-            var s = _seeThrough[i];
-            if (s.Chunk >= 0) DrawOne(_static.Chunks[s.Chunk].Levels[0], Matrix4x4.Identity, s.Material);
-            else DrawOne(_meshes.Mesh(s.Kind), s.Model, s.Material);
+            for (int i = 0; i < _seeThrough.Count; i++)
+            {
+                var s = _seeThrough[i];
+                if (s.Chunk >= 0) DrawOne(_static.Chunks[s.Chunk].Levels[0], Matrix4x4.Identity, s.Material);
+                else DrawOne(_meshes.Mesh(s.Kind), s.Model, s.Material);
+            }
+            DrawParticles(engine.Rendering.ParticleSystems);
         }
         _seeThrough.Clear();
-        DrawParticles(engine.Rendering.ParticleSystems);
         Rlgl.EnableDepthMask();
 
         Rlgl.SetCullFace(CullBack);
@@ -232,7 +246,7 @@ public sealed class SceneRenderer : IDisposable
                 if (IsTransparent(material)) { _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1)); continue; }
                 if ((material?.Color.A ?? 1f) <= 0f) continue;
                 int lod = LevelOfDetail(kind, model, view, focal);
-                if (_worldPlain is not null) AddToBatch(_meshes.Mesh(kind, lod), model, material);
+                if (_worldPlain is not null) AddToBatch(_batch, _meshes.Mesh(kind, lod), model, material);
                 else _opaque.Add(new InstanceGroups.Key(kind, lod, material, model.GetDeterminant() < 0f, 0f), InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
             }
         }
@@ -263,22 +277,55 @@ public sealed class SceneRenderer : IDisposable
         _nearFirst.Sort(NearFirst);
         foreach (var (distance, i) in _nearFirst)
         {
-            if (_worldPlain is not null) AddToBatch(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
+            if (_worldPlain is not null) AddToBatch(_batch, chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
             else DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
         }
-        DrawBatch();
+        DrawBatch(_batch);
     }
 
-    void AddToBatch(in Mesh mesh, in Matrix4x4 model, GameMaterial? material)
+    static void AddToBatch(OpaqueBatch batch, in Mesh mesh, in Matrix4x4 model, GameMaterial? material) =>
+        batch.Add(mesh, model, material?.Color ?? Fallback, material?.Emission ?? 0f, material?.MainTexture, UvTransform(material));
+
+    /// <summary>
+    /// See-through parts far to near, then particles, through the corner batch. Its pages go out
+    /// texture by texture, so a part of another texture than the one before sends what came before
+    /// it first: the order is what blends them right.
+    /// </summary>
+    void DrawBlended(IReadOnlyList<ParticleSystem> systems)
     {
-        var tex = material?.MainTexture;
-        _batch.Add(mesh, model, material?.Color ?? Fallback, material?.Emission ?? 0f, tex, UvTransform(material));
+        _blended.Eye = _batch.Eye;
+        Gunline.Platform.Rendering.Texture? texture = null;
+        for (int i = 0; i < _seeThrough.Count; i++)
+        {
+            var s = _seeThrough[i];
+            var next = s.Material?.MainTexture;
+            if (!ReferenceEquals(next, texture)) { DrawBatch(_blended); texture = next; }
+            if (s.Chunk >= 0) AddToBatch(_blended, _static.Chunks[s.Chunk].Levels[0], Matrix4x4.Identity, s.Material);
+            else AddToBatch(_blended, _meshes.Mesh(s.Kind), s.Model, s.Material);
+        }
+        if (texture is not null) DrawBatch(_blended);
+        for (int s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var particles = system.Particles;
+            var kind = system.Shape;
+            ref readonly var fix = ref _meshes.Base(kind);
+            ref readonly var mesh = ref _meshes.Mesh(kind);
+            for (int i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                if (p.Size <= 0f || p.Color.A <= 0f) continue;
+                var m = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+                _blended.Add(mesh, m, p.Color, system.Emission, null, Vector4.Zero);
+            }
+        }
+        DrawBatch(_blended);
     }
 
-    /// <summary>This frame's opaque batch: one call per texture and page.</summary>
-    unsafe void DrawBatch()
+    /// <summary>A corner batch as it stands: one call per texture and page.</summary>
+    unsafe void DrawBatch(OpaqueBatch batch)
     {
-        var pages = _batch.Filled;
+        var pages = batch.Filled;
         if (pages.Count == 0) return;
         SetMirrored(false);
         for (int i = 0; i < pages.Count; i++)
@@ -293,7 +340,7 @@ public sealed class SceneRenderer : IDisposable
             Raylib.DrawMesh(mesh, _worldMaterial, Matrix4x4.Identity);
             Count(mesh, 1);
         }
-        _batch.Clear();
+        batch.Clear();
     }
 
     /// <summary>Texture scale (xy; 0 for none) and scroll (zw) of a material.</summary>
@@ -457,15 +504,17 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Load();
         _textures.Load();
         _material = Raylib.LoadMaterialDefault();
-        _lit = _wantLighting ? LitShader.TryLoad(instanced: !_oneCallPerPart) ?? (_oneCallPerPart ? null : LitShader.TryLoad()) : null;
-        if (_lit is not null) _material.Shader = _lit.Shader;
-        if (_lit is { Instanced: true })
+        if (_wantLighting && !_oneCallPerPart)
         {
             _worldPlain = LitShader.TryLoadWorld(textured: false);
             _worldTextured = _worldPlain is null ? null : LitShader.TryLoadWorld(textured: true);
             if (_worldTextured is null) { _worldPlain?.Dispose(); _worldPlain = null; }
             else _worldMaterial = Raylib.LoadMaterialDefault();
         }
+        // Without the corner batches' programs, the lit program draws part by part or instanced.
+        if (_worldPlain is null)
+            _lit = _wantLighting ? LitShader.TryLoad(instanced: !_oneCallPerPart) ?? (_oneCallPerPart ? null : LitShader.TryLoad()) : null;
+        if (_lit is not null) _material.Shader = _lit.Shader;
         _loaded = true;
     }
 
@@ -477,6 +526,7 @@ public sealed class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _batch.Dispose();
+        _blended.Dispose();
         _lit?.Dispose();
         _lit = null;
         if (_worldPlain is not null)

@@ -23,8 +23,8 @@ public sealed class SceneBatchingWindowTests : IDisposable
 
     /// <summary>
     /// The shipped first level's road and scenery, seen from the main view, with moving parts of
-    /// every kind beside them: a mirrored box, a scrolling belt, a see-through panel and a burst
-    /// of sparks. Drawn culled, merged and instanced, the picture is the one drawn part by part.
+    /// every kind beside them: a mirrored box, a scrolling belt, see-through panes (plain and
+    /// textured, overlapping) and a burst of sparks. Drawn culled, merged and instanced, the picture is the one drawn part by part.
     /// </summary>
     [WindowFact]
     public void Batched_drawing_shows_the_picture_drawn_one_call_per_part_with_far_fewer_calls()
@@ -87,6 +87,13 @@ public sealed class SceneBatchingWindowTests : IDisposable
         Part("Mirrored", PrimitiveMesh.Box, new Vector3(-1.5f, 0.5f, 8f), new Vector3(-1f, 1f, 1f), new Material("blue", new GameColor(0.1f, 0.2f, 0.9f)));
         Part("Ball", PrimitiveMesh.Sphere, new Vector3(1.5f, 0.6f, 9f), new Vector3(1.2f), new Material("ball", new GameColor(0.95f, 0.7f, 0.2f)));
         Part("Panel", PrimitiveMesh.Box, new Vector3(0f, 1f, 11f), new Vector3(2.5f, 2f, 0.1f), new Material("panel", new GameColor(0.35f, 0.7f, 1f, 0.3f)));
+        // A textured see-through pane between two plain ones: blended in the wrong order, their overlap shows it.
+        var glass = new Material("glass", new GameColor(1f, 1f, 1f, 0.6f))
+        {
+            MainTexture = new Texture("glass", TexturePattern.Stripes, new GameColor(0.1f, 0.8f, 0.2f), new GameColor(0.9f, 0.1f, 0.6f), 3),
+        };
+        Part("Glass", PrimitiveMesh.Box, new Vector3(0.4f, 1.3f, 10.3f), new Vector3(2.6f, 2f, 0.1f), glass);
+        Part("Veil", PrimitiveMesh.Box, new Vector3(-0.2f, 1.1f, 9.6f), new Vector3(2.4f, 1.8f, 0.1f), new Material("veil", new GameColor(0.9f, 0.15f, 0.1f, 0.55f)));
         var belt = new Material("belt", GameColor.White)
         {
             MainTexture = new Texture("belt", TexturePattern.Stripes, new GameColor(0.15f, 0.15f, 0.15f), new GameColor(0.95f, 0.85f, 0.1f), 6),
