@@ -82,20 +82,15 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    const string WorldTexturedFragmentSource = """
+    // Untextured surfaces read a white texel too: one program for every surface is one pipeline
+    // fewer for a software driver to make ready before the first frame, and costs it next to nothing.
+    const string WorldFragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
         out vec4 finalColor;
         void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
-        """;
-
-    const string WorldPlainFragmentSource = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main() { finalColor = fragColor; }
         """;
 
     const string FragmentSource = """
@@ -161,10 +156,10 @@ internal sealed class LitShader : IDisposable
         return Configure(new LitShader(shader, instanced));
     }
 
-    /// <summary>The program for the corner batches (see <see cref="OpaqueBatch"/>), whose corners are in world space, with or without a texture; null when it does not load.</summary>
-    public static unsafe LitShader? TryLoadWorld(bool textured)
+    /// <summary>The program for the corner batches (see <see cref="OpaqueBatch"/>), whose corners are in world space; null when it does not load.</summary>
+    public static unsafe LitShader? TryLoadWorld()
     {
-        var shader = Raylib.LoadShaderFromMemory(WorldVertexSource, textured ? WorldTexturedFragmentSource : WorldPlainFragmentSource);
+        var shader = Raylib.LoadShaderFromMemory(WorldVertexSource, WorldFragmentSource);
         if (!Loaded(shader)) return null;
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
         shader.Locs[(int)ShaderLocationIndex.ColorDiffuse] = -1;

@@ -110,11 +110,9 @@ internal sealed class OpaqueBatch : IDisposable
             // A part scaled flat to nothing has no normal; its faces are edge-on anyway.
             n = squared > 1e-20f ? n * (normalLength / MathF.Sqrt(squared)) : new Vector3(0f, normalLength, 0f);
             mesh.Normals[at * 3] = n.X; mesh.Normals[at * 3 + 1] = n.Y; mesh.Normals[at * 3 + 2] = n.Z;
-            if (st != null)
-            {
-                mesh.TexCoords[at * 2] = st[v * 2] * uvTransform.X + uvTransform.Z;
-                mesh.TexCoords[at * 2 + 1] = st[v * 2 + 1] * uvTransform.Y + uvTransform.W;
-            }
+            // Untextured surfaces read the white texel at the origin.
+            mesh.TexCoords[at * 2] = st != null ? st[v * 2] * uvTransform.X + uvTransform.Z : 0f;
+            mesh.TexCoords[at * 2 + 1] = st != null ? st[v * 2 + 1] * uvTransform.Y + uvTransform.W : 0f;
             var c4 = mesh.Colors + at * 4;
             c4[0] = r; c4[1] = g; c4[2] = bl; c4[3] = al;
             return (ushort)at;
@@ -190,7 +188,7 @@ internal sealed class OpaqueBatch : IDisposable
         int n = page.Vertices;
         Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexVertices, mesh.Vertices, n * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexNormals, mesh.Normals, n * 3 * sizeof(float), 0);
-        if (page.Texture is not null) Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, mesh.TexCoords, n * 2 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexTexCoords, mesh.TexCoords, n * 2 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexColors, mesh.Colors, n * 4, 0);
         Raylib.UpdateMeshBuffer(mesh, Mesh.VboIdIndexIndices, mesh.Indices, page.Indices * sizeof(ushort), 0);
         mesh.VertexCount = n;

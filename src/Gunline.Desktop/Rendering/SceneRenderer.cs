@@ -19,9 +19,9 @@ namespace Gunline.Desktop.Rendering;
 /// are merged into one mesh per material and stretch of track (<see cref="StaticBatch"/>); moving
 /// renderers whose bounds lie outside the view are skipped; the opaque parts of the rest and the
 /// stretches in view go out in one batch per texture (<see cref="OpaqueBatch"/>) without the faces
-/// turned away; then see-through parts (far to near) and particles go out the same way, blended,
-/// with the same programs, so the driver has only one pipeline to make ready before the first
-/// frame. Where those programs do not load, opaque parts sharing a mesh and a material, see-through
+/// turned away; then see-through parts (far to near) and particles go out the same way, blended.
+/// One program draws all of it, untextured surfaces with a white texel, so a software driver makes
+/// one program ready before the first frame, not three. Where it does not load, opaque parts sharing a mesh and a material, see-through
 /// parts and particles of one shape are instanced with the lit program instead. With
 /// <c>oneCallPerPart</c> every part is drawn by its own call, as a reference picture and for
 /// measuring. GPU resources are made on the first draw (a window must be open) and reused every frame.
@@ -47,8 +47,8 @@ public sealed class SceneRenderer : IDisposable
     static readonly Comparison<SeeThrough> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     static readonly Comparison<(float Distance, int Chunk)> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
     LitShader? _lit;
-    // The corner batches' programs, whose corners are in world space; null where they do not load.
-    LitShader? _worldPlain, _worldTextured;
+    // The corner batches' program, whose corners are in world space; null where it does not load.
+    LitShader? _world;
     RlMaterial _material, _worldMaterial;
     bool _loaded;
     bool _mirroredCull;
@@ -65,7 +65,7 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>False when the lit shader did not load here and surfaces are drawn in flat colours.</summary>
-    public bool Lit => _lit is not null || _worldPlain is not null;
+    public bool Lit => _lit is not null || _world is not null;
 
     /// <summary>Draw calls of the last frame, and the moving renderers it left out as off screen.</summary>
     public int DrawCalls { get; private set; }
@@ -108,13 +108,12 @@ public sealed class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
-        if (_worldPlain is not null)
+        if (_world is not null)
         {
-            // Each program, unblended as in the opaque pass and blended as in the see-through
-            // pass: a box behind the eye, its near faces kept and then clipped away.
+            // The program unblended as in the opaque pass and blended as in the see-through pass:
+            // a box behind the eye, its near faces kept and then clipped away.
             var behind = Matrix4x4.CreateTranslation(0f, 0f, -10f);
             _batch.Eye = _blended.Eye = Vector3.Zero;
-            _batch.Add(_meshes.Mesh(PrimitiveMesh.Box), behind, Fallback, 0f, null, Vector4.Zero);
             _batch.Add(_meshes.Mesh(PrimitiveMesh.Box), behind, Fallback, 0f, WarmUpTexture, Vector4.One);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
@@ -190,7 +189,7 @@ public sealed class SceneRenderer : IDisposable
 
         Rlgl.DisableDepthMask();
         _seeThrough.Sort(FarFirst);
-        if (_worldPlain is not null) DrawBlended(engine.Rendering.ParticleSystems);
+        if (_world is not null) DrawBlended(engine.Rendering.ParticleSystems);
         else
         {
             for (int i = 0; i < _seeThrough.Count; i++)
@@ -246,7 +245,7 @@ public sealed class SceneRenderer : IDisposable
                 if (IsTransparent(material)) { _seeThrough.Add(new SeeThrough(kind, model, material, Depth(model, view), -1)); continue; }
                 if ((material?.Color.A ?? 1f) <= 0f) continue;
                 int lod = LevelOfDetail(kind, model, view, focal);
-                if (_worldPlain is not null) AddToBatch(_batch, _meshes.Mesh(kind, lod), model, material);
+                if (_world is not null) AddToBatch(_batch, _meshes.Mesh(kind, lod), model, material);
                 else _opaque.Add(new InstanceGroups.Key(kind, lod, material, model.GetDeterminant() < 0f, 0f), InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
             }
         }
@@ -277,7 +276,7 @@ public sealed class SceneRenderer : IDisposable
         _nearFirst.Sort(NearFirst);
         foreach (var (distance, i) in _nearFirst)
         {
-            if (_worldPlain is not null) AddToBatch(_batch, chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
+            if (_world is not null) AddToBatch(_batch, chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
             else DrawOne(chunks[i].For(distance, focal), Matrix4x4.Identity, chunks[i].Material);
         }
         DrawBatch(_batch);
@@ -335,7 +334,6 @@ public sealed class SceneRenderer : IDisposable
             var mesh = OpaqueBatch.Upload(page);
             // Colours, emission and texture placement ride on the corners.
             var tex = page.Texture;
-            _worldMaterial.Shader = (tex is null ? _worldPlain! : _worldTextured!).Shader;
             _worldMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = tex is null ? _textures.White : _textures.Get(tex);
             Raylib.DrawMesh(mesh, _worldMaterial, Matrix4x4.Identity);
             Count(mesh, 1);
@@ -506,13 +504,15 @@ public sealed class SceneRenderer : IDisposable
         _material = Raylib.LoadMaterialDefault();
         if (_wantLighting && !_oneCallPerPart)
         {
-            _worldPlain = LitShader.TryLoadWorld(textured: false);
-            _worldTextured = _worldPlain is null ? null : LitShader.TryLoadWorld(textured: true);
-            if (_worldTextured is null) { _worldPlain?.Dispose(); _worldPlain = null; }
-            else _worldMaterial = Raylib.LoadMaterialDefault();
+            _world = LitShader.TryLoadWorld();
+            if (_world is not null)
+            {
+                _worldMaterial = Raylib.LoadMaterialDefault();
+                _worldMaterial.Shader = _world.Shader;
+            }
         }
-        // Without the corner batches' programs, the lit program draws part by part or instanced.
-        if (_worldPlain is null)
+        // Without the corner batches' program, the lit program draws part by part or instanced.
+        if (_world is null)
             _lit = _wantLighting ? LitShader.TryLoad(instanced: !_oneCallPerPart) ?? (_oneCallPerPart ? null : LitShader.TryLoad()) : null;
         if (_lit is not null) _material.Shader = _lit.Shader;
         _loaded = true;
@@ -529,11 +529,10 @@ public sealed class SceneRenderer : IDisposable
         _blended.Dispose();
         _lit?.Dispose();
         _lit = null;
-        if (_worldPlain is not null)
+        if (_world is not null)
         {
-            _worldPlain.Dispose();
-            _worldTextured!.Dispose();
-            _worldPlain = _worldTextured = null;
+            _world.Dispose();
+            _world = null;
             Raylib.MemFree(_worldMaterial.Maps);
             _worldMaterial = default;
         }
