@@ -25,6 +25,8 @@ public sealed class StressBench : IBench
     const float PackSpacing = 0.5f;
     const int EnemyRows = 5;
     const float FrameBudgetMicroseconds = 1e6f / 60f;
+    // With the 10 s of play before measuring, the load stays the same this long.
+    const float MaxSeconds = 30f;
 
     public string Name => "stress";
 
@@ -48,6 +50,11 @@ public sealed class StressBench : IBench
             }
             else if (args[i] == "--serve") serve = true;
             else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: stress [--seconds S] [--warmup S] [--rounds N] [--size P/E]"); return; }
+        }
+        if (seconds > MaxSeconds)
+        {
+            Console.Error.WriteLine($"stress: --seconds {seconds} is more than {MaxSeconds}: the front row of enemies falls after about 50 s of play, and the load with it");
+            return;
         }
         if (serve)
         {
