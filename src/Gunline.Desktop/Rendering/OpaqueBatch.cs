@@ -16,7 +16,9 @@ namespace Gunline.Desktop.Rendering;
 /// Mirrored placements have their triangles turned, so one face culling serves all. The buffers
 /// are made once, grow only when a frame needs more, and are sent again every frame.
 /// </summary>
-internal sealed class OpaqueBatch : IDisposable
+/// <param name="inOrder">Each surface goes after the ones before it of its texture, as blending
+/// needs; otherwise it may fill room left in an earlier page.</param>
+internal sealed class OpaqueBatch(bool inOrder = false) : IDisposable
 {
     const int PageVertices = ushort.MaxValue;
     const int StartVertices = 4096;
@@ -126,19 +128,32 @@ internal sealed class OpaqueBatch : IDisposable
         List<Page> pages;
         if (texture is null) pages = _plain;
         else if (!_textured.TryGetValue(texture, out pages!)) _textured[texture] = pages = new List<Page>();
-        // The first page of this texture with room left this frame, else a new one.
-        for (int i = 0; i < pages.Count; i++)
+        if (inOrder)
         {
-            var p = pages[i];
-            if (p.Vertices + vertices > PageVertices) continue;
-            List(p);
-            if (p.Vertices + vertices > p.Capacity || p.Indices + indices > p.IndexCapacity) Grow(p, p.Vertices + vertices, p.Indices + indices);
-            return p;
+            // Pages are started one after another, so this frame's are the first few: the last of
+            // them if it has room, else the next.
+            int started = 0;
+            while (started < pages.Count && pages[started].Listed) started++;
+            if (started > 0 && pages[started - 1].Vertices + vertices <= PageVertices) return Use(pages[started - 1], vertices, indices);
+            if (started < pages.Count) return Use(pages[started], vertices, indices);
+        }
+        else
+        {
+            // The first page of this texture with room left this frame.
+            for (int i = 0; i < pages.Count; i++)
+                if (pages[i].Vertices + vertices <= PageVertices) return Use(pages[i], vertices, indices);
         }
         var page = new Page { Texture = texture };
         pages.Add(page);
         List(page);
         Grow(page, vertices, indices);
+        return page;
+    }
+
+    Page Use(Page page, int vertices, int indices)
+    {
+        List(page);
+        if (page.Vertices + vertices > page.Capacity || page.Indices + indices > page.IndexCapacity) Grow(page, page.Vertices + vertices, page.Indices + indices);
         return page;
     }
 

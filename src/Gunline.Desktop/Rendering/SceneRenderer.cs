@@ -21,8 +21,9 @@ namespace Gunline.Desktop.Rendering;
 /// stretches in view go out in one batch per texture (<see cref="OpaqueBatch"/>) without the faces
 /// turned away; then see-through parts (far to near) and particles go out the same way, blended.
 /// One program draws all of it, untextured surfaces with a white texel, so a software driver makes
-/// one program ready before the first frame, not three. Where it does not load, opaque parts sharing a mesh and a material, see-through
-/// parts and particles of one shape are instanced with the lit program instead. With
+/// one program ready before the first frame, not three. Where it does not load, opaque parts
+/// sharing a mesh and a material, see-through parts and particles of one shape are instanced with
+/// the lit program instead. With
 /// <c>oneCallPerPart</c> every part is drawn by its own call, as a reference picture and for
 /// measuring. GPU resources are made on the first draw (a window must be open) and reused every frame.
 /// </summary>
@@ -38,7 +39,7 @@ public sealed class SceneRenderer : IDisposable
     readonly InstanceGroups _opaque = new();
     readonly InstanceGroups _particles = new();
     readonly OpaqueBatch _batch = new();
-    readonly OpaqueBatch _blended = new();
+    readonly OpaqueBatch _blended = new(inOrder: true);
     readonly bool _wantLighting;
     readonly bool _oneCallPerPart;
     // See-through parts found by the opaque pass, drawn after it without depth writes.

@@ -7,9 +7,18 @@ namespace Gunline.Tests.Desktop;
 /// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
-    {
-        if (Environment.GetEnvironmentVariable("GUNLINE_WINDOW_TESTS") != "1")
-            Skip = "Window test: set GUNLINE_WINDOW_TESTS=1 and run under a display (xvfb-run -a dotnet test).";
-    }
+    public WindowFactAttribute() => Skip = WindowTests.SkipReason;
+}
+
+/// <summary>A <see cref="WindowFactAttribute"/> with rows of cases.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute() => Skip = WindowTests.SkipReason;
+}
+
+internal static class WindowTests
+{
+    public static string? SkipReason => Environment.GetEnvironmentVariable("GUNLINE_WINDOW_TESTS") == "1"
+        ? null
+        : "Window test: set GUNLINE_WINDOW_TESTS=1 and run under a display (xvfb-run -a dotnet test).";
 }
