@@ -196,8 +196,7 @@ public sealed class SceneRenderer : IDisposable
             for (int i = 0; i < _seeThrough.Count; i++)
             {
                 var s = _seeThrough[i];
-                if (s.Chunk >= 0) DrawOne(_static.Chunks[s.Chunk].Levels[0], Matrix4x4.Identity, s.Material);
-                else DrawOne(_meshes.Mesh(s.Kind), s.Model, s.Material);
+                DrawOne(MeshOf(s), s.Model, s.Material);
             }
             DrawParticles(engine.Rendering.ParticleSystems);
         }
@@ -300,8 +299,7 @@ public sealed class SceneRenderer : IDisposable
             var s = _seeThrough[i];
             var next = s.Material?.MainTexture;
             if (!ReferenceEquals(next, texture)) { DrawBatch(_blended); texture = next; }
-            if (s.Chunk >= 0) AddToBatch(_blended, _static.Chunks[s.Chunk].Levels[0], Matrix4x4.Identity, s.Material);
-            else AddToBatch(_blended, _meshes.Mesh(s.Kind), s.Model, s.Material);
+            AddToBatch(_blended, MeshOf(s), s.Model, s.Material);
         }
         if (texture is not null) DrawBatch(_blended);
         for (int s = 0; s < systems.Count; s++)
@@ -312,12 +310,7 @@ public sealed class SceneRenderer : IDisposable
             ref readonly var fix = ref _meshes.Base(kind);
             ref readonly var mesh = ref _meshes.Mesh(kind);
             for (int i = 0; i < particles.Length; i++)
-            {
-                ref readonly var p = ref particles[i];
-                if (p.Size <= 0f || p.Color.A <= 0f) continue;
-                var m = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
-                _blended.Add(mesh, m, p.Color, system.Emission, null, Vector4.Zero);
-            }
+                if (Placed(fix, particles[i], out var m)) _blended.Add(mesh, m, particles[i].Color, system.Emission, null, Vector4.Zero);
         }
         DrawBatch(_blended);
     }
@@ -466,6 +459,18 @@ public sealed class SceneRenderer : IDisposable
         _mirroredCull = mirrored;
     }
 
+    /// <summary>A see-through part's mesh, or its merged stretch's (whose model is the identity).</summary>
+    ref readonly Mesh MeshOf(in SeeThrough s) => ref s.Chunk >= 0 ? ref _static.Chunks[s.Chunk].Levels[0] : ref _meshes.Mesh(s.Kind);
+
+    /// <summary>A live particle's placement of its shape's mesh (<paramref name="fix"/> is the shape's base); false for one not seen.</summary>
+    static bool Placed(in Matrix4x4 fix, in Particle p, out Matrix4x4 model)
+    {
+        model = default;
+        if (p.Size <= 0f || p.Color.A <= 0f) return false;
+        model = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
+        return true;
+    }
+
     unsafe void DrawParticles(IReadOnlyList<ParticleSystem> systems)
     {
         for (int s = 0; s < systems.Count; s++)
@@ -476,12 +481,7 @@ public sealed class SceneRenderer : IDisposable
             ref readonly var fix = ref _meshes.Base(kind);
             var key = new InstanceGroups.Key(kind, 0, null, false, system.Emission);
             for (int i = 0; i < particles.Length; i++)
-            {
-                ref readonly var p = ref particles[i];
-                if (p.Size <= 0f || p.Color.A <= 0f) continue;
-                var m = fix * Matrix4x4.CreateScale(p.Size) * Matrix4x4.CreateTranslation(p.Position);
-                _particles.Add(key, InstanceGroups.Pack(m, p.Color));
-            }
+                if (Placed(fix, particles[i], out var m)) _particles.Add(key, InstanceGroups.Pack(m, particles[i].Color));
         }
         var groups = _particles.Filled;
         if (groups.Count == 0) return;
