@@ -5,6 +5,7 @@ using Gunline.Desktop.Rendering;
 using Gunline.Desktop.Ui;
 using Gunline.Platform.Hosting;
 using Gunline.Platform.Rendering;
+using Gunline.TestSupport;
 using Raylib_cs;
 using GameMaterial = Gunline.Platform.Rendering.Material;
 
@@ -52,7 +53,7 @@ public sealed class DrawBench : IBench
         try
         {
             var batched = new SceneRenderer();
-            var perPart = new SceneRenderer(oneCallPerPart: true);
+            var perPart = new SceneRenderer(new ReferenceDrawer());
             var ui = new UiRenderer();
             var bare = new BareLoop();
             var cubes = new BareLoop();
@@ -188,7 +189,7 @@ public sealed class DrawBench : IBench
         readonly PrimitiveMeshes _meshes = new();
         readonly TexturePatterns _textures = new();
         readonly List<(PrimitiveMesh Mesh, GameMaterial? Material, Matrix4x4[] Transforms)> _groups = new();
-        LitShader _lit = null!;
+        PartShader _lit = null!;
         Raylib_cs.Material _material;
 
         public int Parts { get; private set; }
@@ -198,7 +199,7 @@ public sealed class DrawBench : IBench
         {
             _meshes.Load();
             _textures.Load();
-            _lit = LitShader.TryLoad(instanced: true) ?? throw new InvalidOperationException("the instanced lit shader does not load here");
+            _lit = PartShader.TryLoad(instanced: true) ?? throw new InvalidOperationException("the instanced lit shader does not load here");
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _lit.Shader;
         }
@@ -213,9 +214,9 @@ public sealed class DrawBench : IBench
                     var m = r.PartWorldMatrices;
                     for (int i = 0; i < m.Length; i++)
                     {
-                        var (kind, material, model) = _meshes.Part(r, m, i);
+                        var (kind, material, model) = PrimitiveMeshes.Part(r, m, i);
                         if (!byKey.TryGetValue((kind, material), out var list)) byKey[(kind, material)] = list = new();
-                        list.Add(InstanceGroups.Pack(model, Gunline.Platform.Rendering.Color.White));
+                        list.Add(PartShader.Pack(model, Gunline.Platform.Rendering.Color.White));
                         Parts++;
                     }
                 }
@@ -240,7 +241,7 @@ public sealed class DrawBench : IBench
             {
                 var inView = new Vector3(random.NextSingle() * 12f - 6f, random.NextSingle() * 8f - 5f, 8f + random.NextSingle() * 40f);
                 var place = Matrix4x4.CreateScale(0.3f + random.NextSingle() * 0.6f) * Matrix4x4.CreateTranslation(Vector3.Transform(inView, toWorld));
-                cubes[i] = InstanceGroups.Pack(place, Gunline.Platform.Rendering.Color.White);
+                cubes[i] = PartShader.Pack(place, Gunline.Platform.Rendering.Color.White);
             }
             _groups.Add((PrimitiveMesh.Box, new GameMaterial("cube", new Gunline.Platform.Rendering.Color(0.8f, 0.5f, 0.3f)), cubes));
             Parts = count;
@@ -260,7 +261,7 @@ public sealed class DrawBench : IBench
                 map->Color = (material?.Color ?? Gunline.Platform.Rendering.Color.White).ToRaylib();
                 var tex = material?.MainTexture;
                 map->Texture = tex is null ? _textures.White : _textures.Get(tex);
-                _lit.SetSurface(SceneRenderer.UvTransform(material), material?.Emission ?? 0f);
+                _lit.SetSurface(SceneParts.UvTransform(material), material?.Emission ?? 0f);
                 Raylib.DrawMeshInstanced(_meshes.Mesh(mesh), _material, transforms, transforms.Length);
             }
             Rlgl.SetCullFace(1);

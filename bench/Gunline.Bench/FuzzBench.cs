@@ -5,7 +5,7 @@ using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Platform.Storage;
-using Gunline.Tests.Content;
+using Gunline.TestSupport;
 
 namespace Gunline.Bench;
 

@@ -21,18 +21,13 @@ internal sealed class PrimitiveMeshes : IDisposable
     static readonly int[] RoundSlices = { 20, 10, 6 };
 
     readonly Mesh[] _meshes = new Mesh[5 * Levels];
-    readonly Matrix4x4[] _base = new Matrix4x4[5];
-    readonly bool _weld;
+    static readonly Matrix4x4[] BaseOf = Bases();
     bool _loaded;
-
-    /// <param name="weld">False keeps raylib's loose triangles and one level of detail: the renderer as it was.</param>
-    public PrimitiveMeshes(bool weld = true) => _weld = weld;
 
     public void Load()
     {
         if (_loaded) return;
-        int levels = _weld ? Levels : 1;
-        for (int lod = 0; lod < levels; lod++)
+        for (int lod = 0; lod < Levels; lod++)
         {
             var box = lod == 0 ? Raylib.GenMeshCube(1f, 1f, 1f) : _meshes[Slot(PrimitiveMesh.Box, 0)];
             var plane = lod == 0 ? Raylib.GenMeshPlane(1f, 1f, 1, 1) : _meshes[Slot(PrimitiveMesh.Plane, 0)];
@@ -41,35 +36,38 @@ internal sealed class PrimitiveMeshes : IDisposable
             Set(PrimitiveMesh.Sphere, lod, Raylib.GenMeshSphere(0.5f, SphereDetail[lod].Rings, SphereDetail[lod].Slices));
             // raylib cuts the sides of its cylinders and cones into eight rings that a straight side
             // does not need: one ring draws the same surface with an eighth of the triangles.
-            Set(PrimitiveMesh.Cylinder, lod, _weld ? Round(RoundSlices[lod], cone: false) : Raylib.GenMeshCylinder(0.5f, 1f, RoundSlices[lod]));
-            Set(PrimitiveMesh.Cone, lod, _weld ? Round(RoundSlices[lod], cone: true) : Raylib.GenMeshCone(0.5f, 1f, RoundSlices[lod]));
+            Set(PrimitiveMesh.Cylinder, lod, Round(RoundSlices[lod], cone: false));
+            Set(PrimitiveMesh.Cone, lod, Round(RoundSlices[lod], cone: true));
         }
-        for (int lod = levels; lod < Levels; lod++)
-            foreach (var kind in Enum.GetValues<PrimitiveMesh>()) _meshes[Slot(kind, lod)] = _meshes[Slot(kind, 0)];
-        _base[(int)PrimitiveMesh.Box] = Matrix4x4.Identity;
-        _base[(int)PrimitiveMesh.Sphere] = Matrix4x4.Identity;
-        // raylib stands cylinders and cones on y = 0.
-        _base[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        _base[(int)PrimitiveMesh.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
-        _base[(int)PrimitiveMesh.Plane] = Matrix4x4.Identity;
         _loaded = true;
+    }
+
+    static Matrix4x4[] Bases()
+    {
+        var bases = new Matrix4x4[5];
+        Array.Fill(bases, Matrix4x4.Identity);
+        // raylib stands cylinders and cones on y = 0.
+        bases[(int)PrimitiveMesh.Cylinder] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        bases[(int)PrimitiveMesh.Cone] = Matrix4x4.CreateTranslation(0f, -0.5f, 0f);
+        return bases;
     }
 
     void Set(PrimitiveMesh kind, int lod, Mesh mesh)
     {
         bool shared = lod > 0 && kind is PrimitiveMesh.Box or PrimitiveMesh.Plane;
-        _meshes[Slot(kind, lod)] = shared || !_weld ? mesh : Weld(mesh);
+        _meshes[Slot(kind, lod)] = shared ? mesh : Weld(mesh);
     }
 
     static int Slot(PrimitiveMesh kind, int lod) => Index(kind) * Levels + Math.Clamp(lod, 0, Levels - 1);
 
     public ref readonly Mesh Mesh(PrimitiveMesh kind, int lod = 0) => ref _meshes[Slot(kind, lod)];
-    public ref readonly Matrix4x4 Base(PrimitiveMesh kind) => ref _base[Index(kind)];
+    /// <summary>What places raylib's mesh of a shape where the engine's unit primitive is.</summary>
+    public static ref readonly Matrix4x4 Base(PrimitiveMesh kind) => ref BaseOf[Index(kind)];
 
     static int Index(PrimitiveMesh kind) => (uint)kind < 5u ? (int)kind : 0;
 
     /// <summary>Drawn primitive <paramref name="i"/> of a renderer: its shape, its material, and the model matrix of raylib's mesh for it.</summary>
-    public (PrimitiveMesh Kind, Gunline.Platform.Rendering.Material? Material, Matrix4x4 Model) Part(MeshRenderer renderer, ReadOnlySpan<Matrix4x4> worlds, int i)
+    public static (PrimitiveMesh Kind, Gunline.Platform.Rendering.Material? Material, Matrix4x4 Model) Part(MeshRenderer renderer, ReadOnlySpan<Matrix4x4> worlds, int i)
     {
         var (kind, index) = renderer.DrawnPart(i);
         return (kind, renderer.MaterialFor(index), Base(kind) * worlds[i]);

@@ -146,8 +146,8 @@ internal sealed class StaticBatch : IDisposable
             var matrices = renderer.PartWorldMatrices;
             for (int i = 0; i < matrices.Length; i++)
             {
-                var (kind, material, model) = meshes.Part(renderer, matrices, i);
-                int lod = PrimitiveMeshes.LevelFor(SceneRenderer.RoundSize(kind, model) * ReferenceFocal / distance);
+                var (kind, material, model) = PrimitiveMeshes.Part(renderer, matrices, i);
+                int lod = PrimitiveMeshes.LevelFor(SceneParts.RoundSize(kind, model) * ReferenceFocal / distance);
                 ref readonly var source = ref meshes.Mesh(kind, 0);
                 int stretch = (int)MathF.Floor(model.Translation.Z / StretchLength);
                 // A stretch splits before 16-bit indices run out, at the same parts on every level

@@ -5,6 +5,7 @@ using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Platform.Storage;
+using Gunline.TestSupport;
 
 namespace Gunline.Tests.Content;
 

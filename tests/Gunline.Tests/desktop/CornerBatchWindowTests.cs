@@ -25,7 +25,7 @@ public sealed class CornerBatchWindowTests
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.InitWindow(64, 64, "gunline corner batch window test");
         var meshes = new PrimitiveMeshes();
-        var batch = new OpaqueBatch(inOrder);
+        var batch = new CornerBatch(inOrder);
         try
         {
             Assert.True(Raylib.IsWindowReady());
@@ -34,7 +34,7 @@ public sealed class CornerBatchWindowTests
             var ball = meshes.Mesh(PrimitiveMesh.Sphere);
             var plane = meshes.Mesh(PrimitiveMesh.Plane);
 
-            OpaqueBatch.Page[] Frame()
+            CornerPages.Page[] Frame()
             {
                 var at = Matrix4x4.Identity;
                 while (batch.Filled.Count < 2) batch.Add(ball, at, GameColor.White, 0f, null, Vector4.Zero);

@@ -5,6 +5,7 @@ using Gunline.Platform;
 using Gunline.Platform.Hosting;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
+using Gunline.TestSupport;
 using Raylib_cs;
 using GameColor = Gunline.Platform.Rendering.Color;
 using Material = Gunline.Platform.Rendering.Material;
@@ -55,8 +56,8 @@ public sealed class SceneBatchingWindowTests : IDisposable
             Assert.True(Raylib.IsWindowReady());
             foreach (bool lighting in new[] { true, false })
             {
-                using var reference = new SceneRenderer(lighting, oneCallPerPart: true);
-                using var batched = new SceneRenderer(lighting);
+                using var reference = new SceneRenderer(new ReferenceDrawer(lighting));
+                using var batched = lighting ? new SceneRenderer() : new SceneRenderer(new FlatDrawer());
                 // The same frame drawn both ways: the engine does not step between the two.
                 var before = Render(engine, host, reference, belt, step: true);
                 var after = Render(engine, host, batched, belt, step: false);
@@ -68,6 +69,8 @@ public sealed class SceneBatchingWindowTests : IDisposable
                     var (off, mean) = Difference(before, after);
                     Assert.True(off < 0.005 && mean < 1.0, $"{(lighting ? "lit" : "flat")}: {off:P2} of pixels differ by more than 24, mean difference {mean:0.00}");
                     Assert.True(batched.StaticMerges == 1, $"static parts merged {batched.StaticMerges} times");
+                    Assert.Equal(lighting, batched.Lit);
+                    Assert.Equal(lighting, reference.Lit);
                     if (lighting)
                         Assert.True(batched.DrawCalls * 3 < reference.DrawCalls, $"{batched.DrawCalls} calls batched against {reference.DrawCalls} one per part");
                 }

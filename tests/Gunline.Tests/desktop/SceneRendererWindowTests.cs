@@ -109,7 +109,7 @@ public class SceneRendererWindowTests
                 finally { Raylib.UnloadImage(frame); }
             }
 
-            using (var flat = new SceneRenderer(lighting: false))
+            using (var flat = new SceneRenderer(new FlatDrawer()))
             {
                 var frame = Render(engine, host, s, flat);
                 try

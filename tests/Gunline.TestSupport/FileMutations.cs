@@ -2,7 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using CsCheck;
 
-namespace Gunline.Tests.Content;
+namespace Gunline.TestSupport;
 
 /// <summary>
 /// Ways to spoil a good save or level file, drawn by CsCheck's generators from a fixed seed so

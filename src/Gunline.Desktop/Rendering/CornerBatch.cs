@@ -17,33 +17,20 @@ namespace Gunline.Desktop.Rendering;
 /// are made once, grow only when a frame needs more, and are sent again every frame.
 /// </summary>
 /// <param name="inOrder">Each surface goes after the ones before it of its texture, as blending
-/// needs; otherwise it may fill room left in an earlier page.</param>
-internal sealed class OpaqueBatch(bool inOrder = false) : IDisposable
+/// needs (see <see cref="CornerPages"/>).</param>
+internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 {
-    const int PageVertices = ushort.MaxValue;
+    const int PageVertices = CornerPages.PageVertices;
     const int StartVertices = 4096;
 
-    internal sealed class Page
-    {
-        public required GameTexture? Texture;
-        public Mesh Mesh;
-        public int Capacity, IndexCapacity;
-        public int Vertices, Indices;
-        // Listed in this frame's filled pages: a part whose faces all turn away leaves a page empty.
-        public bool Listed;
-    }
-
-    // Pages per texture (null: untextured), in the order first filled; kept from frame to frame.
-    readonly Dictionary<GameTexture, List<Page>> _textured = new(ReferenceEqualityComparer.Instance);
-    readonly List<Page> _plain = new();
-    readonly List<Page> _filled = new();
+    readonly CornerPages _pages = new(inOrder);
 
     // Scratch for one part: its corners placed, and where each went in the page (valid where its frame is this part's stamp).
     Vector3[] _placed = new Vector3[256];
     int[] _slot = new int[256], _slotFrame = new int[256];
     int _stamp;
 
-    public IReadOnlyList<Page> Filled => _filled;
+    public IReadOnlyList<CornerPages.Page> Filled => _pages.Filled;
 
     /// <summary>Where this frame is seen from, in world space: what decides which faces show.</summary>
     public Vector3 Eye { get; set; }
@@ -123,49 +110,15 @@ internal sealed class OpaqueBatch(bool inOrder = false) : IDisposable
 
     static byte Byte(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);
 
-    Page PageFor(GameTexture? texture, int vertices, int indices)
+    CornerPages.Page PageFor(GameTexture? texture, int vertices, int indices)
     {
-        List<Page> pages;
-        if (texture is null) pages = _plain;
-        else if (!_textured.TryGetValue(texture, out pages!)) _textured[texture] = pages = new List<Page>();
-        if (inOrder)
-        {
-            // Pages are started one after another, so this frame's are the first few: the last of
-            // them if it has room, else the next.
-            int started = 0;
-            while (started < pages.Count && pages[started].Listed) started++;
-            if (started > 0 && pages[started - 1].Vertices + vertices <= PageVertices) return Use(pages[started - 1], vertices, indices);
-            if (started < pages.Count) return Use(pages[started], vertices, indices);
-        }
-        else
-        {
-            // The first page of this texture with room left this frame.
-            for (int i = 0; i < pages.Count; i++)
-                if (pages[i].Vertices + vertices <= PageVertices) return Use(pages[i], vertices, indices);
-        }
-        var page = new Page { Texture = texture };
-        pages.Add(page);
-        List(page);
-        Grow(page, vertices, indices);
-        return page;
-    }
-
-    Page Use(Page page, int vertices, int indices)
-    {
-        List(page);
+        var page = _pages.For(texture, vertices);
         if (page.Vertices + vertices > page.Capacity || page.Indices + indices > page.IndexCapacity) Grow(page, page.Vertices + vertices, page.Indices + indices);
         return page;
     }
 
-    void List(Page page)
-    {
-        if (page.Listed) return;
-        page.Listed = true;
-        _filled.Add(page);
-    }
-
     /// <summary>A page's buffers at least this big, keeping what this frame already put in it.</summary>
-    static unsafe void Grow(Page page, int vertices, int indices)
+    static unsafe void Grow(CornerPages.Page page, int vertices, int indices)
     {
         int capacity = Math.Min(PageVertices, Math.Max(Math.Max(StartVertices, page.Capacity * 2), vertices));
         // Whole triangles only.
@@ -197,7 +150,7 @@ internal sealed class OpaqueBatch(bool inOrder = false) : IDisposable
     }
 
     /// <summary>Sends a filled page's corners and triangles; the mesh returned draws just those.</summary>
-    public static unsafe Mesh Upload(Page page)
+    public static unsafe Mesh Upload(CornerPages.Page page)
     {
         var mesh = page.Mesh;
         int n = page.Vertices;
@@ -211,18 +164,11 @@ internal sealed class OpaqueBatch(bool inOrder = false) : IDisposable
         return mesh;
     }
 
-    public void Clear()
-    {
-        foreach (var p in _filled) { p.Vertices = 0; p.Indices = 0; p.Listed = false; }
-        _filled.Clear();
-    }
+    public void Clear() => _pages.Clear();
 
     public void Dispose()
     {
-        foreach (var p in _plain) Raylib.UnloadMesh(p.Mesh);
-        foreach (var pages in _textured.Values) foreach (var p in pages) Raylib.UnloadMesh(p.Mesh);
-        _plain.Clear();
-        _textured.Clear();
-        _filled.Clear();
+        foreach (var p in _pages.All()) if (p.Capacity > 0) Raylib.UnloadMesh(p.Mesh);
+        _pages.Reset();
     }
 }

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Gunline.Platform.Rendering;
+using Raylib_cs;
+
+namespace Gunline.Desktop.Rendering;
+
+/// <summary>
+/// One way of drawing the world's renderers and particles into the 3D pass that
+/// <see cref="SceneRenderer"/> has opened: camera loaded, front faces culled, opaque first. A drawer
+/// owns its GPU resources; <see cref="SceneRenderer"/> picks one when it first draws and keeps it.
+/// </summary>
+internal interface ISceneDrawer : IDisposable
+{
+    /// <summary>False when the surfaces come out in flat colours, without the lit program.</summary>
+    bool Lit { get; }
+
+    /// <summary>How many times the static parts were merged since this drawer loaded.</summary>
+    int StaticMerges { get; }
+
+    /// <summary>Makes the GPU resources (a window must be open); false, with nothing left loaded, when this way cannot draw here.</summary>
+    bool Load();
+
+    /// <summary>Merges what never moves ahead of the first draw, on any thread; the world must not change meanwhile.</summary>
+    void MergeStatics(RenderWorld world);
+
+    /// <summary>Draws something unseen each way a frame will, so a driver compiles its pipelines before the first frame.</summary>
+    void WarmUp();
+
+    void Draw(RenderWorld world, in SceneView view, DrawStats stats);
+}
+
+/// <summary>What a frame is seen through: the camera's matrices and what follows from them.</summary>
+internal readonly struct SceneView
+{
+    public SceneView(in Matrix4x4 view, in Matrix4x4 projection, int height)
+    {
+        View = view;
+        Frustum = new Frustum(view * projection);
+        Focal = height * 0.5f * projection.M22;
+        Eye = Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
+    }
+
+    // Fields, not properties: the per-part loops read them in place rather than copy them.
+    public readonly Matrix4x4 View;
+    public readonly Frustum Frustum;
+    /// <summary>Pixels a unit spans at unit distance: what decides how round a small shape must be.</summary>
+    public readonly float Focal;
+    /// <summary>The camera's place in world space: what decides which faces show.</summary>
+    public readonly Vector3 Eye;
+}
+
+/// <summary>What the last frame cost: a software renderer pays for every call, corner and triangle.</summary>
+public sealed class DrawStats
+{
+    public int DrawCalls { get; private set; }
+    /// <summary>Moving renderers left out as off screen.</summary>
+    public int CulledRenderers { get; private set; }
+    public int Vertices { get; private set; }
+    public int Triangles { get; private set; }
+
+    internal void Count(in Mesh mesh, int instances = 1)
+    {
+        DrawCalls++;
+        Vertices += mesh.VertexCount * instances;
+        Triangles += mesh.TriangleCount * instances;
+    }
+
+    internal void Culled() => CulledRenderers++;
+
+    internal void Reset() => DrawCalls = CulledRenderers = Vertices = Triangles = 0;
+}
