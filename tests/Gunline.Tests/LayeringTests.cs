@@ -1,11 +1,15 @@
 using System.Text.RegularExpressions;
+using ArchUnitNET.Domain;
+using ArchUnitNET.Loader;
 
 namespace Gunline.Tests;
 
 /// <summary>
 /// Each folder of the game sits on one layer and may use only its own layer and those before it.
-/// A file's layer is its folder's; the layers it uses are read from its using lines and from
-/// names it writes out in full.
+/// The rule is checked twice: on the compiled assemblies, where every type a type touches counts
+/// (signatures, attributes, method bodies, a <c>typeof</c> in an initialiser), which no way of
+/// writing a name can hide; and on the sources, where a file's layer is its folder's, so a file
+/// in the wrong folder or namespace is named too.
 /// </summary>
 public partial class LayeringTests
 {
@@ -84,6 +88,59 @@ public partial class LayeringTests
             else if (to > own) found.Add($"{relativePath}: {Order[own].Layer} → {Order[to].Layer} ({name}) goes against {Flow}");
         }
         return found;
+    }
+
+    static readonly Lazy<Architecture> Compiled = new(() => new ArchLoader()
+        .LoadAssemblies(typeof(Gunline.Platform.Engine).Assembly, typeof(Gunline.Desktop.Rendering.SceneRenderer).Assembly)
+        .Build());
+
+    static readonly Lazy<Architecture> Fixtures = new(() => new ArchLoader().LoadAssemblies(typeof(LayeringTests).Assembly).Build());
+
+    const string FixtureNamespace = "Gunline.Tests.Layering.";
+
+    /// <summary>A fixture's layer is the one its namespace's last part names (see layering/LayeringFixtures.cs).</summary>
+    static int LayerOfFixture(string name) =>
+        name.StartsWith(FixtureNamespace, StringComparison.Ordinal) ? LayerOfNamespace("Gunline." + name[FixtureNamespace.Length..]) : LayerOfNamespace(name);
+
+    /// <summary>Every edge against the order from <paramref name="types"/>, as "type: from → to (used type)".</summary>
+    internal static List<string> CompiledBreaches(IEnumerable<IType> types, Func<string, int> layerOf)
+    {
+        var found = new List<string>();
+        foreach (var type in types)
+        {
+            int own = layerOf(type.Namespace?.FullName ?? "");
+            // The compiler's own types (<PrivateImplementationDetails> and the like) sit in no namespace.
+            if (own < 0) continue;
+            foreach (var target in type.Dependencies.Select(d => d.Target).Distinct())
+            {
+                int to = layerOf(target.Namespace?.FullName ?? "");
+                if (to > own) found.Add($"{type.FullName}: {Order[own].Layer} → {Order[to].Layer} ({target.FullName}) goes against {Flow}");
+            }
+        }
+        return found.Distinct().Order(StringComparer.Ordinal).ToList();
+    }
+
+    [Fact]
+    public void Every_compiled_type_uses_only_its_own_layer_and_those_before_it()
+    {
+        var types = Compiled.Value.Types.ToList();
+        Assert.Contains(types, t => t.FullName == "Gunline.Track.Money");
+        var breaches = CompiledBreaches(types, LayerOfNamespace);
+        Assert.True(breaches.Count == 0, "Layering breached in the compiled code:\n" + string.Join("\n", breaches));
+    }
+
+    /// <summary>Uses no line of source can show: a type named in full inside an initialiser, a pattern, a call.</summary>
+    [Theory]
+    [InlineData("Track.UpwardTypeof", "track → content (Gunline.Content.LevelManager)")]
+    [InlineData("Track.UpwardInBody", "track → rig (Gunline.Rig.HandGunController)")]
+    [InlineData("Core.UpwardCall", "core → rig (Gunline.Rig.AmmoFactoryStatic.AmmoFactory)")]
+    [InlineData("Track.Downward", null)]
+    public void A_compiled_breach_is_named_with_its_type_and_edge(string fixture, string? expected)
+    {
+        var type = Assert.Single(Fixtures.Value.Types, t => t.FullName == FixtureNamespace + fixture);
+        var breaches = CompiledBreaches([type], LayerOfFixture);
+        if (expected is null) Assert.Empty(breaches);
+        else Assert.Contains(breaches, b => b.StartsWith(FixtureNamespace + fixture + ": ", StringComparison.Ordinal) && b.Contains(expected, StringComparison.Ordinal));
     }
 
     [Fact]
