@@ -46,17 +46,14 @@ public sealed class LevelSceneWindowTests : IDisposable
         }, "level1");
         host.RunSeconds(2f);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "gunline level window test");
-        try
+        using (var window = new HiddenWindow(Width, Height, "gunline level window test"))
         {
-            Assert.True(Raylib.IsWindowReady());
             using var scene = new SceneRenderer();
             using var ui = new UiRenderer();
             var frame = Render(engine, host, scene, ui);
             try
             {
-                var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+                var dir = window.Shots;
                 Raylib.ExportImage(frame, Path.Combine(dir, "gunline-level-main-view.png"));
 
                 var camera = engine.Rendering.MainCamera!;
@@ -79,7 +76,7 @@ public sealed class LevelSceneWindowTests : IDisposable
             frame = Render(engine, host, scene, ui);
             try
             {
-                var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+                var dir = window.Shots;
                 Raylib.ExportImage(frame, Path.Combine(dir, "gunline-level-settings.png"));
                 var on = MarkCentre(settings.SoundToggle);
                 var off = MarkCentre(settings.HapticToggle);
@@ -90,7 +87,6 @@ public sealed class LevelSceneWindowTests : IDisposable
             }
             finally { Raylib.UnloadImage(frame); }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     static Vector2 MarkCentre(Gunline.Platform.Ui.Toggle toggle) =>

@@ -21,14 +21,11 @@ public sealed class CornerBatchWindowTests
     [InlineData(false)]
     public void A_batch_in_order_starts_its_pages_one_after_another_and_reuses_them(bool inOrder)
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "gunline corner batch window test");
+        using var window = new HiddenWindow(64, 64, "gunline corner batch window test");
         var meshes = new PrimitiveMeshes();
         var batch = new CornerBatch(inOrder);
         try
         {
-            Assert.True(Raylib.IsWindowReady());
             meshes.Load();
             batch.Eye = new Vector3(0f, 50f, -50f);
             var ball = meshes.Mesh(PrimitiveMesh.Sphere);
@@ -56,7 +53,6 @@ public sealed class CornerBatchWindowTests
         {
             batch.Dispose();
             meshes.Dispose();
-            Raylib.CloseWindow();
         }
     }
 }

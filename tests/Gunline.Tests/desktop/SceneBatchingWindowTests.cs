@@ -49,11 +49,8 @@ public sealed class SceneBatchingWindowTests : IDisposable
         }, "level1");
         host.RunSeconds(2f);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "gunline batching window test");
-        try
+        using (var window = new HiddenWindow(Width, Height, "gunline batching window test"))
         {
-            Assert.True(Raylib.IsWindowReady());
             foreach (bool lighting in new[] { true, false })
             {
                 using var reference = new SceneRenderer(new ReferenceDrawer(lighting));
@@ -63,7 +60,7 @@ public sealed class SceneBatchingWindowTests : IDisposable
                 var after = Render(engine, host, batched, belt, step: false);
                 try
                 {
-                    var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+                    var dir = window.Shots;
                     Raylib.ExportImage(before, Path.Combine(dir, $"gunline-batching-{(lighting ? "lit" : "flat")}-per-part.png"));
                     Raylib.ExportImage(after, Path.Combine(dir, $"gunline-batching-{(lighting ? "lit" : "flat")}-batched.png"));
                     var (off, mean) = Difference(before, after);
@@ -81,7 +78,6 @@ public sealed class SceneBatchingWindowTests : IDisposable
                 }
             }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     static Material MovingParts()

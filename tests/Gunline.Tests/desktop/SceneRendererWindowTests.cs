@@ -73,17 +73,13 @@ public class SceneRendererWindowTests
     [WindowFact]
     public void The_world_is_drawn_lit_with_plus_x_on_the_right_where_the_camera_math_projects_it()
     {
-        Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "Window tests need a display: run them under xvfb-run -a.");
         Shot s = null!;
         using var world = new TestWorld(scene => s = BuildScene(scene), screenWidth: Width, screenHeight: Height, sceneName: "window-test");
         var (engine, host) = (world.Engine, world.Host);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "gunline window test");
-        try
+        using (var window = new HiddenWindow(Width, Height, "gunline window test"))
         {
-            Assert.True(Raylib.IsWindowReady());
-            var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+            var dir = window.Shots;
 
             using (var lit = new SceneRenderer())
             {
@@ -122,7 +118,6 @@ public class SceneRendererWindowTests
                 finally { Raylib.UnloadImage(frame); }
             }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     static Image Render(Engine engine, HeadlessHost host, Shot s, SceneRenderer renderer)

@@ -73,11 +73,8 @@ public sealed class StaticMergeWindowTests
     [WindowFact]
     public void A_merge_prepared_while_the_window_opens_draws_the_static_set_as_it_is_at_the_first_draw()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "gunline static merge window test");
-        try
+        using (var window = new HiddenWindow(Width, Height, "gunline static merge window test"))
         {
-            Assert.True(Raylib.IsWindowReady());
             foreach (var change in new[] { "unchanged", "left", "moved" })
             {
                 MeshRenderer road = null!, post = null!;
@@ -102,6 +99,5 @@ public sealed class StaticMergeWindowTests
                 }
             }
         }
-        finally { Raylib.CloseWindow(); }
     }
 }

@@ -23,12 +23,8 @@ public sealed class HudWindowTests
     [WindowFact]
     public void Start_screen_and_win_panel_are_drawn_with_their_offers_in_portrait_and_in_a_wide_window()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(540, 960, "gunline hud window test");
-        try
+        using (var window = new HiddenWindow(540, 960, "gunline hud window test", flags: ConfigFlags.ResizableWindow))
         {
-            Assert.True(Raylib.IsWindowReady());
             using var scene = new SceneRenderer();
             using var ui = new UiRenderer();
             foreach (var (w, h) in new[] { (540, 960), (1280, 720) })
@@ -39,20 +35,19 @@ public sealed class HudWindowTests
                 world.Data.TotalMoney = 130; // fire rate affordable, initial year not
                 world.Host.RunSeconds(0.3f);
 
-                var normal = Check(world, scene, ui, w, h, $"gunline-hud-start-{w}x{h}.png", world.Ui.OBJ_FireRate!, world.Ui.OBJ_InitialYear!, greyedSecond: true);
+                var normal = Check(world, scene, ui, w, h, window.Shot($"gunline-hud-start-{w}x{h}.png"), world.Ui.OBJ_FireRate!, world.Ui.OBJ_InitialYear!, greyedSecond: true);
                 // Hovering lightens the button under the pointer.
                 world.Host.MovePointer(world.CentreOf(world.Ui.OBJ_FireRate!));
-                var hovered = Check(world, scene, ui, w, h, $"gunline-hud-hover-{w}x{h}.png", world.Ui.OBJ_FireRate!, world.Ui.OBJ_InitialYear!, greyedSecond: true);
+                var hovered = Check(world, scene, ui, w, h, window.Shot($"gunline-hud-hover-{w}x{h}.png"), world.Ui.OBJ_FireRate!, world.Ui.OBJ_InitialYear!, greyedSecond: true);
                 Assert.True(hovered.G > normal.G + 10 && hovered.B > normal.B + 10, $"hover saw {hovered.R},{hovered.G},{hovered.B} after {normal.R},{normal.G},{normal.B}");
 
                 world.Host.Tap(new Vector2(w * 0.5f, h * 0.45f));
                 EventManager.Broadcast(GameEvent.OnFinishLine);
                 EventManager.Broadcast(GameEvent.OnFinish);
                 world.Host.RunSeconds(1.5f);
-                Check(world, scene, ui, w, h, $"gunline-hud-win-{w}x{h}.png", world.Ui.OBJ_Range!, world.Ui.OBJ_Income!, greyedSecond: false);
+                Check(world, scene, ui, w, h, window.Shot($"gunline-hud-win-{w}x{h}.png"), world.Ui.OBJ_Range!, world.Ui.OBJ_Income!, greyedSecond: false);
             }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     /// <summary>Both offers on screen, inside the window and clear of each other, in their own colours (or grey while unaffordable).</summary>
@@ -62,8 +57,7 @@ public sealed class HudWindowTests
         var frame = Render(world, scene, ui, w, h);
         try
         {
-            var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
-            Raylib.ExportImage(frame, Path.Combine(dir, file));
+            Raylib.ExportImage(frame, file);
             var a = first.GetComponent<UiRect>()!.ScreenRect;
             var b = second.GetComponent<UiRect>()!.ScreenRect;
             foreach (var r in new[] { a, b })

@@ -43,16 +43,14 @@ public sealed class GateWindowTests
         }, "gates");
         host.Step();
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "gunline gate window test");
-        try
+        using (var window = new HiddenWindow(Width, Height, "gunline gate window test"))
         {
             using var scene = new SceneRenderer();
             using var ui = new UiRenderer();
             var frame = LevelSceneWindowTests.Render(engine, host, scene, ui);
             try
             {
-                var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+                var dir = window.Shots;
                 Raylib.ExportImage(frame, Path.Combine(dir, "gunline-gates.png"));
                 var camera = engine.Rendering.MainCamera!;
 
@@ -78,7 +76,6 @@ public sealed class GateWindowTests
             }
             finally { Raylib.UnloadImage(frame); }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     static Color Sample(Raylib_cs.Image frame, Camera camera, Vector3 world)

@@ -62,11 +62,8 @@ public class UiRendererWindowTests
         }, screenWidth: Width, screenHeight: Height, sceneName: "ui-window");
         var (engine, host) = (world.Engine, world.Host);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "gunline ui window test");
-        try
+        using (var window = new HiddenWindow(Width, Height, "gunline ui window test"))
         {
-            Assert.True(Raylib.IsWindowReady());
             using var ui = new UiRenderer();
             Raylib_cs.Image frame = default;
             for (int f = 0; f < 3; f++)
@@ -84,7 +81,7 @@ public class UiRendererWindowTests
             }
             try
             {
-                var dir = Environment.GetEnvironmentVariable("GUNLINE_SCREENSHOT_DIR") ?? Path.GetTempPath();
+                var dir = window.Shots;
                 Raylib.ExportImage(frame, Path.Combine(dir, "gunline-ui-renderer.png"));
 
                 AssertColour(frame, 135, 240, 255, 255, 255, "child square over its panel");
@@ -99,7 +96,6 @@ public class UiRendererWindowTests
             }
             finally { Raylib.UnloadImage(frame); }
         }
-        finally { Raylib.CloseWindow(); }
     }
 
     static void AssertColour(Raylib_cs.Image frame, int x, int y, int r, int g, int b, string what)
