@@ -1,4 +1,3 @@
-using System.Reflection;
 using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Scene;
@@ -43,7 +42,7 @@ public sealed class GunlineGame
         // Corners of the HUD go to the window's corners, and a tap anywhere in a wide window starts.
         engine.Ui.ExpandToWindow = true;
         var game = new GunlineGame(engine, ShippedData.LoadGameData());
-        game.Modules = FindModules();
+        game.Modules = ContentModules.Create();
         foreach (var module in game.Modules) module.Register(game.Registry);
         game.RegisterScenes(levels);
         return game;
@@ -103,24 +102,5 @@ public sealed class GunlineGame
             ? $"{why}; no level file can be read, so level {n} plays what could be read of it"
             : $"{why}; level {n} plays {best.FileName} in its place");
         return best ?? own;
-    }
-
-    static List<IContentModule> FindModules()
-    {
-        var modules = new List<IContentModule>();
-        foreach (var type in typeof(GunlineGame).Assembly.GetTypes())
-        {
-            if (type.IsAbstract || type.IsInterface || !typeof(IContentModule).IsAssignableFrom(type)) continue;
-            if (type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is null)
-                throw new InvalidOperationException($"Content module {type.FullName} needs a parameterless constructor.");
-            modules.Add((IContentModule)Activator.CreateInstance(type, nonPublic: true)!);
-        }
-        modules.Sort(static (a, b) =>
-        {
-            int c = a.Order.CompareTo(b.Order);
-            if (c == 0) c = string.CompareOrdinal(a.GetType().Name, b.GetType().Name);
-            return c != 0 ? c : string.CompareOrdinal(a.GetType().FullName, b.GetType().FullName);
-        });
-        return modules;
     }
 }
