@@ -15,14 +15,15 @@ namespace Gunline.Bench;
 /// Frames per second of the bench level in one 540 × 960 window, uncapped, three ways side by side:
 /// the game as built (a frame step, the scene and the UI); a bare raylib loop drawing the same
 /// meshes and materials with one instanced call each (the limit); and the game with its scene
-/// drawn one call per part. The three take turns in short spans so a busy machine slows all alike.
+/// drawn one call per part (<see cref="ReferenceDrawer"/>). The three take turns in short spans so
+/// a busy machine slows all alike.
 /// Needs a display: run under xvfb-run -a.
 /// Arguments: [--level L] (default 1) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
 /// </summary>
 public sealed class DrawBench : IBench
 {
     const int Width = 540, Height = 960;
-    // As many cubes as level 1 once had parts: the yardstick its draw costs were first measured against.
+    // A fixed load (level 1's part count when its draw costs were first measured), so the yardstick stays comparable between runs and changes.
     const int Cubes = 843;
 
     public string Name => "draw";

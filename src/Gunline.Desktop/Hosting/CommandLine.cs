@@ -54,16 +54,7 @@ public static class CommandLine
     static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
     static readonly Option<string?> Chart = new("--chart") { Description = "also draw the table as a picture", HelpName = "FILE.png" };
 
-    static readonly (string Group, string Name, string Description)[] Commands =
-    {
-        ("data", "reset", "progress back to a new game"),
-        ("data", "full-source", "set money to 10000"),
-        ("data", "set-ranges", "age thresholds every 20 years from 1800"),
-        ("prefs", "clear", "delete every preference"),
-        ("levels", "check", "check the level files against the level table"),
-        ("levels", "simulate", "the difficulty curve: every level played by the built-in player"),
-        ("sounds", "export", "write every sound as a WAV file into DIR, with its peak, RMS and loudness"),
-    };
+    static (string Group, string Name, string Description)[] Commands => CommandWords.All;
 
     // Taken as any number of words so that a wrong count gets the one message below.
     static readonly Argument<string[]> ExportDir = new("DIR") { Arity = ArgumentArity.ZeroOrMore };

@@ -33,8 +33,8 @@ internal static unsafe class DisplayProbe
         while (end < display.Length && char.IsAsciiDigit(display[end])) end++;
         if (end == colon + 1 || end - colon > 10 || (end < display.Length && display[end] != '.')) return false;
         var path = SocketFolder + display[(colon + 1)..end];
-        // The usual case, and a cheap one. (A server that died may leave its file behind; that
-        // case is left to the windowing layer, as it was.)
+        // The usual case, and a cheap one: no connection tried. A server that died may leave its
+        // file behind; the windowing layer then fails on its own, rarer than a connect every start.
         if (File.Exists(path)) return true;
         if (!NativeLibrary.TryLoad("libc.so.6", out var libc)) return true;
         try

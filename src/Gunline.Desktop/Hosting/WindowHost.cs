@@ -228,7 +228,7 @@ public sealed class EarlyWindow
     /// through that needs no window (a mistake) closes the window unseen.
     /// </summary>
     internal static bool LooksLikePlay(IReadOnlyList<string> args) =>
-        !args.Any(a => a is "-h" or "--help" or "--headless" or "data" or "prefs" or "levels" or "sounds");
+        !args.Any(a => a is "-h" or "--help" or "--headless" || CommandWords.IsGroup(a));
 
     /// <summary>
     /// Opens the window hidden on this thread, runs <paramref name="launch"/> on another with this

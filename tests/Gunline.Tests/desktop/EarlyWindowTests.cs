@@ -13,6 +13,9 @@ public sealed class EarlyWindowTests
     [InlineData(new[] { "--help" }, false)]
     [InlineData(new[] { "--data-dir", "d", "levels", "check" }, false)]
     [InlineData(new[] { "data", "reset" }, false)]
+    [InlineData(new[] { "prefs", "clear" }, false)]
+    [InlineData(new[] { "sounds", "export", "d" }, false)]
+    [InlineData(new[] { "--data-dir", "sounds" }, false)]
     public void Only_a_run_that_looks_like_play_opens_its_window_early(string[] args, bool early) =>
         Assert.Equal(early, EarlyWindow.LooksLikePlay(args));
 
