@@ -7,9 +7,9 @@ using Gunline.Platform.Scene;
 namespace Gunline.Content;
 
 /// <summary>
-/// A slice of the game's content: templates, level object kinds, sounds. Every non-abstract
-/// implementation in the assembly is found and registered when a game is created, in
-/// <see cref="Order"/> then name order, so subsystems add content without a central list.
+/// A slice of the game's content: templates, level object kinds, sounds. Each module is listed
+/// in <see cref="ContentModules"/> and registered when a game is created, in
+/// <see cref="Order"/> then name order.
 /// </summary>
 public interface IContentModule
 {
