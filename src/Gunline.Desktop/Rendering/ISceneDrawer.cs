@@ -50,7 +50,7 @@ internal readonly struct SceneView
 }
 
 /// <summary>What the last frame cost: a software renderer pays for every call, corner and triangle.</summary>
-public sealed class DrawStats
+internal sealed class DrawStats
 {
     public int DrawCalls { get; private set; }
     /// <summary>Moving renderers left out as off screen.</summary>
