@@ -30,6 +30,10 @@ public sealed record LaunchOptions
     /// <summary>levels simulate: runs per level (seeds 1..K) and the chart to write, if any.</summary>
     public int Runs { get; init; } = CommandLine.DefaultRuns;
     public string? Chart { get; init; }
+    /// <summary>The frame-rate cap of the window, 0 to lift it; null for the game's own (60).</summary>
+    public int? Fps { get; init; }
+    /// <summary>The most pixels the 3D scene is drawn at before it is stretched over the window; 0 for the window's own.</summary>
+    public int ScenePixels { get; init; } = Rendering.SceneRenderer.DefaultMaxPixels;
     public string HelpText { get; init; } = "";
 }
 
@@ -50,6 +54,10 @@ public static class CommandLine
     static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
 
+    public const int DefaultFps = 60;
+    static readonly Option<int?> Fps = new("--fps") { Description = $"frame-rate cap (default {DefaultFps}, 0 = uncapped); F3 shows the frame rate", HelpName = "N", CustomParser = r => NotNegative(r, "--fps") };
+    static readonly Option<int?> ScenePixels = new("--scene-pixels") { Description = $"most pixels the 3D scene is drawn at, stretched over a larger window (default {Rendering.SceneRenderer.DefaultMaxPixels}, 0 = the window's own)", HelpName = "N", CustomParser = r => NotNegative(r, "--scene-pixels") };
+
     public const int DefaultRuns = 5;
     static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
     static readonly Option<string?> Chart = new("--chart") { Description = "also draw the table as a picture", HelpName = "FILE.png" };
@@ -66,7 +74,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir, Fps, ScenePixels,
         };
         // The version flag and the other spellings of help would be the only ones the game does not document.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -150,6 +158,8 @@ public static class CommandLine
             Command = command,
             Runs = result.GetValue(Runs) ?? DefaultRuns,
             Chart = chart is null ? null : Path.GetFullPath(chart),
+            Fps = result.GetValue(Fps),
+            ScenePixels = result.GetValue(ScenePixels) ?? Rendering.SceneRenderer.DefaultMaxPixels,
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
@@ -194,6 +204,14 @@ public static class CommandLine
         r.AddError(long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long big) && big > int.MaxValue
             ? $"{name} {text} is too large: at most {int.MaxValue}"
             : $"{name} needs a whole number above 0, not '{text}'");
+        return null;
+    }
+
+    static int? NotNegative(ArgumentResult r, string name)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return value;
+        r.AddError($"{name} needs a whole number from 0 to {int.MaxValue}, not '{text}'");
         return null;
     }
 

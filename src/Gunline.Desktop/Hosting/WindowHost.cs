@@ -64,7 +64,7 @@ public static class WindowHost
         if (!opened) OpenWindow(options.Width, options.Height, 0);
         else if (Raylib.IsWindowReady() && (Raylib.GetScreenWidth() != options.Width || Raylib.GetScreenHeight() != options.Height))
             Raylib.SetWindowSize(options.Width, options.Height);
-        var scene = new SceneRenderer();
+        var scene = new SceneRenderer { MaxPixels = options.ScenePixels };
         var ui = new UiRenderer(stderr.WriteLine);
         var merging = Task.CompletedTask;
         if (Raylib.IsWindowReady())
@@ -149,9 +149,11 @@ public static class WindowHost
         long frame = 0;
         int appliedFps = 0;
         int exit = 0;
+        var clock = new FrameClock();
         while (!Raylib.WindowShouldClose())
         {
-            int fps = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
+            clock.Begin();
+            int fps = options.Fps ?? (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60);
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
@@ -173,14 +175,19 @@ public static class WindowHost
             if (dt <= 0f) dt = HeadlessHost.DefaultFrameTime;
             if (!stepped) engine.Step(dt);
             stepped = false;
+            clock.Lap(FrameClock.Step);
 
             Raylib.BeginDrawing();
             scene.Draw(engine, w, h);
+            clock.Lap(FrameClock.Scene);
             ui.Draw(engine, w, h);
+            clock.Draw(scene.DrawnSize.Width, scene.DrawnSize.Height, fps);
+            clock.Lap(FrameClock.Canvas);
             frame++;
             bool last = (options.Frames is int n && frame >= n) || autoplay is { Done: true };
             if (last && options.Screenshot is not null) exit = Screenshot(options.Screenshot, stdout, stderr);
             Raylib.EndDrawing();
+            clock.Lap(FrameClock.Present);
             if (StartupTrace.On && frame == 1) stderr.WriteLine(StartupLine());
             if (last) break;
         }

@@ -22,6 +22,7 @@ public sealed class SceneRenderer : IDisposable
     readonly DrawStats _stats = new();
     ISceneDrawer? _choice;
     ISceneDrawer? _drawer;
+    SceneTarget? _target;
 
     public SceneRenderer() { }
 
@@ -91,8 +92,39 @@ public sealed class SceneRenderer : IDisposable
         return merging;
     }
 
+    /// <summary>About half a megapixel: the portrait window's own size, and what a software renderer fills at a steady frame rate.</summary>
+    public const int DefaultMaxPixels = 1 << 19;
+
+    /// <summary>
+    /// The most pixels the 3D scene is drawn at; a larger window gets it drawn smaller and
+    /// stretched (see <see cref="SceneTarget"/>). 0 draws at the window's own size.
+    /// </summary>
+    public int MaxPixels { get; set; } = DefaultMaxPixels;
+
+    /// <summary>The size the last frame's scene was drawn at.</summary>
+    public (int Width, int Height) DrawnSize { get; private set; }
+
     /// <summary>Called between BeginDrawing and the UI pass, every frame.</summary>
     public void Draw(Engine engine, int width, int height)
+    {
+        var (w, h) = width > 0 && height > 0 ? SceneTarget.SizeFor(width, height, MaxPixels) : (width, height);
+        DrawnSize = (w, h);
+        if (w == width && h == height)
+        {
+            DrawScene(engine, width, height, height);
+            return;
+        }
+        _target ??= new SceneTarget();
+        _target.Begin(w, h);
+        DrawScene(engine, width, height, h);
+        _target.End(width, height);
+    }
+
+    /// <summary>
+    /// The scene with the window's projection (so picking and labels agree with it) into whatever
+    /// is bound, <paramref name="pixelHeight"/> rows high: what decides how round a shape must be.
+    /// </summary>
+    void DrawScene(Engine engine, int width, int height, int pixelHeight)
     {
         var drawer = EnsureLoaded();
         _stats.Reset();
@@ -108,7 +140,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(SceneParts.CullFront);
-        drawer.Draw(engine.Rendering, new SceneView(view, projection, height), _stats);
+        drawer.Draw(engine.Rendering, new SceneView(view, projection, pixelHeight), _stats);
         Rlgl.SetCullFace(SceneParts.CullBack);
         Raylib.EndMode3D();
     }
@@ -129,6 +161,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        _target?.Dispose();
+        _target = null;
         _choice?.Dispose();
         _choice = null;
         _drawer?.Dispose();

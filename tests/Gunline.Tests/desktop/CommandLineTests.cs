@@ -31,6 +31,17 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], null, Gunline.Desktop.Rendering.SceneRenderer.DefaultMaxPixels)]
+    [InlineData(new[] { "--fps", "0", "--scene-pixels", "0" }, 0, 0)]
+    [InlineData(new[] { "--fps", "144", "--scene-pixels", "2000000" }, 144, 2000000)]
+    public void Fps_and_scene_pixels_default_to_the_games_cap_and_half_a_megapixel(string[] args, int? fps, int pixels)
+    {
+        var o = CommandLine.Parse(args, out var error)!;
+        Assert.Null(error);
+        Assert.Equal((fps, pixels), (o.Fps, o.ScenePixels));
+    }
+
+    [Theory]
     [InlineData(new string[0], 540, 960)]
     [InlineData(new[] { "--size", "1280x720" }, 1280, 720)]
     [InlineData(new[] { "--size", "1920X1080" }, 1920, 1080)]
@@ -71,6 +82,9 @@ public class CommandLineTests
     [InlineData("--runs needs a whole number above 0", "levels", "simulate", "--runs", "0")]
     [InlineData("--chart needs a file name ending in .png", "levels", "simulate", "--chart", "c.svg")]
     [InlineData("--runs", "--runs", "3")]
+    [InlineData("--fps needs a whole number from 0", "--fps", "-1")]
+    [InlineData("--fps needs a whole number from 0", "--fps", "fast")]
+    [InlineData("--scene-pixels needs a whole number from 0", "--scene-pixels", "99999999999")]
     public void Rejects_bad_arguments_with_one_line_naming_the_fault(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

@@ -1,0 +1,65 @@
+using Raylib_cs;
+
+namespace Gunline.Desktop.Rendering;
+
+/// <summary>
+/// The off-screen picture the 3D scene is drawn into when the window has more pixels than
+/// <see cref="SceneRenderer.MaxPixels"/>, stretched over the window with filtering. A software
+/// renderer pays for every pixel it fills, so a large window would otherwise cost four times the
+/// portrait one for the same picture; the canvas and text are still drawn at the window's size.
+/// The target keeps the window's shape, so the projection (and with it picking and world labels)
+/// is the window's own.
+/// </summary>
+internal sealed class SceneTarget : IDisposable
+{
+    RenderTexture2D _target;
+
+    public int Width => _target.Texture.Width;
+    public int Height => _target.Texture.Height;
+
+    /// <summary>
+    /// The size the scene is drawn at for a window of <paramref name="width"/> × <paramref name="height"/>:
+    /// the window's own when it has at most <paramref name="maxPixels"/> (or that is 0), else the
+    /// same shape scaled down to fit.
+    /// </summary>
+    public static (int Width, int Height) SizeFor(int width, int height, int maxPixels)
+    {
+        long pixels = (long)width * height;
+        if (maxPixels <= 0 || pixels <= maxPixels) return (width, height);
+        double scale = Math.Sqrt(maxPixels / (double)pixels);
+        return (Math.Max(1, (int)(width * scale)), Math.Max(1, (int)(height * scale)));
+    }
+
+    /// <summary>Starts drawing into a target of this size, made again when the size changed.</summary>
+    public void Begin(int width, int height)
+    {
+        if (_target.Id == 0 || Width != width || Height != height)
+        {
+            Dispose();
+            _target = Raylib.LoadRenderTexture(width, height);
+            Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_target);
+    }
+
+    /// <summary>Ends the target and stretches it over the whole window.</summary>
+    public void End(int windowWidth, int windowHeight)
+    {
+        Raylib.EndTextureMode();
+        // The picture replaces whatever is below it; blending would only make the renderer read
+        // back every window pixel, and see-through parts left the target's alpha below 1.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // A render texture is stored bottom row first.
+        var source = new Rectangle(0, 0, Width, -Height);
+        Raylib.DrawTexturePro(_target.Texture, source, new Rectangle(0, 0, windowWidth, windowHeight), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    public void Dispose()
+    {
+        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        _target = default;
+    }
+}
