@@ -73,6 +73,7 @@ internal sealed class CornerDrawer : ISceneDrawer
         // Opaque surfaces replace what is behind them: blending would only make a software
         // renderer read back every pixel it writes.
         Rlgl.DrawRenderBatchActive();
+        _program!.SetFade(view.Eye, view.Forward, view.FadeStart, view.FadeEnd, view.FadeColor);
         Rlgl.DisableColorBlend();
         DrawOpaque(world, view, stats);
         Rlgl.EnableColorBlend();

@@ -33,11 +33,23 @@ internal interface ISceneDrawer : IDisposable
 internal readonly struct SceneView
 {
     public SceneView(in Matrix4x4 view, in Matrix4x4 projection, int height)
+        : this(view, projection, new Frustum(view * projection), height, float.MaxValue, float.MaxValue, default) { }
+
+    /// <param name="drawn">What is drawn: the view out to the draw distance.</param>
+    /// <param name="fadeStart">The depth where the fade into <paramref name="fadeColor"/> begins.</param>
+    /// <param name="fadeEnd">The depth where it is complete (the draw distance).</param>
+    public SceneView(in Matrix4x4 view, in Matrix4x4 projection, in Frustum drawn, int height, float fadeStart, float fadeEnd, Vector3 fadeColor)
     {
         View = view;
-        Frustum = new Frustum(view * projection);
+        Frustum = drawn;
+        FadeStart = fadeStart;
+        FadeEnd = fadeEnd;
+        FadeColor = fadeColor;
         Focal = height * 0.5f * projection.M22;
-        Eye = Matrix4x4.Invert(view, out var inverse) ? inverse.Translation : Vector3.Zero;
+        bool inverted = Matrix4x4.Invert(view, out var inverse);
+        Eye = inverted ? inverse.Translation : Vector3.Zero;
+        // The view looks along its +z (see CameraMath), so the inverse's z row is the world's forward.
+        Forward = inverted ? Vector3.Normalize(new Vector3(inverse.M31, inverse.M32, inverse.M33)) : Vector3.UnitZ;
     }
 
     // Fields, not properties: the per-part loops read them in place rather than copy them.
@@ -47,6 +59,11 @@ internal readonly struct SceneView
     public readonly float Focal;
     /// <summary>The camera's place in world space: what decides which faces show.</summary>
     public readonly Vector3 Eye;
+    /// <summary>The way the camera looks, in world space: depth is measured along it.</summary>
+    public readonly Vector3 Forward;
+    /// <summary>Depths over which surfaces fade into <see cref="FadeColor"/> (the background), hiding where drawing stops.</summary>
+    public readonly float FadeStart, FadeEnd;
+    public readonly Vector3 FadeColor;
 }
 
 /// <summary>What the last frame cost: a software renderer pays for every call, corner and triangle.</summary>

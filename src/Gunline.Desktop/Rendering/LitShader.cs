@@ -24,8 +24,12 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 skyAmbient;
         uniform vec3 groundAmbient;
+        uniform vec3 eye;
+        uniform vec3 forward;
+        uniform vec2 fade;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        out float fragFade;
         void main()
         {
             float len = max(length(vertexNormal), 1e-6);
@@ -33,6 +37,9 @@ internal sealed class LitShader : IDisposable
             vec3 light = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5) + lightColor * max(dot(n, -lightDir), 0.0);
             fragColor = vec4(vertexColor.rgb * mix(light, vec3(1.0), clamp(len - 1.0, 0.0, 1.0)), vertexColor.a);
             fragTexCoord = vertexTexCoord;
+            // Depth is linear over a triangle, so it is exact interpolated and clamped per pixel
+            // even across the long ground strips; a distance per corner would fog their near end.
+            fragFade = (dot(vertexPosition - eye, forward) - fade.x) / max(fade.y - fade.x, 1e-3);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -43,12 +50,39 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
+        in float fragFade;
         uniform sampler2D texture0;
+        uniform vec3 fadeColor;
         out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord) * fragColor; }
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * fragColor;
+            finalColor = vec4(mix(c.rgb, fadeColor, clamp(fragFade, 0.0, 1.0)), c.a);
+        }
         """;
 
-    LitShader(Shader shader) => Shader = shader;
+    readonly int _eye, _forward, _fade, _fadeColor;
+
+    LitShader(Shader shader)
+    {
+        Shader = shader;
+        _eye = Raylib.GetShaderLocation(shader, "eye");
+        _forward = Raylib.GetShaderLocation(shader, "forward");
+        _fade = Raylib.GetShaderLocation(shader, "fade");
+        _fadeColor = Raylib.GetShaderLocation(shader, "fadeColor");
+        SetFade(Vector3.Zero, Vector3.UnitZ, float.MaxValue, float.MaxValue, Vector3.Zero);
+    }
+
+    /// <summary>Surfaces from <paramref name="start"/> to <paramref name="end"/> units in front of <paramref name="eye"/> (along <paramref name="forward"/>) fade into <paramref name="color"/>.</summary>
+    public void SetFade(Vector3 eye, Vector3 forward, float start, float end, Vector3 color)
+    {
+        // Beyond any distance a level holds, but still finite for the driver.
+        const float Never = 1e9f;
+        Raylib.SetShaderValue(Shader, _eye, eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _forward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _fade, new Vector2(MathF.Min(start, Never), MathF.Min(end, Never)), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(Shader, _fadeColor, color, ShaderUniformDataType.Vec3);
+    }
 
     public Shader Shader { get; }
 

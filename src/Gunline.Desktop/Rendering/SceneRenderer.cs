@@ -140,7 +140,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(SceneParts.CullFront);
-        drawer.Draw(engine.Rendering, new SceneView(view, projection, pixelHeight), _stats);
+        var background = camera.Background;
+        float end = camera.DrawnDepth;
+        float start = camera.DrawDistance > 0f ? end * (1f - Camera.FadeShare) : float.MaxValue;
+        var seen = new SceneView(view, projection, camera.DrawnFrustum(width, height), pixelHeight, start, camera.DrawDistance > 0f ? end : float.MaxValue,
+            new Vector3(background.R, background.G, background.B));
+        drawer.Draw(engine.Rendering, seen, _stats);
         Rlgl.SetCullFace(SceneParts.CullBack);
         Raylib.EndMode3D();
     }

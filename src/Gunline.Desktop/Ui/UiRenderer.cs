@@ -38,6 +38,8 @@ public sealed class UiRenderer : IDisposable
         public Image? Image;
         public Vector2 Screen;
         public float PixelHeight;
+        /// <summary>How much shows: less toward the draw distance.</summary>
+        public float Alpha;
     }
 
     /// <summary>See <see cref="Rendering.SceneRenderer.CompileGenericCode"/>: the far-first sort of labels.</summary>
@@ -82,23 +84,31 @@ public sealed class UiRenderer : IDisposable
     void DrawWorld(UiSystem ui, Camera camera, int width, int height)
     {
         int n = 0;
+        var drawn = camera.DrawnFrustum(width, height);
         var labels = ui.WorldTexts;
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
             float worldHeight = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
+            // A label spreads sideways with its text; a few letters' width each way is enough to keep one at the screen's edge.
+            if (!WorldPlacement.InView(drawn, label.Transform.Position, worldHeight * (2f + 0.5f * label.Text.Length))) continue;
             if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth)) continue;
-            Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px }, depth);
+            float alpha = camera.Visibility(depth);
+            if (alpha > 0f) Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px, Alpha = alpha }, depth);
         }
         var images = ui.Images;
         for (int i = 0; i < images.Count; i++)
         {
             var image = images[i];
             if (image.GetComponent<UiRect>() is not null) continue;
+            var scale = image.Transform.LossyScale;
+            float reach = MathF.Max(image.WorldSize.X * MathF.Abs(scale.X), image.WorldSize.Y * MathF.Abs(scale.Y));
+            if (!WorldPlacement.InView(drawn, image.Transform.Position, reach)) continue;
             var p = camera.WorldToScreenPoint(image.Transform.Position, width, height);
             if (!(p.Z > camera.NearClip)) continue;
-            Push(ref n, new WorldItem { Image = image }, p.Z);
+            float alpha = camera.Visibility(p.Z);
+            if (alpha > 0f) Push(ref n, new WorldItem { Image = image, Alpha = alpha }, p.Z);
         }
         if (n > 1) Array.Sort(_worldDepth, _world, 0, n, FarFirst.Instance);
 
@@ -108,9 +118,9 @@ public sealed class UiRenderer : IDisposable
             if (item.Label is { } label)
             {
                 var size = _text!.Measure(label.Text, item.PixelHeight);
-                _text.Draw(label.Text, item.Screen - size * 0.5f, item.PixelHeight, label.Color.ToRaylib());
+                _text.Draw(label.Text, item.Screen - size * 0.5f, item.PixelHeight, Faded(label.Color, item.Alpha));
             }
-            else if (item.Image is { } image) DrawWorldImage(camera, image, width, height);
+            else if (item.Image is { } image) DrawWorldImage(camera, image, width, height, item.Alpha);
             item = default;
         }
     }
@@ -127,13 +137,15 @@ public sealed class UiRenderer : IDisposable
         n++;
     }
 
-    void DrawWorldImage(Camera camera, Image image, int width, int height)
+    void DrawWorldImage(Camera camera, Image image, int width, int height, float alpha)
     {
         if (image.BackColor.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, 1f, width, height, _corners))
-            FillQuad(_corners, image.BackColor.ToRaylib());
+            FillQuad(_corners, Faded(image.BackColor, alpha));
         if (image.FillAmount > 0f && image.Color.A > 0f && WorldPlacement.TryPlaceQuad(camera, image, image.FillAmount, width, height, _corners))
-            FillQuad(_corners, image.Color.ToRaylib());
+            FillQuad(_corners, Faded(image.Color, alpha));
     }
+
+    static RayColor Faded(GameColor c, float alpha) => (c with { A = c.A * alpha }).ToRaylib();
 
     static void FillQuad(Vector2[] c, RayColor color)
     {

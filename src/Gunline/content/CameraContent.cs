@@ -22,6 +22,10 @@ public sealed class CameraContent : IContentModule
     /// <summary>The narrowest vertical view of a wide window that still holds the rig and the road ahead.</summary>
     public const float DefaultMinFov = 38f;
 
+    // A few gate rows past the next: what the player reads ahead. Farther, things are a few pixels
+    // tall in the portrait view yet cost as much to set up as near ones.
+    const float DrawDistance = 80f;
+
     readonly record struct View(string Key, Vector3 Offset, Vector3 Look, float Fov);
 
     // Start: raised and off to the side, looking at the rig and the track ahead.
@@ -42,6 +46,7 @@ public sealed class CameraContent : IContentModule
         // The views are set up on the portrait screen; a wide window holds their width.
         camera.ReferenceAspect = UiSystem.ReferenceWidth / UiSystem.ReferenceHeight;
         camera.MinFieldOfView = placed.GetFloat("minFov", DefaultMinFov);
+        camera.DrawDistance = DrawDistance;
         var brain = camGo.AddComponent<CameraBrain>();
         brain.BlendTime = placed.GetFloat("blendTime", 1f);
 

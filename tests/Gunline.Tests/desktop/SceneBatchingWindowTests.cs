@@ -27,10 +27,10 @@ public sealed class SceneBatchingWindowTests : IDisposable
     /// every kind beside them: a mirrored box, a scrolling belt, see-through panes (plain and
     /// textured, overlapping) and a burst of sparks. Drawn culled, merged and instanced, the picture is the one drawn part by part.
     /// </summary>
-    [WindowFact]
-    public void Batched_drawing_shows_the_picture_drawn_one_call_per_part_with_far_fewer_calls()
+    /// <summary>Level 1's road and scenery seen from the main view, with a few moving parts of every kind on it.</summary>
+    (TestWorld World, Material Belt) Level1Scenery()
     {
-        using var world = TestWorld.Unloaded(new EngineOptions { DataDirectory = _dir }, screenWidth: Width, screenHeight: Height);
+        var world = TestWorld.Unloaded(new EngineOptions { DataDirectory = _dir }, screenWidth: Width, screenHeight: Height);
         var (engine, host) = (world.Engine, world.Host);
         var registry = new ContentRegistry(engine, ShippedData.LoadGameData());
         foreach (var module in new IContentModule[] { new CoreContent(), new CameraContent(), new SceneryContent() })
@@ -48,6 +48,17 @@ public sealed class SceneBatchingWindowTests : IDisposable
             belt = MovingParts();
         }, "level1");
         host.RunSeconds(2f);
+        return (world, belt);
+    }
+
+    [WindowFact]
+    public void Batched_drawing_shows_the_picture_drawn_one_call_per_part_with_far_fewer_calls()
+    {
+        var (world, belt) = Level1Scenery();
+        using var owned = world;
+        var (engine, host) = (world.Engine, world.Host);
+        // The part-by-part picture draws everything there is: so does the game's here.
+        engine.Rendering.MainCamera!.DrawDistance = 0f;
 
         using (var window = new HiddenWindow(Width, Height, "gunline batching window test"))
         {
@@ -78,6 +89,65 @@ public sealed class SceneBatchingWindowTests : IDisposable
                 }
             }
         }
+    }
+
+    [WindowFact]
+    public void Past_the_draw_distance_nothing_is_drawn_and_the_edge_fades_into_the_background()
+    {
+        var (world, belt) = Level1Scenery();
+        using var owned = world;
+        var (engine, host) = (world.Engine, world.Host);
+        var camera = engine.Rendering.MainCamera!;
+        using var window = new HiddenWindow(Width, Height, "gunline draw distance window test");
+        using var renderer = new SceneRenderer();
+        camera.DrawDistance = 0f;
+        var all = Render(engine, host, renderer, belt, step: false);
+        int allTriangles = renderer.Triangles;
+        camera.DrawDistance = 25f;
+        var near = Render(engine, host, renderer, belt, step: false);
+        int nearTriangles = renderer.Triangles;
+        try
+        {
+            Raylib.ExportImage(near, Path.Combine(window.Shots, "gunline-draw-distance.png"));
+            Raylib.ExportImage(all, Path.Combine(window.Shots, "gunline-draw-distance-none.png"));
+            Assert.True(nearTriangles < allTriangles * 0.9, $"{nearTriangles} triangles within the distance against {allTriangles} in all");
+            // Just under the horizon lie the far road and scenery: gone into the background, where
+            // the whole level showed grass; the near road at the bottom is untouched.
+            var sky = camera.Background.ToRaylib();
+            int from = Height * 12 / 100, to = Height * 22 / 100;
+            Assert.True(MeanOff(near, sky, from, to) < 4.0, $"far rows {MeanOff(near, sky, from, to):0.0} off the background");
+            Assert.True(MeanOff(all, sky, from, to) > 20.0, $"far rows of the whole level {MeanOff(all, sky, from, to):0.0} off the background");
+            var (a, b) = (Crop(all, Height * 3 / 4), Crop(near, Height * 3 / 4));
+            var (off, _) = Difference(a, b);
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+            Assert.True(off < 0.01, $"the near road changed: {off:P2} of its pixels");
+        }
+        finally
+        {
+            Raylib.UnloadImage(all);
+            Raylib.UnloadImage(near);
+        }
+    }
+
+    static double MeanOff(Raylib_cs.Image image, Raylib_cs.Color color, int fromRow, int toRow)
+    {
+        double sum = 0;
+        for (int y = fromRow; y < toRow; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = Raylib.GetImageColor(image, x, y);
+                sum += (Math.Abs(p.R - color.R) + Math.Abs(p.G - color.G) + Math.Abs(p.B - color.B)) / 3.0;
+            }
+        return sum / ((toRow - fromRow) * (double)image.Width);
+    }
+
+    /// <summary>The rows from <paramref name="fromRow"/> down, as an image of their own.</summary>
+    static Raylib_cs.Image Crop(Raylib_cs.Image image, int fromRow)
+    {
+        var copy = Raylib.ImageCopy(image);
+        Raylib.ImageCrop(ref copy, new Raylib_cs.Rectangle(0, fromRow, image.Width, image.Height - fromRow));
+        return copy;
     }
 
     static Material MovingParts()

@@ -25,6 +25,29 @@ public sealed class Camera : Component
     public float MinFieldOfView { get; set; } = 1f;
     public float NearClip { get; set; } = 0.1f;
     public float FarClip { get; set; } = 500f;
+    /// <summary>
+    /// How far ahead renderers, labels and images are drawn, 0 for as far as <see cref="FarClip"/>.
+    /// Beyond it they are left out, and the last <see cref="FadeShare"/> of it fades them into the
+    /// background, so what is drawn costs what is near, not what the whole level holds.
+    /// </summary>
+    public float DrawDistance { get; set; }
+    /// <summary>The share of <see cref="DrawDistance"/>, at its far end, over which things fade out.</summary>
+    public const float FadeShare = 0.3f;
+
+    /// <summary>The depth beyond which nothing is drawn.</summary>
+    public float DrawnDepth => DrawDistance > 0f ? MathF.Min(DrawDistance, FarClip) : FarClip;
+
+    /// <summary>How much of something at <paramref name="depth"/> in front of the camera shows: 1 near, falling to 0 at <see cref="DrawnDepth"/>.</summary>
+    public float Visibility(float depth)
+    {
+        if (DrawDistance <= 0f) return 1f;
+        float end = DrawnDepth, start = end * (1f - FadeShare);
+        return Math.Clamp((end - depth) / (end - start), 0f, 1f);
+    }
+
+    /// <summary>What is drawn on a screen of this size: the view, out to <see cref="DrawnDepth"/>.</summary>
+    public Frustum DrawnFrustum(int width, int height) =>
+        new(ViewMatrix * CameraMath.Projection(FieldOfViewAt(width, height), CameraMath.Aspect(width, height), NearClip, DrawnDepth));
     /// <summary>What a camera clears to unless told otherwise, and what is shown with no camera at all.</summary>
     public static readonly Color DefaultBackground = new(0.55f, 0.78f, 0.95f);
 

@@ -60,4 +60,12 @@ public static class WorldPlacement
         corners[i] = new Vector2(p.X, p.Y);
         return p.Z > camera.NearClip && float.IsFinite(p.X) && float.IsFinite(p.Y);
     }
+
+    /// <summary>
+    /// Whether something of <paramref name="radius"/> around <paramref name="position"/> can be on a
+    /// screen seen through <paramref name="drawn"/> (see <see cref="Camera.DrawnFrustum"/>): tested
+    /// before any projecting or sorting, so labels out of sight or past the draw distance cost one test.
+    /// </summary>
+    public static bool InView(in Frustum drawn, Vector3 position, float radius) =>
+        drawn.Intersects(new Bounds(position - new Vector3(radius), position + new Vector3(radius)));
 }
