@@ -12,34 +12,50 @@ using GameMaterial = Gunline.Platform.Rendering.Material;
 namespace Gunline.Bench;
 
 /// <summary>
-/// Frames per second of the bench level in one 540 × 960 window, uncapped, three ways side by side:
-/// the game as built (a frame step, the scene and the UI); a bare raylib loop drawing the same
-/// meshes and materials with one instanced call each (the limit); and the game with its scene
-/// drawn one call per part (<see cref="ReferenceDrawer"/>). The three take turns in short spans so
-/// a busy machine slows all alike.
+/// Frames per second of the bench level in one window (540 × 960 unless <c>--size</c>), uncapped,
+/// side by side: the game as built (a frame step, the scene and the UI); a bare raylib loop drawing
+/// the same meshes and materials with one instanced call each; the game with its scene drawn one
+/// call per part (<see cref="ReferenceDrawer"/>); and the floor, a minimal program drawing the
+/// game frame's triangle count as cubes in one instanced call, at the window's full size. The ways
+/// take turns in short spans so a busy machine slows all alike. With <c>--autoplay</c> the
+/// built-in player plays the level while the game way runs, so its frames are those of a running level.
 /// Needs a display: run under xvfb-run -a.
-/// Arguments: [--level L] (default 1) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
+/// Arguments: [--level L] (default 1) [--size WxH] [--autoplay] [--scene-pixels N] (the game's, as the option of that name) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
 /// </summary>
 public sealed class DrawBench : IBench
 {
-    const int Width = 540, Height = 960;
+    static int Width = 540, Height = 960;
     // A fixed load (level 1's part count when its draw costs were first measured), so the yardstick stays comparable between runs and changes.
     const int Cubes = 843;
 
     public string Name => "draw";
+    // The cube mesh raylib makes: six faces of two triangles.
+    const int BoxTriangles = 12;
+
+    static (int, int)? ParseSize(string text)
+    {
+        var parts = text.ToLowerInvariant().Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], out int w) && int.TryParse(parts[1], out int h) && w is >= 200 and <= 8192 && h is >= 200 and <= 8192
+            ? (w, h) : null;
+    }
 
     public void Run(string[] args)
     {
         double seconds = 6;
         int rounds = 3, level = 1;
         string? shots = null;
+        bool autoplay = false;
+        int scenePixels = SceneRenderer.DefaultMaxPixels;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
             else if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out var r) && r > 0) { rounds = r; i++; }
             else if (args[i] == "--shots" && i + 1 < args.Length) { shots = args[++i]; }
             else if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[i + 1], out var l) && l > 0) { level = l; i++; }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--seconds S] [--rounds N] [--shots DIR]"); return; }
+            else if (args[i] == "--size" && i + 1 < args.Length && ParseSize(args[i + 1]) is { } size) { (Width, Height) = size; i++; }
+            else if (args[i] == "--autoplay") autoplay = true;
+            else if (args[i] == "--scene-pixels" && i + 1 < args.Length && int.TryParse(args[i + 1], out var px) && px >= 0) { scenePixels = px; i++; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--size WxH] [--autoplay] [--scene-pixels N] [--seconds S] [--rounds N] [--shots DIR]"); return; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -48,21 +64,24 @@ public sealed class DrawBench : IBench
         }
 
         using var game = new BenchGame(level: level);
+        // Many levels, so the player never runs out while the ways take their turns.
+        using var player = autoplay ? new Gunline.Content.Tools.AutoPlayer(game.Game, 1000, _ => { }) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "gunline draw bench");
         Raylib.SetTargetFPS(0);
         try
         {
-            var batched = new SceneRenderer();
+            var batched = new SceneRenderer { MaxPixels = scenePixels };
             var perPart = new SceneRenderer(new ReferenceDrawer());
             var ui = new UiRenderer();
             var bare = new BareLoop();
             var cubes = new BareLoop();
+            var minimal = new BareLoop();
             try
             {
                 var host = game.Host;
                 var split = new Split();
-                Action step = () => host.Step();
+                Action step = () => { player?.BeforeFrame(); host.Step(); };
                 var ways = new Way[]
                 {
                     new("game", () => split.Time(0, step), () => { split.Time(1, () => batched.Draw(game.Engine, Width, Height)); split.Time(2, () => { ui.Draw(game.Engine, Width, Height); Rlgl.DrawRenderBatchActive(); }); }, split),
@@ -70,11 +89,18 @@ public sealed class DrawBench : IBench
                     new("per part", step, () => { perPart.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
                     new("empty", null, () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue)),
                     new("cubes", null, () => cubes.Draw(game.Engine.Rendering.MainCamera!)),
+                    new("minimal", null, () => minimal.Draw(game.Engine.Rendering.MainCamera!)),
                 };
                 // Packs, guns and the hand take their places in the first frames.
-                host.Step(30);
+                // The player aims through the window's shape.
+                game.Engine.Pointer.SetScreenSize(Width, Height);
+                for (int f = 0; f < 30; f++) step();
                 bare.Capture(game.Engine.Rendering);
                 cubes.CaptureCubes(game.Engine.Rendering.MainCamera!, Cubes);
+                // The floor draws what the game's frame sends, in triangles: its own, counted on a real frame.
+                ways[0].Frame();
+                int minimalCubes = Math.Max(1, batched.Triangles / BoxTriangles);
+                minimal.CaptureCubes(game.Engine.Rendering.MainCamera!, minimalCubes);
                 var frames = new long[ways.Length];
                 var time = new double[ways.Length];
                 // Warm-up: every way for a wall-clock second, so shaders, caches and the JIT are ready.
@@ -87,17 +113,19 @@ public sealed class DrawBench : IBench
                         time[w] += clock.Elapsed.TotalSeconds;
                     }
 
-                Console.WriteLine($"draw: level {level} at {Width} x {Height}, {seconds:0.#} s per way in {rounds} turns, uncapped");
+                Console.WriteLine($"draw: level {level}{(autoplay ? " played" : "")} at {Width} x {Height} (the game's scene drawn at {batched.DrawnSize.Width} x {batched.DrawnSize.Height}), {seconds:0.#} s per way in {rounds} turns, uncapped");
                 Console.WriteLine($"  renderers {game.Engine.Rendering.RendererCount} ({game.Engine.Rendering.StaticRenderers.Count} static), parts {bare.Parts} in {bare.Groups} mesh+material groups");
                 Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
                 if (shots is not null) Shots(shots, ways);
                 double Fps(int w) => frames[w] / time[w];
                 Console.WriteLine($"  this machine: an empty frame (clear and present) {Fps(3):0} fps, {Cubes} lit cubes in one instanced call {Fps(4):0} fps");
-                Console.WriteLine($"  game frame: {split}, {batched.Triangles} triangles");
-                Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps");
+                Console.WriteLine($"  game frame: {split}, {batched.Triangles} triangles; minimal: {minimalCubes} cubes, {minimalCubes * BoxTriangles} triangles in one call");
+                Console.WriteLine($"  game / minimal {Fps(0) / Fps(5):0.00}x");
+                Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps, minimal {Fps(5):0} fps");
             }
             finally
             {
+                minimal.Dispose();
                 cubes.Dispose();
                 bare.Dispose();
                 ui.Dispose();
