@@ -138,7 +138,7 @@ internal sealed class CornerDrawer : ISceneDrawer
         {
             var s = _seeThrough[i];
             var next = s.Material?.MainTexture;
-            if (!ReferenceEquals(next, texture)) { DrawBatch(_blended, stats); texture = next; }
+            if (!Equals(next, texture)) { DrawBatch(_blended, stats); texture = next; }
             AddToBatch(_blended, MeshOf(s), s.Model, s.Material);
         }
         if (texture is not null) DrawBatch(_blended, stats);

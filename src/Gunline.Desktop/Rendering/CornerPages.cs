@@ -26,7 +26,9 @@ internal sealed class CornerPages(bool inOrder = false)
         public bool Listed;
     }
 
-    readonly Dictionary<GameTexture, List<Page>> _textured = new(ReferenceEqualityComparer.Instance);
+    // By value, as the textures themselves (see TexturePatterns): a new level's texture objects
+    // fill the pages the last level's left, instead of adding pages and buffers of their own.
+    readonly Dictionary<GameTexture, List<Page>> _textured = new();
     readonly List<Page> _plain = new();
     readonly List<Page> _filled = new();
 

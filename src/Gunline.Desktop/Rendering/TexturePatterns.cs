@@ -12,7 +12,9 @@ internal sealed class TexturePatterns : IDisposable
 {
     public const int TileSize = 64;
 
-    readonly Dictionary<Texture, Texture2D> _loaded = new(ReferenceEqualityComparer.Instance);
+    // By value: every level builds its templates anew, and with them new texture objects of the
+    // same looks; kept by reference, each level left its GPU textures behind for good.
+    readonly Dictionary<Texture, Texture2D> _loaded = new();
 
     public Texture2D White { get; private set; }
 
