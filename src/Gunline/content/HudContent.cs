@@ -6,6 +6,7 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
+using Gunline.Rig;
 using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
@@ -48,9 +49,17 @@ public sealed class HudContent : IContentModule
     public static readonly Vector2 UpgradePanelRest = new(0f, -70f);
     public static readonly Vector2 UpgradePanelRaised = new(0f, -150f);
 
+    /// <summary>A short readable name per gun model, in the order of <see cref="Models.GunModels.Eras"/>.</summary>
+    public static readonly IReadOnlyList<string> EraNames = new[]
+    {
+        "flintlock", "percussion rifle", "revolver", "lever-action rifle", "bolt-action rifle",
+        "submachine gun", "assault rifle", "light machine gun", "tactical rifle", "energy gun",
+    };
+
     public void Register(ContentRegistry registry)
     {
         registry.AddLevelKind(SliderKind, BuildSlider);
+        registry.AddTemplate(GunsPackController.EraBurstKey, BuildEraBurst).RecycleCopies = true;
         var data = registry.Data;
         registry.AddTemplate(HudTemplateKey, () => BuildHud(data));
         registry.AddLevelKind(HudKind, SpawnHud);
@@ -78,6 +87,28 @@ public sealed class HudContent : IContentModule
         slider.SliderSens = placed.GetFloat("sens", DefaultSliderSens);
         slider.TMP_FromYear = Label(box, "FromYear", new Vector2(0f, 0.5f), new Vector2(120f, 70f), new Vector2(20f, 0f), 46f, TextAlign.Left);
         slider.TMP_ToYear = Label(box, "ToYear", new Vector2(1f, 0.5f), new Vector2(120f, 70f), new Vector2(-20f, 0f), 46f, TextAlign.Right);
+        // Under the box, on a strip of its own: what the next gates are worth reaching.
+        var next = Display(box, "NextEra", new Vector2(0.5f, 1f), new Vector2(560f, 64f), new Vector2(0f, 8f));
+        next.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0f);
+        var strip = next.AddComponent<Image>();
+        strip.Color = PanelColor;
+        strip.Roundness = 0.5f;
+        slider.TMP_NextEra = Label(next, "Text", new Vector2(0.5f, 0.5f), new Vector2(540f, 60f), Vector2.Zero, 38f, TextAlign.Center);
+        slider.TMP_NextEra.Color = BarFill;
+        slider.EraNames.AddRange(EraNames);
+    }
+
+    /// <summary>Gold sparks thrown up off a pack when the row reaches a newer gun.</summary>
+    static GameObject BuildEraBurst()
+    {
+        var go = Root("EraBurst");
+        go.AddComponent<DestroyAfterTime>()._timeToDespawn = 1.1f;
+        go.AddComponent(new ParticleSystem
+        {
+            BurstCount = 28, Lifetime = 0.9f, StartSpeed = 3.2f, StartSize = 0.14f, EndSize = 0.02f, SpreadAngle = 60f,
+            GravityModifier = 0.7f, Shape = PrimitiveMesh.Box, StartColor = new Color(1f, 0.9f, 0.4f), EndColor = new Color(1f, 0.55f, 0.15f, 0f),
+        });
+        return go;
     }
 
     static void SpawnHud(LevelBuildContext ctx, PlacedObject placed)
@@ -122,7 +153,24 @@ public sealed class HudContent : IContentModule
 
         BuildUpgrades(root, ui, shop);
         BuildWinPanel(root, ui);
+        BuildEraBanner(root);
         return root;
+    }
+
+    static void BuildEraBanner(GameObject root)
+    {
+        var banner = root.AddComponent<EraBanner>();
+        banner.EraNames.AddRange(EraNames);
+        var panel = Display(root, "EraBanner", new Vector2(0.5f, 0.3f), new Vector2(900f, 230f));
+        banner.IMA_Back = panel.AddComponent<Image>();
+        banner.IMA_Back.Color = new Color(0.1f, 0.07f, 0.02f, 0.78f);
+        banner.IMA_Back.Roundness = 0.25f;
+        banner.TMP_Title = Label(panel, "Title", new Vector2(0.5f, 0f), new Vector2(860f, 80f), new Vector2(0f, 22f), 60f, TextAlign.Center);
+        banner.TMP_Title.Value = "NEW GUN!";
+        banner.TMP_Title.Color = TitleColor;
+        banner.TMP_EraText = Label(panel, "EraText", new Vector2(0.5f, 1f), new Vector2(860f, 110f), new Vector2(0f, -24f), 80f, TextAlign.Center);
+        banner.OBJ_Banner = panel;
+        panel.SetActive(false);
     }
 
     static void BuildUpgrades(GameObject root, UIManager ui, UpgradeManager shop)
