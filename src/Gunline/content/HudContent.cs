@@ -7,6 +7,7 @@ using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Rig;
+using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;
@@ -120,6 +121,15 @@ public sealed class HudContent : IContentModule
         string sliderId = placed.GetString("sliderBox") ?? SliderKind;
         var ui = hud.GetComponent<UIManager>()!;
         ctx.AfterAll(() => ui.OBJ_SliderBox ??= ctx.Find(sliderId));
+        // Counted when the level ends, so stands placed by any builder are in.
+        var scene = ctx.Scene;
+        var stands = new List<FinalStand>();
+        hud.GetComponent<LevelEarnings>()!.CountStands = () =>
+        {
+            stands.Clear();
+            scene.FindActive(stands);
+            return stands.Count;
+        };
     }
 
     /// <summary>The detached HUD; every reference between its parts points inside it, so a copy is whole.</summary>
@@ -218,29 +228,90 @@ public sealed class HudContent : IContentModule
     static void BuildWinPanel(GameObject root, UIManager ui)
     {
         var win = Child(root, "WinPanel", Vector3.Zero);
-        var rect = win.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.4f), new Vector2(900f, 620f));
+        var rect = win.AddComponent<UiRect>().Place(new Vector2(0.5f, 0.4f), new Vector2(900f, WinPanelHeight));
         rect.SortOrder = WinPanelSortOrder;
         // A finished level takes no taps through its panel.
         rect.BlocksPointer = true;
         var back = win.AddComponent<Image>();
         back.Color = WinBack;
-        back.Roundness = 0.08f;
-        var title = Label(win, "Title", new Vector2(0.5f, 0f), new Vector2(860f, 150f), new Vector2(0f, 60f), 96f, TextAlign.Center);
+        back.Roundness = 0.06f;
+        var title = Label(win, "Title", new Vector2(0.5f, 0f), new Vector2(860f, 130f), new Vector2(0f, 36f), 92f, TextAlign.Center);
         title.Value = "LEVEL COMPLETE";
         title.Color = TitleColor;
-        var note = Label(win, "Note", new Vector2(0.5f, 0f), new Vector2(860f, 90f), new Vector2(0f, 220f), 50f, TextAlign.Center);
-        note.Value = "Spend your money below";
+
+        var result = root.AddComponent<WinResult>();
+        result.Earnings = root.AddComponent<LevelEarnings>();
+        for (int i = 0; i < 3; i++)
+        {
+            var star = Display(win, "Star" + (i + 1), new Vector2(0.5f, 0f), new Vector2(120f, 120f), new Vector2((i - 1) * 160f, 175f));
+            star.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+            star.Transform.LocalPosition = Vector3.Zero;
+            var disc = star.AddComponent<Image>();
+            disc.Roundness = 0.5f;
+            result.IMA_Stars.Add(disc);
+            var mark = Label(star, "Mark", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Vector2(0f, 22f), 150f, TextAlign.Center);
+            mark.Value = "*";
+            mark.Color = WinBack.WithAlpha(0.9f);
+        }
+        result.TMP_Best = Label(win, "Best", new Vector2(0.5f, 0f), new Vector2(860f, 60f), new Vector2(0f, 300f), 44f, TextAlign.Center);
+        result.TMP_Best.Color = TitleColor;
+
+        result.TMP_Pickups = ResultRow(win, "Pickups", 380f, 54f, out _).Value;
+        result.TMP_Enemies = ResultRow(win, "Enemies", 460f, 54f, out _).Value;
+        (result.TMP_StandsLabel, result.TMP_Stands) = ResultRow(win, "Stands", 540f, 54f, out _);
+        var rule = Display(win, "Rule", new Vector2(0.5f, 0f), new Vector2(740f, 4f), new Vector2(0f, 632f)).AddComponent<Image>();
+        rule.Color = new Color(1f, 1f, 1f, 0.3f);
+        var (earned, total) = ResultRow(win, "Earned", 648f, 70f, out _);
+        earned.Color = total.Color = MoneyColor;
+        result.TMP_Total = total;
+
+        result.TMP_Note = Label(win, "Note", new Vector2(0.5f, 0f), new Vector2(860f, 70f), new Vector2(0f, 742f), 44f, TextAlign.Center);
+        result.TMP_Note.Value = WinResult.DefaultNote;
 
         var go = Child(win, "ContinueButton", Vector3.Zero);
-        go.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(560f, 170f), new Vector2(0f, -60f));
+        go.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(560f, 170f), new Vector2(0f, -50f));
         var face = go.AddComponent<Image>();
         face.Color = ContinueColor;
         face.Roundness = 0.3f;
         ui.BTN_Continue = go.AddComponent<Button>();
         Label(go, "Caption", new Vector2(0.5f, 0.5f), new Vector2(540f, 150f), Vector2.Zero, 76f, TextAlign.Center).Value = "CONTINUE";
 
+        result.Confetti = BuildConfetti(root);
         ui.OBJ_WinPanel = win;
         win.SetActive(false);
+    }
+
+    const float WinPanelHeight = 1040f;
+    const int ConfettiPieces = 48;
+
+    /// <summary>A row of the result: its name on the left, the amount on the right.</summary>
+    static (Text Name, Text Value) ResultRow(GameObject win, string name, float y, float fontSize, out GameObject row)
+    {
+        row = Display(win, name + "Row", new Vector2(0.5f, 0f), new Vector2(740f, fontSize + 24f), new Vector2(0f, y));
+        var label = Label(row, "Name", new Vector2(0f, 0.5f), new Vector2(500f, fontSize + 20f), Vector2.Zero, fontSize, TextAlign.Left);
+        label.Value = name;
+        var value = Label(row, "Value", new Vector2(1f, 0.5f), new Vector2(300f, fontSize + 20f), Vector2.Zero, fontSize, TextAlign.Right);
+        value.Value = "$0";
+        return (label, value);
+    }
+
+    /// <summary>Over the win panel and the whole screen, hidden until the finish.</summary>
+    static Confetti BuildConfetti(GameObject root)
+    {
+        var layer = Child(root, "Confetti", Vector3.Zero);
+        var rect = layer.AddComponent<UiRect>().Stretch();
+        rect.RaycastTarget = false;
+        rect.SortOrder = WinPanelSortOrder + 1;
+        var confetti = layer.AddComponent<Confetti>();
+        for (int i = 0; i < ConfettiPieces; i++)
+        {
+            var bit = Display(layer, "Bit", Vector2.Zero, i % 3 == 0 ? new Vector2(22f, 34f) : new Vector2(16f, 26f));
+            bit.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
+            bit.AddComponent<Image>().Roundness = 0.2f;
+            confetti.Pieces.Add(bit.GetComponent<UiRect>()!);
+        }
+        layer.SetActive(false);
+        return confetti;
     }
 
     static GameObject Box(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
