@@ -65,6 +65,7 @@ public static class GameLauncher
             game.Engine.Storage.KeepOnDisk(Presentation.StarsFile.FileName);
         }
         game.StartLevel = options.Level;
+        game.ShowsHints = !options.Headless && !options.Autoplay;
         return game;
     }
 }

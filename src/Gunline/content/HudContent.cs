@@ -121,6 +121,9 @@ public sealed class HudContent : IContentModule
         string sliderId = placed.GetString("sliderBox") ?? SliderKind;
         var ui = hud.GetComponent<UIManager>()!;
         ctx.AfterAll(() => ui.OBJ_SliderBox ??= ctx.Find(sliderId));
+        var hints = hud.GetComponent<Onboarding>()!;
+        hints.Allowed = ctx.Hints;
+        hints.DistanceToFirstGate = FirstGateDistance(ctx.Scene);
         // Counted when the level ends, so stands placed by any builder are in.
         var scene = ctx.Scene;
         var stands = new List<FinalStand>();
@@ -129,6 +132,23 @@ public sealed class HudContent : IContentModule
             stands.Clear();
             scene.FindActive(stands);
             return stands.Count;
+        };
+    }
+
+    /// <summary>How far the rig's front is from the nearest gate row of the level's start, found at the first ask; infinity without gates or a rig.</summary>
+    static Func<float> FirstGateDistance(Platform.Scene.Scene scene)
+    {
+        float? first = null;
+        return () =>
+        {
+            if (first is null)
+            {
+                var gates = new List<GateNormal>();
+                scene.FindActive(gates);
+                first = gates.Count == 0 ? float.PositiveInfinity : gates.Min(g => g.Transform.Position.Z);
+            }
+            var rig = GunsPackController.Instance;
+            return rig.Alive() ? first.Value - rig.Transform.Position.Z : float.PositiveInfinity;
         };
     }
 
@@ -164,7 +184,61 @@ public sealed class HudContent : IContentModule
         BuildUpgrades(root, ui, shop);
         BuildWinPanel(root, ui);
         BuildEraBanner(root);
+        BuildHints(root);
         return root;
+    }
+
+    static readonly Color HintBack = new(0.05f, 0.1f, 0.2f, 0.8f);
+    static readonly Color HintText = new(1f, 1f, 1f);
+
+    /// <summary>The first-play hints: all display pieces, hidden until <see cref="Onboarding"/> shows one.</summary>
+    static void BuildHints(GameObject root)
+    {
+        var hints = root.AddComponent<Onboarding>();
+
+        var hold = Display(root, "HoldHint", new Vector2(0.5f, 0.74f), new Vector2(900f, 330f));
+        var finger = Display(hold, "Finger", new Vector2(0.5f, 0f), new Vector2(120f, 120f), new Vector2(0f, 10f));
+        var fingerDisc = finger.AddComponent<Image>();
+        fingerDisc.Color = new Color(1f, 1f, 1f, 0.85f);
+        fingerDisc.Roundness = 0.5f;
+        var ring = Display(finger, "Ring", new Vector2(0.5f, 0.5f), new Vector2(84f, 84f)).AddComponent<Image>();
+        ring.Color = new Color(1f, 0.78f, 0.15f, 0.9f);
+        ring.Roundness = 0.5f;
+        hints.FingerRect = finger.GetComponent<UiRect>();
+        HintBox(hold, "Text", new Vector2(0.5f, 1f), new Vector2(760f, 110f), new Vector2(0f, -40f)).Value = "HOLD on a gun to fire";
+        hints.OBJ_HoldHint = hold;
+
+        var gate = Display(root, "GateHint", new Vector2(0.5f, 0.43f), new Vector2(900f, 240f));
+        HintBox(gate, "Text", new Vector2(0.5f, 0f), new Vector2(760f, 110f), Vector2.Zero).Value = "Shoot a gate to raise it";
+        var down = Label(gate, "Arrow", new Vector2(0.5f, 1f), new Vector2(160f, 120f), new Vector2(0f, 0f), 120f, TextAlign.Center);
+        down.Value = "v";
+        down.Color = BarFill;
+        hints.GateArrowRect = down.GetComponent<UiRect>();
+        hints.OBJ_GateHint = gate;
+
+        var year = Display(root, "YearHint", new Vector2(0.5f, 0f), new Vector2(900f, 220f), new Vector2(0f, DefaultSliderTop + 210f));
+        var up = Label(year, "Arrow", new Vector2(0.5f, 0f), new Vector2(160f, 110f), new Vector2(0f, 0f), 120f, TextAlign.Center);
+        up.Value = "^";
+        up.Color = BarFill;
+        hints.YearArrowRect = up.GetComponent<UiRect>();
+        hints.TMP_YearHint = HintBox(year, "Text", new Vector2(0.5f, 1f), new Vector2(900f, 100f), Vector2.Zero);
+        hints.TMP_YearHint.FontSize = 46f;
+        hints.OBJ_YearHint = year;
+
+        hints.OBJ_HoldHint.SetActive(false);
+        hints.OBJ_GateHint.SetActive(false);
+        hints.OBJ_YearHint.SetActive(false);
+    }
+
+    static Text HintBox(GameObject parent, string name, Vector2 anchor, Vector2 size, Vector2 offset)
+    {
+        var box = Display(parent, name, anchor, size, offset);
+        var back = box.AddComponent<Image>();
+        back.Color = HintBack;
+        back.Roundness = 0.4f;
+        var text = Label(box, "Label", new Vector2(0.5f, 0.5f), size - new Vector2(20f, 10f), Vector2.Zero, 56f, TextAlign.Center);
+        text.Color = HintText;
+        return text;
     }
 
     static void BuildEraBanner(GameObject root)
