@@ -196,8 +196,10 @@ public sealed class HudContent : IContentModule
     {
         var hints = root.AddComponent<Onboarding>();
 
-        var hold = Display(root, "HoldHint", new Vector2(0.5f, 0.74f), new Vector2(900f, 330f));
-        var finger = Display(hold, "Finger", new Vector2(0.5f, 0f), new Vector2(120f, 120f), new Vector2(0f, 10f));
+        // The finger rests on the middle gun of the row as the main camera shows it, the words above the row.
+        var hold = Display(root, "HoldHint", new Vector2(0.5f, 0.6f), new Vector2(900f, 420f));
+        HintBox(hold, "Text", new Vector2(0.5f, 0f), new Vector2(760f, 110f), Vector2.Zero).Value = "HOLD on a gun to fire";
+        var finger = Display(hold, "Finger", new Vector2(0.5f, 1f), new Vector2(120f, 120f), new Vector2(0f, -40f));
         var fingerDisc = finger.AddComponent<Image>();
         fingerDisc.Color = new Color(1f, 1f, 1f, 0.85f);
         fingerDisc.Roundness = 0.5f;
@@ -205,24 +207,25 @@ public sealed class HudContent : IContentModule
         ring.Color = new Color(1f, 0.78f, 0.15f, 0.9f);
         ring.Roundness = 0.5f;
         hints.FingerRect = finger.GetComponent<UiRect>();
-        HintBox(hold, "Text", new Vector2(0.5f, 1f), new Vector2(760f, 110f), new Vector2(0f, -40f)).Value = "HOLD on a gun to fire";
         hints.OBJ_HoldHint = hold;
 
-        var gate = Display(root, "GateHint", new Vector2(0.5f, 0.43f), new Vector2(900f, 240f));
-        HintBox(gate, "Text", new Vector2(0.5f, 0f), new Vector2(760f, 110f), Vector2.Zero).Value = "Shoot a gate to raise it";
-        var down = Label(gate, "Arrow", new Vector2(0.5f, 1f), new Vector2(160f, 120f), new Vector2(0f, 0f), 120f, TextAlign.Center);
-        down.Value = "v";
-        down.Color = BarFill;
-        hints.GateArrowRect = down.GetComponent<UiRect>();
-        hints.OBJ_GateHint = gate;
-
-        var year = Display(root, "YearHint", new Vector2(0.5f, 0f), new Vector2(900f, 220f), new Vector2(0f, DefaultSliderTop + 210f));
-        var up = Label(year, "Arrow", new Vector2(0.5f, 0f), new Vector2(160f, 110f), new Vector2(0f, 0f), 120f, TextAlign.Center);
+        // Below the row of gates as it comes near, pointing up at it.
+        var gate = Display(root, "GateHint", new Vector2(0.5f, 0.5f), new Vector2(900f, 240f));
+        var up = Label(gate, "Arrow", new Vector2(0.5f, 0f), new Vector2(160f, 120f), Vector2.Zero, 120f, TextAlign.Center);
         up.Value = "^";
         up.Color = BarFill;
-        hints.YearArrowRect = up.GetComponent<UiRect>();
-        hints.TMP_YearHint = HintBox(year, "Text", new Vector2(0.5f, 1f), new Vector2(900f, 100f), Vector2.Zero);
-        hints.TMP_YearHint.FontSize = 46f;
+        hints.GateArrowRect = up.GetComponent<UiRect>();
+        HintBox(gate, "Text", new Vector2(0.5f, 1f), new Vector2(760f, 110f), Vector2.Zero).Value = "Shoot a gate to raise it";
+        hints.OBJ_GateHint = gate;
+
+        // Just under the year bar and its next-gun line.
+        var year = Display(root, "YearHint", new Vector2(0.5f, 0f), new Vector2(900f, 200f), new Vector2(0f, DefaultSliderTop + BoxSize.Y + 80f));
+        var toBar = Label(year, "Arrow", new Vector2(0.5f, 0f), new Vector2(160f, 100f), Vector2.Zero, 120f, TextAlign.Center);
+        toBar.Value = "^";
+        toBar.Color = BarFill;
+        hints.YearArrowRect = toBar.GetComponent<UiRect>();
+        hints.TMP_YearHint = HintBox(year, "Text", new Vector2(0.5f, 1f), new Vector2(880f, 100f), Vector2.Zero);
+        hints.TMP_YearHint.FontSize = 48f;
         hints.OBJ_YearHint = year;
 
         hints.OBJ_HoldHint.SetActive(false);
@@ -317,33 +320,33 @@ public sealed class HudContent : IContentModule
         result.Earnings = root.AddComponent<LevelEarnings>();
         for (int i = 0; i < 3; i++)
         {
-            var star = Display(win, "Star" + (i + 1), new Vector2(0.5f, 0f), new Vector2(120f, 120f), new Vector2((i - 1) * 160f, 175f));
+            var star = Display(win, "Star" + (i + 1), new Vector2(0.5f, 0f), new Vector2(140f, 140f), new Vector2((i - 1) * 180f, 240f));
             star.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
             star.Transform.LocalPosition = Vector3.Zero;
             var disc = star.AddComponent<Image>();
             disc.Roundness = 0.5f;
             result.IMA_Stars.Add(disc);
-            var mark = Label(star, "Mark", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), new Vector2(0f, 22f), 150f, TextAlign.Center);
+            var mark = Label(star, "Mark", new Vector2(0.5f, 0.5f), new Vector2(140f, 140f), new Vector2(0f, 26f), 170f, TextAlign.Center);
             mark.Value = "*";
             mark.Color = WinBack.WithAlpha(0.9f);
         }
-        result.TMP_Best = Label(win, "Best", new Vector2(0.5f, 0f), new Vector2(860f, 60f), new Vector2(0f, 300f), 44f, TextAlign.Center);
+        result.TMP_Best = Label(win, "Best", new Vector2(0.5f, 0f), new Vector2(860f, 60f), new Vector2(0f, 318f), 44f, TextAlign.Center);
         result.TMP_Best.Color = TitleColor;
 
-        result.TMP_Pickups = ResultRow(win, "Pickups", 380f, 54f, out _).Value;
-        result.TMP_Enemies = ResultRow(win, "Enemies", 460f, 54f, out _).Value;
+        result.TMP_Pickups = ResultRow(win, "Pickups", 392f, 54f, out _).Value;
+        result.TMP_Enemies = ResultRow(win, "Enemies", 466f, 54f, out _).Value;
         (result.TMP_StandsLabel, result.TMP_Stands) = ResultRow(win, "Stands", 540f, 54f, out _);
-        var rule = Display(win, "Rule", new Vector2(0.5f, 0f), new Vector2(740f, 4f), new Vector2(0f, 632f)).AddComponent<Image>();
+        var rule = Display(win, "Rule", new Vector2(0.5f, 0f), new Vector2(740f, 4f), new Vector2(0f, 626f)).AddComponent<Image>();
         rule.Color = new Color(1f, 1f, 1f, 0.3f);
-        var (earned, total) = ResultRow(win, "Earned", 648f, 70f, out _);
+        var (earned, total) = ResultRow(win, "Earned", 640f, 70f, out _);
         earned.Color = total.Color = MoneyColor;
         result.TMP_Total = total;
 
-        result.TMP_Note = Label(win, "Note", new Vector2(0.5f, 0f), new Vector2(860f, 70f), new Vector2(0f, 742f), 44f, TextAlign.Center);
+        result.TMP_Note = Label(win, "Note", new Vector2(0.5f, 0f), new Vector2(860f, 70f), new Vector2(0f, 738f), 44f, TextAlign.Center);
         result.TMP_Note.Value = WinResult.DefaultNote;
 
         var go = Child(win, "ContinueButton", Vector3.Zero);
-        go.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(560f, 170f), new Vector2(0f, -50f));
+        go.AddComponent<UiRect>().Place(new Vector2(0.5f, 1f), new Vector2(560f, 170f), new Vector2(0f, -40f));
         var face = go.AddComponent<Image>();
         face.Color = ContinueColor;
         face.Roundness = 0.3f;
@@ -379,7 +382,7 @@ public sealed class HudContent : IContentModule
         var confetti = layer.AddComponent<Confetti>();
         for (int i = 0; i < ConfettiPieces; i++)
         {
-            var bit = Display(layer, "Bit", Vector2.Zero, i % 3 == 0 ? new Vector2(22f, 34f) : new Vector2(16f, 26f));
+            var bit = Display(layer, "Bit", new Vector2(0.5f, 0f), i % 3 == 0 ? new Vector2(22f, 34f) : new Vector2(16f, 26f));
             bit.GetComponent<UiRect>()!.Pivot = new Vector2(0.5f, 0.5f);
             bit.AddComponent<Image>().Roundness = 0.2f;
             confetti.Pieces.Add(bit.GetComponent<UiRect>()!);

@@ -19,8 +19,8 @@ public sealed class Confetti : Component
 
     /// <summary>The bits, made with the template; each is a small image on its own screen element.</summary>
     public List<UiRect> Pieces = new();
-    /// <summary>Where the bits start, in reference pixels from the top-left of the screen.</summary>
-    public Vector2 Origin = new(540f, 560f);
+    /// <summary>Where the bits start, in reference pixels from the top middle of the screen (their anchor).</summary>
+    public Vector2 Origin = new(0f, 560f);
 
     static readonly Color[] Colors =
     {

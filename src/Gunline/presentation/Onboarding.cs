@@ -124,7 +124,7 @@ public sealed class Onboarding : Component
         // One thing at a time: the gates can wait until the player holds.
         if (d > GateHintFrom || Shows(OBJ_HoldHint)) return;
         if (OBJ_GateHint.Alive() && !OBJ_GateHint.ActiveSelf) OBJ_GateHint.SetActive(true);
-        Bob(GateArrowRect, _gateArrowAt, 14f);
+        Bob(GateArrowRect, _gateArrowAt, -14f);
     }
 
     void YearHint(GameData data, float dt)
@@ -134,6 +134,9 @@ public sealed class Onboarding : Component
         {
             if (data.upgradeVariables.TotalAge == _startAge) return;
             _yearShownFor = 0f;
+            // One hint at a time; the year's first move usually comes as the gate is taken anyway.
+            _gateDone = true;
+            Hide(OBJ_GateHint);
             if (TMP_YearHint.Alive()) TMP_YearHint.Value = YearHintText(data);
             if (OBJ_YearHint.Alive()) OBJ_YearHint.SetActive(true);
         }
@@ -142,13 +145,13 @@ public sealed class Onboarding : Component
         Bob(YearArrowRect, _yearArrowAt, -12f);
     }
 
-    /// <summary>"Your gun's year: reach 1820 for a new gun", or just the first part in the newest era.</summary>
+    /// <summary>"Your gun's year: new gun at 1820", or "Your gun's year" alone in the newest era.</summary>
     public static string YearHintText(GameData data)
     {
         int age = data.upgradeVariables.TotalAge;
         foreach (int start in data.AgeRanges)
-            if (start > age) return "Your gun's year: reach " + NumberText.Of(start / 360) + " for a new gun";
-        return "Your gun's year: the newest gun";
+            if (start > age) return "Your gun's year: new gun at " + NumberText.Of(start / 360);
+        return "Your gun's year";
     }
 
     void Bob(UiRect? rect, Vector2 rest, float amount)

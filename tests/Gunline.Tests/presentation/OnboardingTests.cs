@@ -70,7 +70,7 @@ public sealed class OnboardingTests
         w.Data.upgradeVariables.Years += 1;
         w.Host.Step();
         Assert.True(Shown(h.OBJ_YearHint));
-        Assert.Equal("Your gun's year: reach 1820 for a new gun", h.TMP_YearHint!.Value);
+        Assert.Equal("Your gun's year: new gun at 1820", h.TMP_YearHint!.Value);
         w.Host.RunSeconds(Onboarding.YearHintTime);
         Assert.False(Shown(h.OBJ_YearHint));
         // The bar's first move is shown once.
