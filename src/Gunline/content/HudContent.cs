@@ -15,13 +15,18 @@ namespace Gunline.Content;
 /// <summary>
 /// The screen of a level, on the 1080 × 1920 portrait reference:
 /// - "yearSlider": the slider box below the top row, with its back panel, the filled bar and the
-///   years of the current age range on either side. Values: "sens" (how fast the bar follows, per
-///   second, 4 unless set), "top" (reference pixels from the top).
+///   years of the current age range on either side, and under it the line that names the next gun
+///   model and its year. Values: "sens" (how fast the bar follows, per second, 4 unless set), "top"
+///   (reference pixels from the top).
 /// - "hud": a copy of the template "PRE_HUD": the level box and the money label at the top, the
 ///   tap-to-play prompt, the four upgrade buttons at the bottom (two on offer at a time, one slot
-///   each side), the win panel with the continue button, and the <see cref="UIManager"/> and
-///   <see cref="UpgradeManager"/> behind them. It hides the slider box of the level at the finish
-///   line: the one placed with the id in its value "sliderBox", else the level's "yearSlider".
+///   each side), the win panel with the level's result (<see cref="WinResult"/>: the money split,
+///   stars, confetti) and the continue button, the banner of a newer gun (<see cref="EraBanner"/>),
+///   the first-play hints (<see cref="Onboarding"/>), and the <see cref="UIManager"/>,
+///   <see cref="UpgradeManager"/> and <see cref="LevelEarnings"/> behind them. It hides the slider
+///   box of the level at the finish line: the one placed with the id in its value "sliderBox",
+///   else the level's "yearSlider".
+/// - "PRE_EraBurst": the gold sparks the row throws off each pack at a newer gun.
 /// </summary>
 public sealed class HudContent : IContentModule
 {
