@@ -71,6 +71,8 @@ public static class StarsFile
     /// </summary>
     public static int Record(DataStorage storage, DebugLog log, int level, int stars)
     {
+        // Only levels a file can name again: a level below 1 would spoil the file for the next read.
+        if (level < 1) return 0;
         var best = Load(storage, log, out bool writable);
         int before = best.GetValueOrDefault(level);
         if (stars <= before || !writable) return before;
