@@ -108,6 +108,8 @@ public sealed class HudContent : IContentModule
     static GameObject BuildEraBurst()
     {
         var go = Root("EraBurst");
+        // Above the pack it is made under, about the height of the guns.
+        go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
         go.AddComponent<DestroyAfterTime>()._timeToDespawn = 1.1f;
         go.AddComponent(new ParticleSystem
         {
@@ -126,6 +128,7 @@ public sealed class HudContent : IContentModule
         string sliderId = placed.GetString("sliderBox") ?? SliderKind;
         var ui = hud.GetComponent<UIManager>()!;
         ctx.AfterAll(() => ui.OBJ_SliderBox ??= ctx.Find(sliderId));
+        ctx.AfterAll(() => ReserveForPlay(ctx));
         var hints = hud.GetComponent<Onboarding>()!;
         hints.Allowed = ctx.Hints;
         hints.DistanceToFirstGate = FirstGateDistance(ctx.Scene);
@@ -138,6 +141,31 @@ public sealed class HudContent : IContentModule
             scene.FindActive(stands);
             return stands.Count;
         };
+    }
+
+    /// <summary>
+    /// Made while the level is built, so play makes none: a burst per pack for a newer gun, and the
+    /// floating texts of the bounties.
+    /// </summary>
+    static void ReserveForPlay(LevelBuildContext ctx)
+    {
+        var burst = ctx.Engine.Templates.Load(GunsPackController.EraBurstKey);
+        // Nothing of the scene is active while it is built: look through it all.
+        int packs = 0;
+        foreach (var root in ctx.Scene.RootObjects)
+            if (root.GetComponentInChildren<GunsPackController>(includeInactive: true) is { } rig)
+                packs += Math.Max(rig.PacksCount, rig.AllGunsPacks.Count);
+        if (burst is { RecycleCopies: true } && packs > 0)
+        {
+            Templates.Reserve(burst, packs);
+            ObjectPool.MakeRoom(burst, packs);
+        }
+        float income = ctx.Data.upgradeVariables.Income;
+        foreach (var source in new[] { MoneySource.Enemy, MoneySource.Stand })
+        {
+            int bounty = LevelEarnings.BountyOf(income, source);
+            NumberShown.PrepareLabels(bounty, bounty, "$");
+        }
     }
 
     /// <summary>How far the rig's front is from the nearest gate row of the level's start, found at the first ask; infinity without gates or a rig.</summary>

@@ -35,10 +35,25 @@ public sealed class EraBanner : Singleton<EraBanner>
 
     public string NameOf(int era) => era >= 0 && era < EraNames.Count ? EraNames[era] : "";
 
+    readonly Dictionary<(int, int), string> _texts = new();
+
+    // The texts of the level's thresholds are made before play; an era change then builds none.
+    protected internal override void Start()
+    {
+        if (GameManager.Instance?.data is not { } data) return;
+        for (int i = 0; i < data.AgeRanges.Count; i++) TextOf(i, data.AgeRanges[i] / 360);
+    }
+
+    string TextOf(int era, int year)
+    {
+        if (!_texts.TryGetValue((era, year), out var text)) _texts[(era, year)] = text = EraText(year, NameOf(era));
+        return text;
+    }
+
     /// <summary>Shows the banner of era <paramref name="era"/>, which starts at <paramref name="year"/>.</summary>
     public void Announce(int era, int year)
     {
-        Shown = EraText(year, NameOf(era));
+        Shown = TextOf(era, year);
         if (TMP_EraText.Alive()) TMP_EraText.Value = Shown;
         _shownFor = 0f;
         if (OBJ_Banner.Alive()) OBJ_Banner.SetActive(true);

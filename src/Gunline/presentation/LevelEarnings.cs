@@ -31,7 +31,14 @@ public sealed class LevelEarnings : Singleton<LevelEarnings>
     readonly HashSet<Component> _paid = new(ReferenceEqualityComparer.Instance);
 
     public float Total => Pickups + Enemies + Stands;
+
+    // Room made at the level's start, so the first defeat in play grows nothing.
+    protected internal override void Start() => _paid.EnsureCapacity(64);
     public int StandsInLevel => CountStands?.Invoke() ?? 0;
+
+    /// <summary>What a defeated enemy or stand pays at <paramref name="income"/>: its share, in whole money, at least 1.</summary>
+    public static int BountyOf(float income, MoneySource source) =>
+        (int)MathF.Max(1f, MathF.Round(income * (source == MoneySource.Stand ? StandShare : EnemyShare)));
 
     /// <summary>Notes what a pickup credited (it may be negative at a very low income).</summary>
     public void Picked(float amount) => Pickups += amount;
@@ -41,8 +48,7 @@ public sealed class LevelEarnings : Singleton<LevelEarnings>
     {
         var data = GameManager.Instance?.data;
         if (data is null || !_paid.Add(defeated)) return 0f;
-        float share = source == MoneySource.Stand ? StandShare : EnemyShare;
-        float amount = MathF.Max(1f, MathF.Round(data.upgradeVariables.Income * share));
+        float amount = BountyOf(data.upgradeVariables.Income, source);
         data.TotalMoney += amount;
         if (source == MoneySource.Stand) { Stands += amount; StandsDown++; }
         else { Enemies += amount; EnemiesDown++; }

@@ -47,8 +47,18 @@ public sealed class SliderController : Component
         if (range != _nextEraShownFor && TMP_NextEra.Alive())
         {
             _nextEraShownFor = range;
-            TMP_NextEra.Value = NextEraText(range);
+            TMP_NextEra.Value = range >= 0 && range < _nextEraTexts.Length ? _nextEraTexts[range] : NextEraText(range);
         }
+    }
+
+    string[] _nextEraTexts = Array.Empty<string>();
+
+    // Each range's line is made once, before play, so crossing a threshold builds no string.
+    protected internal override void Start()
+    {
+        if (data is null || !TMP_NextEra.Alive()) return;
+        _nextEraTexts = new string[data.AgeRanges.Count];
+        for (int i = 0; i < _nextEraTexts.Length; i++) _nextEraTexts[i] = NextEraText(i);
     }
 
     /// <summary>The line under the bar: the model the next threshold gives and its year.</summary>

@@ -25,7 +25,6 @@ public sealed class GunsPackController : Singleton<GunsPackController>
     public const string EraUpSound = "SoundEraUp";
     /// <summary>The burst placed on each pack at a newer era; none when no such template is stored.</summary>
     public const string EraBurstKey = "PRE_EraBurst";
-    static readonly Vector3 BurstRaise = new(0f, 1f, 0f);
 
     /// <summary>The newest era the packs showed in this level; -1 before their first check.</summary>
     public int HighestEra { get; private set; } = -1;
@@ -46,8 +45,10 @@ public sealed class GunsPackController : Singleton<GunsPackController>
         int startDays = era < data.AgeRanges.Count ? data.AgeRanges[era] : data.upgradeVariables.TotalAge;
         EraBanner.Instance?.Announce(era, startDays / 360);
         if (Engine.Templates.Load(EraBurstKey) is not { } burst) return;
+        // Made under a pack, a copy rides along with the row and stays there for the next time: the
+        // template sits above the pack's origin, and every pack gets one of the copies.
         foreach (var pack in AllGunsPacks)
-            if (pack.Alive()) ObjectPool.SpawnObjects(burst, pack.Transform.Position + BurstRaise, Quaternion.Identity);
+            if (pack.Alive()) ObjectPool.SpawnObjects(burst, pack.Transform);
     }
 
     public void SpawnGunsPacks()

@@ -54,6 +54,9 @@ public sealed class EraBannerTests
         w.Host.RunSeconds(0.25f);
         Assert.Equal("1860 - lever-action rifle", banner.Shown);
         Assert.Equal(2, sounds.Count(k => k == GunsPackController.EraUpSound));
+        // The copies of the first burst come back, one on every pack again.
+        Assert.All(GunsPackController.Instance.AllGunsPacks, pack =>
+            Assert.Single(pack.GetComponentsInChildren<DestroyAfterTime>(), d => d.GameObject.ActiveInHierarchy));
     }
 
     [Fact]

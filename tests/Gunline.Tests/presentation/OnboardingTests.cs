@@ -87,8 +87,8 @@ public sealed class OnboardingTests
         w.Host.Step(3);
         Assert.False(Shown(Hints(w).OBJ_HoldHint) || Shown(Hints(w).OBJ_YearHint));
 
-        // Clearing the preferences brings them back.
-        w.Engine.Prefs.DeleteAll();
+        // The designers' command that clears the preferences brings them back.
+        Assert.Equal(0, Launch.Run(new[] { "prefs", "clear", "--data-dir", w.Dir }, TextWriter.Null, TextWriter.Null));
         w.Launch();
         Assert.True(Hints(w).On);
     }
