@@ -38,6 +38,7 @@ public sealed class ProgressionWindowTests
             Hints(scene, ui);
             Era(scene, ui);
             Win(scene, ui);
+            Wrap(scene, ui);
         }
         finally { Raylib.CloseWindow(); }
     }
@@ -47,7 +48,8 @@ public sealed class ProgressionWindowTests
         using var w = new HudWorld(hints: true);
         var h = w.Engine.SceneManager.ActiveScene.FindFirstActive<Onboarding>()!;
         w.Host.Tap(new Vector2(270, 560));
-        w.Host.Step(20);
+        // Once the camera has settled behind the row.
+        w.Host.RunSeconds(1.3f);
         Shot(w, scene, ui, "gunline-hint-hold.png", h.OBJ_HoldHint!);
 
         w.Host.Hold(w.CentreOf(h.FingerRect!.GameObject));
@@ -106,6 +108,18 @@ public sealed class ProgressionWindowTests
             }
         }
         finally { Raylib.UnloadImage(frame); }
+    }
+
+    static void Wrap(SceneRenderer scene, UiRenderer ui)
+    {
+        int last = Gunline.Content.ShippedData.LoadGameData().levels.Count - 1;
+        using var w = new HudWorld(d => d.LevelCount = d.UILevelCount = last);
+        w.Host.Tap(new Vector2(270, 560));
+        EventManager.Broadcast(GameEvent.OnFinishLine);
+        EventManager.Broadcast(GameEvent.OnFinish);
+        w.Host.RunSeconds(3f);
+        Assert.StartsWith("All levels done!", WinResult.Instance!.TMP_Note!.Value);
+        Shot(w, scene, ui, "gunline-win-wrap.png", WinResult.Instance.TMP_Note.GameObject);
     }
 
     /// <summary>Draws, saves, and checks that <paramref name="shown"/> is on screen and drawn over what lies behind it.</summary>
