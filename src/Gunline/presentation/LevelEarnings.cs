@@ -11,7 +11,8 @@ public enum MoneySource { Pickup, Enemy, Stand }
 /// The level's money account, one per level scene on the HUD: what pickups paid, and the bounty
 /// for each enemy defeated and each finish stand knocked down (a share of the income, paid here
 /// with a floating "$" number), so shooting pays beside driving through money. Each defeated
-/// object pays once, however often it is told it is out of hits.
+/// object pays once, however often it is told it is out of hits, and nothing pays once the
+/// level is over.
 /// </summary>
 public sealed class LevelEarnings : Singleton<LevelEarnings>
 {
@@ -46,8 +47,10 @@ public sealed class LevelEarnings : Singleton<LevelEarnings>
     /// <summary>Pays the bounty of <paramref name="defeated"/> once; the amount paid, 0 the second time.</summary>
     public float Defeated(Component defeated, MoneySource source)
     {
-        var data = GameManager.Instance?.data;
-        if (data is null || !_paid.Add(defeated)) return 0f;
+        // Shots still in the air after the finish would pay past the panel's account.
+        var gm = GameManager.Instance;
+        var data = gm?.data;
+        if (data is null || gm!._isGameFinished || !_paid.Add(defeated)) return 0f;
         float amount = BountyOf(data.upgradeVariables.Income, source);
         data.TotalMoney += amount;
         if (source == MoneySource.Stand) { Stands += amount; StandsDown++; }

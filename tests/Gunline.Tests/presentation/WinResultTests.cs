@@ -54,6 +54,10 @@ public sealed class WinResultTests
         Assert.Equal(before + picked + bounty + down * standBounty, w.Data.TotalMoney, 3);
 
         EventManager.Broadcast(GameEvent.OnFinish);
+        // A stand that a late shot knocks down after the finish pays nothing the panel would not show.
+        float atFinish = w.Data.TotalMoney;
+        stands[^1].OutOfHit();
+        Assert.Equal(atFinish, w.Data.TotalMoney);
         w.Host.RunSeconds(WinResult.CountStart + 0.2f);
         // Counting: the first row is on its way, the later ones have not started.
         long shownPickups = long.Parse(Result.TMP_Pickups!.Value.TrimStart('$'));
