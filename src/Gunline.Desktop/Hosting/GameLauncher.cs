@@ -59,8 +59,13 @@ public static class GameLauncher
         // What the game said while it was made (a broken level file) is shown too.
         foreach (var line in game.Engine.Log.Lines) log.WriteLine(line);
         game.Engine.Log.LineWritten += log.WriteLine;
-        if (KeepsSaveFile(options)) game.Engine.Storage.KeepOnDisk(SaveManager.FileName);
+        if (KeepsSaveFile(options))
+        {
+            game.Engine.Storage.KeepOnDisk(SaveManager.FileName);
+            game.Engine.Storage.KeepOnDisk(Presentation.StarsFile.FileName);
+        }
         game.StartLevel = options.Level;
+        game.ShowsHints = !options.Headless && !options.Autoplay;
         return game;
     }
 }

@@ -104,6 +104,7 @@ public sealed class Enemy : ObstacleAbstract, IHittable
     public void OutOfHit()
     {
         ParticleFactory.SpawnParticle(ParticleType.MoneyStack, Transform.Position + MoneyDropOffset, null, 0);
+        LevelEarnings.Instance?.Defeated(this, MoneySource.Enemy);
         var c = coll;
         if (c is not null) c.Enabled = false;
         TMP_HitCount?.Transform.Parent?.GameObject.SetActive(false);

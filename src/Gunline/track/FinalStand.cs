@@ -44,6 +44,7 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
     {
         var coll = GetComponent<Collider>();
         if (coll is not null) coll.Enabled = false;
+        LevelEarnings.Instance?.Defeated(this, MoneySource.Stand);
         _onSunk ??= HideCount;
         Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint).OnComplete(_onSunk);
     }

@@ -20,6 +20,7 @@ public sealed class Money : Component
         int r = Engine.Random.Range(-Spread, Spread + 1);
         float amount = data.upgradeVariables.Income + r;
         data.TotalMoney += amount;
+        LevelEarnings.Instance?.Picked(amount);
         var p = Transform.Position;
         ParticleFactory.SpawnParticle(ParticleType.Money, p + EffectRaise, null, 0);
 
