@@ -151,6 +151,7 @@ public sealed class PlayRecord
     public static PlayRecord Read(string path)
     {
         byte[] bytes;
+        if (!File.Exists(path) && !Directory.Exists(path)) throw new PlayRecordException($"there is no record {path}");
         try
         {
             FileProbe.CheckReadable(path, MaxFileBytes);

@@ -35,7 +35,7 @@ public sealed class StepClock
     {
         if (elapsedSeconds > 0.0 && double.IsFinite(elapsedSeconds)) _owed += elapsedSeconds * Speed;
         // The tolerance keeps a frame of exactly one step from being read as a hair short of it.
-        int steps = (int)Math.Floor(_owed / Step + 1e-6);
+        int steps = (int)Math.Floor(_owed / Step + 1e-4);
         if (steps > MaxStepsPerFrame)
         {
             _owed = 0.0;
