@@ -58,10 +58,10 @@ public sealed class PlaySession
     }
 
     /// <summary>One line naming what differs between the record and this build and its files, or null.</summary>
-    public static string? Difference(PlayRecord record, LaunchOptions options)
+    public static string? Difference(PlayRecord record, LaunchOptions options, bool dataOnly = false)
     {
         var parts = new List<string>();
-        if (record.Build != Build()) parts.Add($"build (recorded {record.Version}, this is {Version()})");
+        if (!dataOnly && record.Build != Build()) parts.Add($"build (recorded {record.Version}, this is {Version()})");
         if (record.Data != DataDigest()) parts.Add("designer data (GameData.json)");
         if (record.Levels != LevelsDigest(options)) parts.Add("level files");
         return parts.Count == 0 ? null : $"the record {Path.GetFileName(options.Replay ?? "")} was made with other {string.Join(", ", parts)}";

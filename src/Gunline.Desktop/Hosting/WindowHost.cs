@@ -171,7 +171,7 @@ public static class WindowHost
         double lastTime = Raylib.GetTime();
         double nextFrameAt = lastTime;
         int exit = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!input.CloseRequested && !Raylib.WindowShouldClose())
         {
             int fps = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
             // The loop keeps the pace itself, polling while it waits; raylib's own wait would not poll.
@@ -207,6 +207,7 @@ public static class WindowHost
             if (last) break;
             nextFrameAt = Math.Max(nextFrameAt + 1.0 / fps, Raylib.GetTime() - 1.0 / fps);
             WaitPolling(nextFrameAt, input, engine, devicesDrive);
+            if (input.CloseRequested) break;
         }
         int sessionExit = session.Finish(stdout, stderr);
         game.Stop();

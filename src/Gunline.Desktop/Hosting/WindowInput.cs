@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gunline.Platform;
 using Raylib_cs;
 
@@ -21,9 +22,36 @@ public sealed class WindowInput
 
     public bool KeyPressed(KeyboardKey key) => _pressedThisFrame.Contains(key);
 
+    /// <summary>
+    /// The window's close button or Escape was seen at some poll. raylib keeps that only until its
+    /// next poll, so a loop that polls while it waits must hold on to it, or a close is lost.
+    /// </summary>
+    public bool CloseRequested { get; private set; }
+
+    bool _wasDown;
+    Vector2 _lastDrag;
+
+    /// <summary>
+    /// raylib keeps only the button's state at the end of a poll, so a press and release delivered
+    /// together (a touchpad tap, a synthetic click) leave it up as it was. Its gesture tracker saw
+    /// the press all the same: a press sets the drag vector to zero, and any move of the pointer
+    /// with the button up leaves it off zero (but at the window's very corner). So: up before and
+    /// after, and the vector just put to zero, was a click in this poll. A second click at the very
+    /// same place with no move between is still lost; raylib shows nothing of it.
+    /// </summary>
+    bool ClickedWithinOnePoll(bool down, Vector2 position)
+    {
+        var drag = Raylib.GetGestureDragVector();
+        bool clicked = !down && !_wasDown && drag == Vector2.Zero && _lastDrag != Vector2.Zero && position != Vector2.Zero;
+        _wasDown = down;
+        _lastDrag = drag;
+        return clicked;
+    }
+
     /// <summary>Right after a poll: the devices' state into the engine (only its screen size while another drives the pointer).</summary>
     public void Read(Engine engine, bool devicesDrive)
     {
+        if (Raylib.WindowShouldClose()) CloseRequested = true;
         _pressed.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
         {
@@ -33,8 +61,15 @@ public sealed class WindowInput
         var pointer = engine.Pointer;
         pointer.SetScreenSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!devicesDrive) return;
-        pointer.SetPosition(Raylib.GetMousePosition());
-        pointer.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
+        var position = Raylib.GetMousePosition();
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        pointer.SetPosition(position);
+        if (ClickedWithinOnePoll(down, position))
+        {
+            pointer.SetHeld(true);
+            pointer.SetHeld(false);
+        }
+        pointer.SetHeld(down);
         // A key held while the window lost focus would stay down for good.
         if (Raylib.IsWindowFocused()) ControlMapping.Read(engine.Controls, _pressed);
         else engine.Controls.ReleaseAll();

@@ -39,7 +39,9 @@ public static class PlayState
     public static string Summary(GunlineGame game, long steps)
     {
         var data = game.Data;
+        var gm = GameManager.Instance;
+        string phase = gm is null ? "no level" : gm._isGameFinished ? "finished" : gm._isGameStarted ? "running" : "waiting for the tap";
         return string.Create(CultureInfo.InvariantCulture,
-            $"play: {steps} steps ({steps / 60.0:0.00} s), level {data.UILevelCount}, year {data.upgradeVariables.ShownYear}, money {data.TotalMoney:0}, state {Digest(game):x16}");
+            $"play: {steps} steps ({steps / 60.0:0.00} s), level {data.UILevelCount} ({phase}), year {data.upgradeVariables.ShownYear}, money {data.TotalMoney:0}, state {Digest(game):x16}");
     }
 }
