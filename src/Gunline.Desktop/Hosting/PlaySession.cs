@@ -127,9 +127,14 @@ public sealed class PlaySession
             stderr.WriteLine($"replay: the state first differs from the record's by step {step} (it matched at step {replayer.MatchedAt}); the record's summary: {replayer.Record.Summary}");
             return 1;
         }
-        if (!replayer.Done || summary != replayer.Record.Summary)
+        if (!replayer.Done)
         {
-            stderr.WriteLine($"replay: ended at step {replayer.StepsDone} of {replayer.Record.Steps.Count} with another summary than the record's: {replayer.Record.Summary}");
+            stderr.WriteLine($"replay: stopped at step {replayer.StepsDone} of {replayer.Record.Steps.Count}, before the record's end");
+            return 1;
+        }
+        if (summary != replayer.Record.Summary)
+        {
+            stderr.WriteLine($"replay: ended with another summary than the record's: {replayer.Record.Summary}");
             return 1;
         }
         return 0;

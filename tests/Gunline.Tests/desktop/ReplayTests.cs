@@ -88,6 +88,19 @@ public sealed class ReplayTests : IDisposable
         Assert.Matches("^gunline: .*d.rec is (cut short|damaged)", OneErrorLine());
     }
 
+    [Fact]
+    public void A_record_that_cannot_be_written_is_said_before_the_play_and_a_replay_cut_by_frames_says_where_it_stopped()
+    {
+        Directory.CreateDirectory(PathOf("taken.rec"));
+        Assert.Equal(1, Run("--headless", "--frames", "10", "--data-dir", PathOf("data"), "--record", PathOf("taken.rec")));
+        Assert.Equal($"gunline: the record {PathOf("taken.rec")} is a folder", OneErrorLine());
+        Assert.Empty(Lines("play: "));
+
+        Assert.Equal(0, Run("--headless", "--frames", "130", "--data-dir", PathOf("data"), "--record", PathOf("e.rec")));
+        Assert.Equal(1, Run("--headless", "--frames", "70", "--replay", PathOf("e.rec"), "--data-dir", PathOf("data")));
+        Assert.Contains("replay: stopped at step 70 of 130, before the record's end", _err.ToString());
+    }
+
     [Theory]
     [InlineData("--replay x --seed 2", "--seed comes from the record with --replay")]
     [InlineData("--replay x --autoplay", "--autoplay comes from the record with --replay")]
