@@ -47,7 +47,7 @@ public static class CommandLine
 {
     static readonly Option<string?> DataDir = new("--data-dir") { Description = "where the save file and preferences live", HelpName = "DIR", Recursive = true };
     static readonly Option<bool> Headless = new("--headless") { Description = "no window: frames run as fast as they can" };
-    static readonly Option<int?> Frames = new("--frames") { Description = "stop after N frames", HelpName = "N", CustomParser = r => Positive(r, "--frames") };
+    static readonly Option<int?> Frames = new("--frames") { Description = "stop after N steps of 1/60 s (in the window, one frame per step)", HelpName = "N", CustomParser = r => Positive(r, "--frames") };
     static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write the last frame as a PNG (window mode)", HelpName = "FILE.png" };
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player plays; one summary line per level (no saving)" };
     static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };

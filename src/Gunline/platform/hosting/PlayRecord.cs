@@ -46,7 +46,8 @@ public sealed class PlayRecord
     public const int DefaultDigestEvery = 60;
     // No play comes near this; a larger file is not ours.
     const long MaxFileBytes = 64L * 1024 * 1024;
-    const int MaxSteps = 60 * 60 * 60 * 4;
+    // A day of play: far past any session, and still a list a replay can hold.
+    public const int MaxSteps = 60 * 60 * 60 * 24;
 
     public string Build { get; init; } = "";
     public string Version { get; init; } = "";

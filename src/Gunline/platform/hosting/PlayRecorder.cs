@@ -8,6 +8,8 @@ public sealed class PlayRecorder(PlayRecord record, Func<ulong> digest)
     /// <summary>After a step: what the step was given, read back from the engine, so queued taps are kept as the step took them.</summary>
     public void AfterStep(Engine engine)
     {
+        // Past a day the record keeps its first day; its replay then says where it stopped.
+        if (record.Steps.Count >= PlayRecord.MaxSteps) return;
         record.Steps.Add(StepInput.Read(engine));
         if (record.Steps.Count % record.DigestEvery == 0) record.Digests.Add(digest());
     }
