@@ -77,16 +77,22 @@ public sealed class PlaySession
         if (Replaying is { } record) _replayer = new PlayReplayer(record, () => PlayState.Digest(game));
         else if (options.Record is not null)
         {
-            var storage = game.Engine.Storage;
-            var record2 = new PlayRecord
+            var fresh = new PlayRecord
             {
                 Build = Build(), Version = Version(), Data = DataDigest(), Levels = LevelsDigest(options),
                 Seed = options.Seed, Level = options.Level, Autoplay = options.Autoplay ? options.Levels ?? 1 : 0,
-                Save = storage.Exists(SaveManager.FileName) ? storage.ReadAllText(SaveManager.FileName) : "",
+                Save = SaveText(game.Engine.Storage),
             };
-            _recorder = new PlayRecorder(record2, () => PlayState.Digest(game));
+            _recorder = new PlayRecorder(fresh, () => PlayState.Digest(game));
         }
         return game;
+    }
+
+    // A save the game cannot read either is set aside by it and a new game begins: a record without one starts the same way.
+    static string SaveText(Platform.Storage.DataStorage storage)
+    {
+        try { return storage.Exists(SaveManager.FileName) ? storage.ReadAllText(SaveManager.FileName) : ""; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return ""; }
     }
 
     /// <summary>Before a step: a replay gives it the recorded input in place of the devices'.</summary>

@@ -167,16 +167,14 @@ public static class WindowHost
         bool stepped = prepared.FirstFrameStepped;
 
         long frame = 0;
-        int appliedFps = -1;
+        // The loop keeps the pace itself, polling while it waits; raylib's own wait would not poll.
+        Raylib.SetTargetFPS(0);
         double lastTime = Raylib.GetTime();
         double nextFrameAt = lastTime;
         int exit = 0;
         while (!input.CloseRequested && !Raylib.WindowShouldClose())
         {
             int fps = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
-            // The loop keeps the pace itself, polling while it waits; raylib's own wait would not poll.
-            if (appliedFps < 0) { Raylib.SetTargetFPS(0); appliedFps = 0; }
-
             // A replay shows its play at the canvas size it was recorded at.
             if (session.NextSize is var (rw, rh) && (rw != Raylib.GetScreenWidth() || rh != Raylib.GetScreenHeight())) Raylib.SetWindowSize(rw, rh);
             input.Read(engine, devicesDrive);

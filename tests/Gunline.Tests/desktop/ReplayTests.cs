@@ -48,6 +48,24 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_play_from_saved_progress_replays_from_that_progress_on_a_folder_without_it()
+    {
+        var data = ShippedData.LoadGameData();
+        data.LevelCount = data.UILevelCount = 2;
+        data.TotalMoney = 500;
+        Directory.CreateDirectory(PathOf("saved"));
+        File.WriteAllText(Path.Combine(PathOf("saved"), "GameData.txt"), Gunline.Core.GameDataJson.Write(data));
+        Assert.Equal(0, Run("--headless", "--frames", "300", "--data-dir", PathOf("saved"), "--record", PathOf("s.rec")));
+        var play = Assert.Single(Lines("play: "));
+        Assert.Contains("level 2 (waiting for the tap)", play);
+        Assert.Contains("money 500", play);
+
+        Assert.Equal(0, Run("--headless", "--replay", PathOf("s.rec"), "--data-dir", PathOf("empty")));
+        Assert.Equal(play, Assert.Single(Lines("play: ")));
+        Assert.False(File.Exists(Path.Combine(PathOf("empty"), "GameData.txt")));
+    }
+
+    [Fact]
     public void A_record_of_other_level_files_is_refused_in_one_line_and_with_force_says_where_it_parted()
     {
         var mine = PathOf("levels");
