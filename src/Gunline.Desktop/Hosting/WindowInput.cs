@@ -28,6 +28,7 @@ public sealed class WindowInput
     /// </summary>
     public bool CloseRequested { get; private set; }
 
+    static readonly MouseButton[] OtherButtons = { MouseButton.Right, MouseButton.Middle, MouseButton.Side, MouseButton.Extra, MouseButton.Forward, MouseButton.Back };
     bool _wasDown;
     Vector2 _lastDrag;
 
@@ -37,12 +38,16 @@ public sealed class WindowInput
     /// the press all the same: a press sets the drag vector to zero, and any move of the pointer
     /// with the button up leaves it off zero (but at the window's very corner). So: up before and
     /// after, and the vector just put to zero, was a click in this poll. A second click at the very
-    /// same place with no move between is still lost; raylib shows nothing of it.
+    /// same place with no move between is still lost, and a right or middle click that comes and goes
+    /// within one poll looks like a left one; raylib shows nothing more of them.
     /// </summary>
     bool ClickedWithinOnePoll(bool down, Vector2 position)
     {
         var drag = Raylib.GetGestureDragVector();
-        bool clicked = !down && !_wasDown && drag == Vector2.Zero && _lastDrag != Vector2.Zero && position != Vector2.Zero;
+        // The tracker takes every button: one seen going down or up this poll was not the left one.
+        bool otherButton = false;
+        foreach (var b in OtherButtons) otherButton |= Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonReleased(b);
+        bool clicked = !down && !_wasDown && !otherButton && drag == Vector2.Zero && _lastDrag != Vector2.Zero && position != Vector2.Zero;
         _wasDown = down;
         _lastDrag = drag;
         return clicked;
