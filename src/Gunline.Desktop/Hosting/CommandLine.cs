@@ -31,6 +31,12 @@ public sealed record LaunchOptions
     public int Runs { get; init; } = CommandLine.DefaultRuns;
     public string? Chart { get; init; }
     public string HelpText { get; init; } = "";
+    /// <summary>Record the play's input to this file / play this record's input back; --force plays a record of other data.</summary>
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool Force { get; init; }
+    /// <summary>Game seconds per real second in the window (a fast watch of a replay or of the built-in player).</summary>
+    public double Speed { get; init; } = 1.0;
 }
 
 /// <summary>
@@ -41,7 +47,7 @@ public static class CommandLine
 {
     static readonly Option<string?> DataDir = new("--data-dir") { Description = "where the save file and preferences live", HelpName = "DIR", Recursive = true };
     static readonly Option<bool> Headless = new("--headless") { Description = "no window: frames run as fast as they can" };
-    static readonly Option<int?> Frames = new("--frames") { Description = "stop after N frames", HelpName = "N", CustomParser = r => Positive(r, "--frames") };
+    static readonly Option<int?> Frames = new("--frames") { Description = "stop after N steps of 1/60 s (in the window, one frame per step)", HelpName = "N", CustomParser = r => Positive(r, "--frames") };
     static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write the last frame as a PNG (window mode)", HelpName = "FILE.png" };
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player plays; one summary line per level (no saving)" };
     static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
@@ -49,6 +55,11 @@ public static class CommandLine
     static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = $"the window's first size (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
     static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
+
+    static readonly Option<string?> Record = new("--record") { Description = "write the play's input, step by step, to FILE (window or --headless)", HelpName = "FILE" };
+    static readonly Option<string?> Replay = new("--replay") { Description = "play FILE's recorded input back and end where it ends; the save is never written", HelpName = "FILE" };
+    static readonly Option<bool> Force = new("--force") { Description = "with --replay: play a record made with another build, data or levels" };
+    static readonly Option<double?> Speed = new("--speed") { Description = "in the window: game seconds per real second, 0.1 to 100 (default 1)", HelpName = "X", CustomParser = ParseSpeed };
 
     public const int DefaultRuns = 5;
     static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
@@ -67,6 +78,7 @@ public static class CommandLine
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
         {
             DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir,
+            Record, Replay, Force, Speed,
         };
         // The version flag and the other spellings of help would be the only ones the game does not document.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -150,10 +162,15 @@ public static class CommandLine
             Command = command,
             Runs = result.GetValue(Runs) ?? DefaultRuns,
             Chart = chart is null ? null : Path.GetFullPath(chart),
+            Record = result.GetValue(Record) is { } rec ? Path.GetFullPath(rec) : null,
+            Replay = result.GetValue(Replay) is { } rep ? Path.GetFullPath(rep) : null,
+            Force = result.GetValue(Force),
+            Speed = result.GetValue(Speed) ?? 1.0,
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
+        if (ReplayProblem(result, o) is { } replayError) { error = replayError; return null; }
         return o;
     }
 
@@ -184,6 +201,27 @@ public static class CommandLine
         foreach (var token in result.Tokens)
             if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != Runs.Name && token.Value != Chart.Name
                 && !(levels && token.Value == LevelsDir.Name)) return token.Value;
+        return null;
+    }
+
+    /// <summary>A replay takes its seed, level and player from the record, so giving them too is a mistake.</summary>
+    static string? ReplayProblem(ParseResult result, LaunchOptions o)
+    {
+        if (result.GetValue(Record) is "" || result.GetValue(Replay) is "") return "--record and --replay need a file";
+        if (o.Force && o.Replay is null) return "--force goes with --replay";
+        if (o.Speed != 1.0 && o.Headless) return "--speed is for the window; --headless runs as fast as it can";
+        if (o.Replay is null) return null;
+        if (o.Record is not null) return "--record and --replay cannot be given together";
+        foreach (var taken in new Option[] { Seed, Level, Autoplay })
+            if (result.GetResult(taken) is { Implicit: false }) return $"{taken.Name} comes from the record with --replay";
+        return null;
+    }
+
+    static double? ParseSpeed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0.1 && v <= 100) return v;
+        r.AddError($"--speed needs a number from 0.1 to 100, not '{text}'");
         return null;
     }
 
