@@ -97,8 +97,10 @@ public sealed class DesignerLaunchTests : IDisposable
         Assert.Equal(2, summaries.Count);
         Assert.StartsWith("level 6: finish line after ", summaries[0]);
         // The saved money is played with; only the file stays as it was.
-        var money = System.Text.RegularExpressions.Regex.Match(summaries[0], @"money (\d+) \(\+(\d+)\)");
-        Assert.Equal(321, int.Parse(money.Groups[1].Value) - int.Parse(money.Groups[2].Value));
+        var money = System.Text.RegularExpressions.Regex.Match(summaries[0], @"money (\d+) \(\+(\d+), spent (\d+)\)");
+        // Less what it bought before the tap, which is part of what it spent.
+        int atTap = int.Parse(money.Groups[1].Value) - int.Parse(money.Groups[2].Value);
+        Assert.InRange(321 - atTap, 0, int.Parse(money.Groups[3].Value) + 1);
         Assert.StartsWith("level 7: ", summaries[1]);
         Assert.Equal(text, File.ReadAllText(SavePath));
     }
