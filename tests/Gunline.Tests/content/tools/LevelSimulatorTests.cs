@@ -54,6 +54,28 @@ public sealed class LevelSimulatorTests
     }
 
     [Fact]
+    public void The_shipped_campaign_climbs_through_the_eras_and_playing_well_pays()
+    {
+        var shipped = ShippedData.LevelFiles();
+        var builtIn = LevelSimulator.RunCampaign(shipped, runs: 1);
+        var idle = LevelSimulator.RunCampaign(shipped, runs: 1, style: AutoPlayerStyle.Idle);
+        var table = LevelSimulator.Table(builtIn) + "\n" + LevelSimulator.Table(idle);
+
+        Assert.True(builtIn[0].Runs[0].ErasShown >= 2, table);
+        for (int i = 0; i < builtIn.Count; i++)
+        {
+            var (good, none) = (builtIn[i].Runs[0], idle[i].Runs[0]);
+            Assert.True(good.FinishedAfter is not null && none.FinishedAfter is not null, table);
+            if (good.Level >= 3) Assert.True(good.ErasShown >= 3, $"level {good.Level}\n{table}");
+            if (i > 0) Assert.True(good.TopEra >= builtIn[i - 1].Runs[0].TopEra - 1, $"level {good.Level}\n{table}");
+            Assert.True(none.MoneyEarned <= good.MoneyEarned / 2, $"level {good.Level}\n{table}");
+            if (good.Level >= 4 && good.Walls > 0) Assert.True(good.WallsDown * 2 >= good.Walls, $"level {good.Level}\n{table}");
+        }
+        Assert.Equal(shipped.Keys.Max(), builtIn[^1].Level);
+        Assert.True(builtIn[^1].Runs[0].TopEra >= 10, table);
+    }
+
+    [Fact]
     public void The_chart_is_a_png_of_its_size_and_a_failed_write_leaves_no_file()
     {
         var run = new LevelResult(1, 1, 30f, 33f, 1790, 3, 4, 1, 2, 2, 6, 50, 50) { StartYear = 1800, ErasShown = 2, TopEra = 2 };
