@@ -59,12 +59,12 @@ public static unsafe class DifficultyChart
         double maxMoney = Math.Max(Max(builtIn, c => c.MedianMoneyEarned), Max(idle, c => c.MedianMoneyEarned));
         maxMoney = NiceCeiling(Math.Max(maxMoney, 10));
 
-        var eras = new Panel(p, Top, panelHeight, levels, maxEra, "era: the latest shown (line), how many shown (bars)");
+        var eras = new Panel(p, Top, panelHeight, levels, maxEra, "eras: the latest (line), how many (bars)");
         eras.Bars(builtIn, c => c.MedianErasShown, BuiltInLight, -1);
         eras.Bars(idle, c => c.MedianErasShown, IdleLight, 1);
         eras.Line(builtIn, c => c.MedianTopEra, BuiltIn);
         eras.Line(idle, c => c.MedianTopEra, Idle);
-        eras.Legend(("latest, built-in", BuiltIn), ("latest, idle", Idle), ("shown, built-in", BuiltInLight), ("shown, idle", IdleLight));
+        eras.Legend(("latest: built-in", BuiltIn), ("idle", Idle), ("shown: built-in", BuiltInLight), ("idle", IdleLight));
 
         var money = new Panel(p, Top + panelHeight + PanelGap, panelHeight, levels, maxMoney, "money earned");
         money.Line(builtIn, c => c.MedianMoneyEarned, BuiltIn);
@@ -72,9 +72,10 @@ public static unsafe class DifficultyChart
         money.Legend(("built-in player", BuiltIn), ("idle player", Idle));
 
         var shares = new Panel(p, Top + 2 * (panelHeight + PanelGap), panelHeight, levels, 100, "destroyed by the built-in player (%)");
-        shares.Line(builtIn, c => Share(c.MedianWallsDown, c.Walls), Walls);
-        shares.Line(builtIn, c => Share(c.MedianStandsDown, c.Stands), Stands);
-        shares.Line(builtIn, c => Share(c.MedianEnemiesDown, c.Enemies), Enemies);
+        // Widest first, so a line that runs over another still lets it show at its edges.
+        shares.Line(builtIn, c => Share(c.MedianWallsDown, c.Walls), Walls, 9);
+        shares.Line(builtIn, c => Share(c.MedianEnemiesDown, c.Enemies), Enemies, 5);
+        shares.Line(builtIn, c => Share(c.MedianStandsDown, c.Stands), Stands, 3);
         shares.Legend(("walls", Walls), ("stands", Stands), ("enemies", Enemies));
     }
 
@@ -84,11 +85,11 @@ public static unsafe class DifficultyChart
     static double Max(IReadOnlyList<LevelSimulator.LevelCurve> curves, Func<LevelSimulator.LevelCurve, double> value) =>
         curves.Select(value).Where(double.IsFinite).DefaultIfEmpty(0).Max();
 
-    /// <summary>1, 2 or 5 times a power of ten, at or above <paramref name="v"/>.</summary>
+    /// <summary>A round number at or above <paramref name="v"/> that five grid steps divide evenly.</summary>
     static double NiceCeiling(double v)
     {
         double p = Math.Pow(10, Math.Floor(Math.Log10(v)));
-        foreach (double m in new[] { 1.0, 2.0, 5.0, 10.0 })
+        foreach (double m in new[] { 1.0, 1.5, 2.0, 2.5, 3.0, 4.0, 5.0, 6.0, 8.0, 10.0 })
             if (m * p >= v) return m * p;
         return 10 * p;
     }
@@ -143,7 +144,7 @@ public static unsafe class DifficultyChart
         float X(int level) => Left + 20 + (Width - Right - Left - 40) * (_levels == 1 ? 0.5f : (level - 1) / (float)(_levels - 1));
         float Y(double v) => (float)(_top + _height - Math.Clamp(v / _max, 0, 1) * _height);
 
-        public void Line(IReadOnlyList<LevelSimulator.LevelCurve> curves, Func<LevelSimulator.LevelCurve, double> value, Color color)
+        public void Line(IReadOnlyList<LevelSimulator.LevelCurve> curves, Func<LevelSimulator.LevelCurve, double> value, Color color, int thick = 3)
         {
             Vector2? last = null;
             for (int i = 0; i < curves.Count; i++)
@@ -151,8 +152,8 @@ public static unsafe class DifficultyChart
                 double v = value(curves[i]);
                 if (!double.IsFinite(v)) { last = null; continue; }
                 var at = new Vector2(X(i + 1), Y(v));
-                if (last is { } from) _p.Line((int)from.X, (int)from.Y, (int)at.X, (int)at.Y, color, 3);
-                _p.Dot(at, color);
+                if (last is { } from) _p.Line((int)from.X, (int)from.Y, (int)at.X, (int)at.Y, color, thick);
+                _p.Dot(at, color, Math.Max(4, thick / 2 + 2));
                 last = at;
             }
         }
@@ -172,7 +173,7 @@ public static unsafe class DifficultyChart
         public void Legend(params (string Text, Color Color)[] entries)
         {
             int y = _top - LegendHeight + 4;
-            _legendX = Left + 400;
+            _legendX = Left + 360;
             foreach (var (text, color) in entries)
             {
                 _p.Fill(_legendX, y + 4, 16, 8, color);
@@ -196,7 +197,7 @@ public static unsafe class DifficultyChart
 
         public void Rect(int x, int y, int w, int h, Color c) => Raylib.ImageDrawRectangleLines(ref _image, new Rectangle(x, y, w, h), 1, c);
         public void Fill(int x, int y, int w, int h, Color c) => Raylib.ImageDrawRectangle(ref _image, x, y, w, h, c);
-        public void Dot(Vector2 at, Color c) => Raylib.ImageDrawCircle(ref _image, (int)at.X, (int)at.Y, 4, c);
+        public void Dot(Vector2 at, Color c, int radius) => Raylib.ImageDrawCircle(ref _image, (int)at.X, (int)at.Y, radius, c);
 
         /// <summary>Draws <paramref name="text"/> with its top-left at (x, y); gives its width in pixels (0 without a font).</summary>
         public int Text(string text, int x, int y, float size, Color tint)
