@@ -14,10 +14,11 @@ namespace Gunline.Content.Tools;
 
 /// <summary>
 /// A built-in player for demos, smoke runs and screenshots. Before each frame it sets the
-/// pointer: one tap to start, then it holds the gun of the pack that lines up with the nearest
-/// target ahead: an enemy, a standing wall or stand, a battery to fill, the best filled bullet
-/// gate, or the better gate of a row, which it shoots up and then takes, since the gate on the
-/// hand's side is the one taken. Before the tap and on the win panel it spends its money on the
+/// pointer: one tap to start, then it holds the gun of the pack that lines up with its target
+/// (see <see cref="AimPoint"/>): the better gate of a row it is about to meet, which it has shot up
+/// and now takes, since the gate on the hand's side is the one taken; a wall or enemy in reach; a
+/// stand in reach; else the nearest target ahead (a gate, a battery to fill, the best filled
+/// bullet gate). Before the tap and on the win panel it spends its money on the
 /// cheapest upgrade offered, as long as it can pay. It writes one summary line per level, a moment
 /// after the finish, and then presses the win panel's continue button. The idle player
 /// (<see cref="AutoPlayerStyle.Idle"/>) only taps to start and presses continue: the yardstick
