@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>levels simulate: runs per level (seeds 1..K) and the chart to write, if any.</summary>
     public int Runs { get; init; } = CommandLine.DefaultRuns;
     public string? Chart { get; init; }
+    /// <summary>levels simulate: levels 1..N in one game from a new save, and which built-in player plays.</summary>
+    public bool Campaign { get; init; }
+    public bool IdlePlayer { get; init; }
     public string HelpText { get; init; } = "";
     /// <summary>Record the play's input to this file / play this record's input back; --force plays a record of other data.</summary>
     public string? Record { get; init; }
@@ -63,7 +66,10 @@ public static class CommandLine
 
     public const int DefaultRuns = 5;
     static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
-    static readonly Option<string?> Chart = new("--chart") { Description = "also draw the table as a picture", HelpName = "FILE.png" };
+    static readonly Option<string?> Chart = new("--chart") { Description = "also draw the curve of both players as a picture", HelpName = "FILE.png" };
+    static readonly Option<bool> Campaign = new("--campaign") { Description = "play levels 1..N in one game from a new save, buying upgrades" };
+    static readonly Option<string?> Player = new("--player") { Description = "idle: a player who only taps to start", HelpName = "idle" };
+    static readonly Option<int?> SimLevels = new("--levels") { Description = "how many levels (default: all)", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
 
     static (string Group, string Name, string Description)[] Commands => CommandWords.All;
 
@@ -97,7 +103,7 @@ public static class CommandLine
         foreach (var (group, name, description) in Commands)
         {
             var command = new Command(name, description);
-            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); }
+            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); command.Options.Add(Campaign); command.Options.Add(Player); command.Options.Add(SimLevels); }
             if (name == "export") command.Arguments.Add(ExportDir);
             groups[group].Subcommands.Add(command);
         }
@@ -141,6 +147,8 @@ public static class CommandLine
         if (screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return null; }
         var chart = result.GetValue(Chart);
         if (chart is not null && !chart.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--chart needs a file name ending in .png"; return null; }
+        var player = result.GetValue(Player);
+        if (player is not null && player != "idle") { error = $"--player needs 'idle', not '{player}'"; return null; }
         var dataDir = result.GetValue(DataDir);
         if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a folder"; return null; }
         var levelsDir = result.GetValue(LevelsDir);
@@ -153,7 +161,7 @@ public static class CommandLine
             Frames = result.GetValue(Frames),
             Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
             Autoplay = result.GetValue(Autoplay),
-            Levels = result.GetValue(Levels),
+            Levels = result.GetValue(Levels) ?? result.GetValue(SimLevels),
             Seed = result.GetValue(Seed),
             Width = size?.Width ?? LaunchOptions.DefaultWidth,
             Height = size?.Height ?? LaunchOptions.DefaultHeight,
@@ -166,9 +174,11 @@ public static class CommandLine
             Replay = result.GetValue(Replay) is { } rep ? Path.GetFullPath(rep) : null,
             Force = result.GetValue(Force),
             Speed = result.GetValue(Speed) ?? 1.0,
+            Campaign = result.GetValue(Campaign),
+            IdlePlayer = player is not null,
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
-        if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
+        if (o.Levels is not null && !o.Autoplay && command is not ["levels", "simulate"]) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
         if (ReplayProblem(result, o) is { } replayError) { error = replayError; return null; }
         return o;
@@ -200,6 +210,7 @@ public static class CommandLine
         bool levels = command is ["levels", ..];
         foreach (var token in result.Tokens)
             if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != Runs.Name && token.Value != Chart.Name
+                && token.Value != Campaign.Name && token.Value != Player.Name && !(command is ["levels", "simulate"] && token.Value == SimLevels.Name)
                 && !(levels && token.Value == LevelsDir.Name)) return token.Value;
         return null;
     }

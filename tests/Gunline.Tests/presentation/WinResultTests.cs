@@ -22,6 +22,9 @@ public sealed class WinResultTests
     static string StarsPath(HudWorld w) => Path.Combine(w.Dir, StarsFile.FileName);
 
     /// <summary>Starts the level, knocks down <paramref name="standsDown"/> of its stands and ends it.</summary>
+    // Half the level's stands, rounded up: two stars on any stand count.
+    static int Half(HudWorld w) => (All<FinalStand>(w).Count() + 1) / 2;
+
     static void Finish(HudWorld w, int standsDown)
     {
         w.Host.Tap(new Vector2(270, 560));
@@ -120,7 +123,7 @@ public sealed class WinResultTests
     {
         using var w = new HudWorld();
         File.WriteAllText(StarsPath(w), spoiled);
-        Finish(w, standsDown: 2);
+        Finish(w, standsDown: Half(w));
         var lines = w.Engine.Log.Lines.Where(l => l.StartsWith(StarsFile.FileName)).ToList();
         Assert.Single(lines);
         Assert.Contains("kept it as Stars.json.bad", lines[0]);
@@ -135,7 +138,7 @@ public sealed class WinResultTests
         using var w = new HudWorld();
         File.WriteAllText(StarsPath(w), "{\"1\":1}");
         w.Engine.Storage.KeepOnDisk(StarsFile.FileName);
-        Finish(w, standsDown: 3);
+        Finish(w, standsDown: 99);
         Assert.Equal((3, 1), (Result.Stars, Result.BestBefore));
         Assert.Equal("{\"1\":1}", File.ReadAllText(StarsPath(w)));
     }
