@@ -108,7 +108,9 @@ public sealed class UpgradeManager : Component
     /// </summary>
     bool Charge(List<float> costs, ref int index)
     {
-        if (!TryGetPrice(costs, index, out float price) || data.TotalMoney < price) return false;
+        bool affordable = TryGetPrice(costs, index, out float price) && data.TotalMoney >= price;
+        EventManager.Broadcast(GameEvent.OnPlaySound, affordable ? SoundKeys.Buy : SoundKeys.Refused);
+        if (!affordable) return false;
         data.TotalMoney = data.TotalMoney - price;
         index++;
         return true;

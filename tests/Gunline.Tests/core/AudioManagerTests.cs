@@ -103,7 +103,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_level_starts_the_music_through_the_background_event_and_it_ends_with_the_scene()
+    public void The_level_starts_the_music_through_the_background_event_and_it_outlives_the_scene()
     {
         var heard = new List<object>();
         Action<object, object> onBg = (key, _) => heard.Add(key);
@@ -114,7 +114,9 @@ public sealed class AudioManagerTests : IDisposable
             Assert.Equal(new object[] { AudioManager.MusicKey }, heard);
             Assert.Equal(new RecordingAudioBackend.Played(AudioManager.MusicKey, 0.6f, 1f, Loop: true), Assert.Single(_device.Loops));
             _engine.SceneManager.LoadSceneNow(2);
-            Assert.Empty(_device.Loops);
+            // The next level picks the music up where it is: a scene without a sound player leaves it going too.
+            Assert.Equal(AudioManager.MusicKey, Assert.Single(_device.Loops).Clip);
+            Assert.Single(_device.PlayedClips, p => p.Loop);
         }
         finally { EventManager.RemoveHandler(GameEvent.OnPlaySoundBg, onBg); }
     }

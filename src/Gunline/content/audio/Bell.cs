@@ -37,6 +37,7 @@ static class Bell
             s[i] = (ring + 0.3f * tick) * Attack(t, 0.001f);
         }
         FadeEdges(s, 0.0005f, 0.01f);
+        RemoveDc(s);
         Level(s, Loudness, 0.9f);
         return s;
     }

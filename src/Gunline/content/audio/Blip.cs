@@ -36,6 +36,7 @@ static class Blip
             s[i] = 0.45f * tone + 0.35f * tick + 0.7f * thunk;
         }
         FadeEdges(s, 0.0003f, 0.015f);
+        RemoveDc(s);
         Level(s, Loudness, 0.9f);
         return s;
     }

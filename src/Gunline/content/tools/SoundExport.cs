@@ -20,7 +20,9 @@ public static class SoundExport
     public static int Run(string dir, TextWriter stdout, TextWriter stderr)
     {
         var files = new List<(string Name, float[] Samples, bool Loop)>();
-        foreach (var clip in AudioContent.EffectClips) files.Add((clip.Name + ".wav", clip.Samples, false));
+        foreach (var cue in AudioContent.Cues)
+            for (int v = 0; v < cue.Length; v++)
+                files.Add((FileName(cue[v], v), cue[v].Samples, false));
         files.Add(("music.wav", AudioContent.MusicClip.Samples, true));
         files.Add(("burst.wav", RenderBurst(BurstGuns, BurstSeconds), false));
         try
@@ -38,18 +40,37 @@ public static class SoundExport
         return 0;
     }
 
+    /// <summary>"KEY.wav" for a cue's first variant, "KEY-2.wav" and on for the others.</summary>
+    public static string FileName(AudioClip clip, int variant) =>
+        clip.Name + (variant == 0 ? "" : "-" + (variant + 1).ToString(CultureInfo.InvariantCulture)) + ".wav";
+
     static void WriteTable(TextWriter stdout, List<(string Name, float[] Samples, bool Loop)> files)
     {
         var inv = CultureInfo.InvariantCulture;
-        stdout.WriteLine(string.Format(inv, "{0,-24}{1,8}{2,8}{3,9}{4,8}{5,8}{6,8}", "file", "seconds", "peak", "peak dB", "RMS dB", "LUFS", "edge"));
+        stdout.WriteLine(string.Format(inv, "{0,-24}{1,8}{2,8}{3,9}{4,8}{5,8}{6,8}{7,8}{8,9}{9,8}{10,8}",
+            "file", "seconds", "peak", "peak dB", "dBTP", "RMS dB", "LUFS", "edge", "DC", "1-5k %", "1-5k dB"));
         foreach (var (name, samples, loop) in files)
         {
             var l = AudioMeter.Measure(samples, AudioContent.SampleRate);
             float edge = loop ? MathF.Abs(samples[0] - samples[^1]) : l.EdgeStep;
-            stdout.WriteLine(string.Format(inv, "{0,-24}{1,8:0.000}{2,8:0.000}{3,9:0.0}{4,8:0.0}{5,8:0.0}{6,8:0.0000}",
-                name, samples.Length / (float)AudioContent.SampleRate, l.Peak, AudioLevels.Db(l.Peak), AudioLevels.Db(l.Rms), l.Loudness, edge));
+            var b = Bands(samples);
+            stdout.WriteLine(string.Format(inv, "{0,-24}{1,8:0.000}{2,8:0.000}{3,9:0.0}{4,8:0.0}{5,8:0.0}{6,8:0.0}{7,8:0.0000}{8,9:0.0000}{9,8:0.0}{10,8:0.0}",
+                name, samples.Length / (float)AudioContent.SampleRate, l.Peak, AudioLevels.Db(l.Peak),
+                AudioLevels.Db(AudioMeter.TruePeak(samples)), AudioLevels.Db(l.Rms), l.Loudness, edge,
+                AudioMeter.Dc(samples), 100 * b.Share, b.OverBody));
         }
         stdout.WriteLine("edge: the larger of the first and last sample; for music.wav the step across the loop point");
+        stdout.WriteLine("dBTP: true peak, 4x oversampled; 1-5k %: share of the energy at 1-5 kHz; 1-5k dB: that band against the body (20-200 Hz)");
+    }
+
+    /// <summary>The 1–5 kHz share of a clip's energy, and that band against the body under 200 Hz in dB.</summary>
+    public static (double Share, double OverBody) Bands(float[] samples)
+    {
+        int rate = AudioContent.SampleRate;
+        double presence = AudioMeter.BandEnergy(samples, rate, 1000f, 5000f);
+        double body = AudioMeter.BandEnergy(samples, rate, 20f, 200f);
+        double total = AudioMeter.BandEnergy(samples, rate, 0f, rate);
+        return (total > 0 ? presence / total : 0, body > 0 && presence > 0 ? 10 * Math.Log10(presence / body) : double.NaN);
     }
 
     /// <summary>
@@ -59,7 +80,7 @@ public static class SoundExport
     /// </summary>
     public static float[] RenderBurst(int guns, float seconds, int seed = 1)
     {
-        var shots = AudioContent.EffectClips.Take(3).ToArray();
+        var shots = AudioContent.ShotClips;
         float cooldown = new UpgradeVariables { AddedFireRate = float.MaxValue }.TotalFireRate;
         int frames = (int)MathF.Round(seconds / FrameTime);
         int perFrame = (int)MathF.Round(AudioContent.SampleRate * FrameTime);
@@ -72,7 +93,7 @@ public static class SoundExport
             for (int g = 0; g < guns; g++)
             {
                 if (left[g] > 0f) { left[g] -= FrameTime; continue; }
-                mixer.Play(shots[random.Next(shots.Length)], 1f, 1f);
+                mixer.Play(shots[random.Next(shots.Count)], 1f, 1f);
                 left[g] = cooldown;
             }
             mixer.Render(output.AsSpan(f * perFrame, perFrame));
