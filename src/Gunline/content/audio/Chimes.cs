@@ -37,7 +37,7 @@ static class Chimes
         new(0.16f, C6, 0.8f, 0.35f), new(0.16f, E6, 0.5f, 0.3f), new(0.16f, G6, 0.4f, 0.3f));
 
     // Up the triad and onto a held high chord: the level is won.
-    public static float[] Win() => Strike(1.6f, -15f,
+    public static float[] Win() => Strike(1.9f, -15f,
         new(0f, G5, 0.6f, 0.12f), new(0.1f, C6, 0.7f, 0.12f), new(0.2f, E6, 0.75f, 0.14f),
         new(0.32f, C6, 0.8f, 0.6f), new(0.32f, E6, 0.7f, 0.6f), new(0.32f, G6, 0.7f, 0.55f), new(0.32f, C7, 0.35f, 0.45f),
         new(0.32f, C5, 0.5f, 0.5f));
@@ -59,7 +59,12 @@ static class Chimes
                 // The upper partials die twice and three times as fast, so the strike is bright and the ring round.
                 float tone = MathF.Sin(w) + 0.25f * MathF.Sin(2f * w) * MathF.Exp(-t / (0.5f * n.Decay))
                     + 0.08f * MathF.Sin(3f * w) * MathF.Exp(-t / (0.3f * n.Decay));
-                float click = t < 0.004f ? tick.Next(noise.Next(), 5000f, 0.8f) * MathF.Exp(-t / 0.001f) : 0f;
+                float click = 0f;
+                if (t < 0.004f)
+                {
+                    tick.Next(noise.Next(), 5000f, 0.8f);
+                    click = tick.Band * MathF.Exp(-t / 0.001f);
+                }
                 s[i] += n.Level * (tone * env + 0.2f * click);
             }
         }
@@ -74,9 +79,11 @@ static class Chimes
     /// </summary>
     public static float[] Finish(float[] s, float loudness, float maxPeak = 0.8f, bool clipTransient = false)
     {
-        FadeEdges(s, 0.0005f, 0.02f);
+        // The last 15 % fades, so a ring still sounding is let down, not cut.
+        FadeEdges(s, 0.0005f, MathF.Max(0.02f, 0.15f * s.Length / Rate));
         RemoveDc(s);
-        if (clipTransient) SoftClipToLoudness(s, loudness, maxPeak);
+        // A high knee: only the loudest crack of a hit is rounded, the ring underneath stays clean.
+        if (clipTransient) SoftClipToLoudness(s, loudness, maxPeak, knee: 0.75f);
         else Level(s, loudness, maxPeak);
         return s;
     }

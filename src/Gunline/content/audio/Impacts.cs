@@ -28,7 +28,7 @@ static class Impacts
     public static float[] WallBreak()
     {
         var s = Hit(0.75f, -17f, 0, thump: 80f, thumpDecay: 0.09f, modes: new[] { (900f, 0.7f, 0.05f), (1900f, 0.5f, 0.03f) }, noiseDecay: 0.04f, normalise: false);
-        Grains(s, seed: 0x57043, count: 26, spread: 0.55f, freqs: new[] { 1600f, 2400f, 3300f, 1100f }, level: 0.35f);
+        Grains(s, seed: 0x57043, count: 26, spread: 0.55f, freqs: new[] { 1600f, 2400f, 3300f, 1100f }, level: 0.07f);
         return Chimes.Finish(s, -17f, clipTransient: true);
     }
 

@@ -107,7 +107,7 @@ static class Synth
     /// clipped again until both hold; where the rebuilt wave still overshoots between samples, the
     /// clipper's own ceiling is lowered by that much and the clip made again.
     /// </summary>
-    public static void SoftClipToLoudness(float[] s, float lufs, float ceiling)
+    public static void SoftClipToLoudness(float[] s, float lufs, float ceiling, float knee = 0.5f)
     {
         var original = (float[])s.Clone();
         float clipAt = ceiling;
@@ -117,7 +117,7 @@ static class Synth
             for (int pass = 0; pass < 4; pass++)
             {
                 ToLoudness(s, lufs);
-                SoftClip(s, clipAt);
+                SoftClip(s, clipAt, knee);
             }
             // The clipper rounds the two sides of a lopsided wave unequally, which leaves an offset.
             RemoveMeanAlongWindow(s);
@@ -135,11 +135,11 @@ static class Synth
         for (int i = 0; i < s.Length; i++) s[i] = f.Next(s[i]);
     }
 
-    // Straight up to the knee at half the ceiling, then a tanh curve that meets the ceiling
+    // Straight up to the knee (a share of the ceiling), then a tanh curve that meets the ceiling
     // smoothly: no corner, so no hard-clip buzz.
-    static void SoftClip(float[] s, float ceiling)
+    static void SoftClip(float[] s, float ceiling, float kneeShare)
     {
-        float knee = 0.5f * ceiling, room = ceiling - knee;
+        float knee = kneeShare * ceiling, room = ceiling - knee;
         for (int i = 0; i < s.Length; i++)
         {
             float a = MathF.Abs(s[i]);

@@ -24,7 +24,7 @@ public static class SoundExport
             for (int v = 0; v < cue.Length; v++)
                 files.Add((FileName(cue[v], v), cue[v].Samples, false));
         files.Add(("music.wav", AudioContent.MusicClip.Samples, true));
-        files.Add(("burst.wav", RenderBurst(BurstGuns, BurstSeconds), false));
+        files.Add(("burst.wav", RenderBurst(BurstGuns, BurstSeconds, 1, out var reduction), false));
         try
         {
             Directory.CreateDirectory(dir);
@@ -36,6 +36,9 @@ public static class SoundExport
             return 1;
         }
         WriteTable(stdout, files);
+        stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "burst: the limiter holds {0:0.0} dB of gain reduction on average, swinging {1:0.0} dB (one standard deviation, read each frame)",
+            reduction.Mean, reduction.Spread));
         stdout.WriteLine($"wrote {files.Count} files to {Path.GetFullPath(dir)}");
         return 0;
     }
@@ -78,7 +81,10 @@ public static class SoundExport
     /// fires on the frame after its countdown runs out and plays one of the three shots, as a gun
     /// does, through a fresh mixer at full volume, frame by frame.
     /// </summary>
-    public static float[] RenderBurst(int guns, float seconds, int seed = 1)
+    public static float[] RenderBurst(int guns, float seconds, int seed = 1) => RenderBurst(guns, seconds, seed, out _);
+
+    /// <summary>The burst, with the limiter's gain reduction in dB read once a frame: its mean and its spread.</summary>
+    public static float[] RenderBurst(int guns, float seconds, int seed, out (float Mean, float Spread) reduction)
     {
         var shots = AudioContent.ShotClips;
         float cooldown = new UpgradeVariables { AddedFireRate = float.MaxValue }.TotalFireRate;
@@ -88,6 +94,7 @@ public static class SoundExport
         var random = new Random(seed);
         var left = new float[guns];
         var output = new float[frames * perFrame];
+        double sum = 0, square = 0;
         for (int f = 0; f < frames; f++)
         {
             for (int g = 0; g < guns; g++)
@@ -97,7 +104,12 @@ public static class SoundExport
                 left[g] = cooldown;
             }
             mixer.Render(output.AsSpan(f * perFrame, perFrame));
+            double db = -20 * Math.Log10(mixer.Limiter.Gain);
+            sum += db;
+            square += db * db;
         }
+        double mean = sum / frames;
+        reduction = ((float)mean, (float)Math.Sqrt(Math.Max(0, square / frames - mean * mean)));
         return output;
     }
 }
