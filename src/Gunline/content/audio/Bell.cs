@@ -38,7 +38,7 @@ static class Bell
         }
         FadeEdges(s, 0.0005f, 0.01f);
         RemoveDc(s);
-        Level(s, Loudness, 0.9f);
+        Level(s, Loudness, 0.85f);   // a true peak under −1 dBTP
         return s;
     }
 }

@@ -37,7 +37,7 @@ static class Blip
         }
         FadeEdges(s, 0.0003f, 0.015f);
         RemoveDc(s);
-        Level(s, Loudness, 0.9f);
+        Level(s, Loudness, 0.85f);   // a true peak under −1 dBTP
         return s;
     }
 }

@@ -98,12 +98,14 @@ public class SoundRecipeTests
     }
 
     [Fact]
-    public void No_clip_leaves_an_offset_and_the_music_has_nothing_under_its_bass()
+    public void No_clip_leaves_an_offset_or_passes_minus_1_dBTP_and_the_music_has_nothing_under_its_bass()
     {
         foreach (var clip in AudioContent.AllClips)
         {
             float dc = AudioMeter.Dc(clip.Samples);
             Assert.True(MathF.Abs(dc) <= 0.002f, $"{clip.Name} has a DC offset of {dc}");
+            float truePeak = AudioLevels.Db(AudioMeter.TruePeak(clip.Samples));
+            Assert.True(truePeak <= -1f, $"{clip.Name} reaches {truePeak:0.00} dBTP");
         }
         var music = Clip(AudioManager.MusicKey).Samples;
         double rumble = AudioMeter.BandShare(music, Rate, 0f, 20f);
