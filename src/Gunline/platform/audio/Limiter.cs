@@ -13,8 +13,8 @@ public sealed class Limiter
 {
     public const float LookAheadSeconds = 0.002f;
     public const float ReleaseSeconds = 0.25f;
-    /// <summary>−1.3 dBFS: a little under the −1 dBTP a release is held to, for the short interpolator's error.</summary>
-    public const float DefaultCeiling = 0.86f;
+    /// <summary>−1.4 dBFS: a little under the −1 dBTP a release is held to, for the short interpolator's error.</summary>
+    public const float DefaultCeiling = 0.85f;
 
     // Four samples either side estimate the points between two samples (a quarter, a half and
     // three quarters on); the estimate runs four samples behind the input.
