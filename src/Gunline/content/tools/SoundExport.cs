@@ -37,8 +37,8 @@ public static class SoundExport
         }
         WriteTable(stdout, files);
         stdout.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "burst: the limiter holds {0:0.0} dB of gain reduction on average, swinging {1:0.0} dB (one standard deviation, read each frame)",
-            reduction.Mean, reduction.Spread));
+            "burst: the limiter holds {0:0.0} dB of gain reduction on average, swinging {1:0.0} dB (one standard deviation, read each frame), after {2:0.0} dB on average in the effects bus's compressor",
+            reduction.Mean, reduction.Spread, reduction.Bus));
         stdout.WriteLine($"wrote {files.Count} files to {Path.GetFullPath(dir)}");
         return 0;
     }
@@ -83,8 +83,8 @@ public static class SoundExport
     /// </summary>
     public static float[] RenderBurst(int guns, float seconds, int seed = 1) => RenderBurst(guns, seconds, seed, out _);
 
-    /// <summary>The burst, with the limiter's gain reduction in dB read once a frame: its mean and its spread.</summary>
-    public static float[] RenderBurst(int guns, float seconds, int seed, out (float Mean, float Spread) reduction)
+    /// <summary>The burst, with the limiter's gain reduction in dB read once a frame (its mean and its spread) and the bus compressor's mean.</summary>
+    public static float[] RenderBurst(int guns, float seconds, int seed, out (float Mean, float Spread, float Bus) reduction)
     {
         var shots = AudioContent.ShotClips;
         float cooldown = new UpgradeVariables { AddedFireRate = float.MaxValue }.TotalFireRate;
@@ -94,7 +94,7 @@ public static class SoundExport
         var random = new Random(seed);
         var left = new float[guns];
         var output = new float[frames * perFrame];
-        double sum = 0, square = 0;
+        double sum = 0, square = 0, busSum = 0;
         for (int f = 0; f < frames; f++)
         {
             for (int g = 0; g < guns; g++)
@@ -105,11 +105,13 @@ public static class SoundExport
             }
             mixer.Render(output.AsSpan(f * perFrame, perFrame));
             double db = -20 * Math.Log10(mixer.Limiter.Gain);
+            double bus = -20 * Math.Log10(mixer.Compressor.Gain);
+            busSum += bus;
             sum += db;
             square += db * db;
         }
         double mean = sum / frames;
-        reduction = ((float)mean, (float)Math.Sqrt(Math.Max(0, square / frames - mean * mean)));
+        reduction = ((float)mean, (float)Math.Sqrt(Math.Max(0, square / frames - mean * mean)), (float)(busSum / frames));
         return output;
     }
 }

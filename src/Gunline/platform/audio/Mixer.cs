@@ -7,8 +7,9 @@ namespace Gunline.Platform.Audio;
 /// (a volley of guns on one frame) are spread 10–25 ms apart, so they are heard as a volley and
 /// not as one merged thump. A clip name sounds at most <see cref="VoicesPerClip"/> times at once;
 /// the oldest play of it then fades out in a few milliseconds instead of stopping dead. Loops
-/// (the music) are ducked a few dB while one-shots sound, so the shots stay in front. The sum goes
-/// through a <see cref="Limiter"/>, so the output never passes its true-peak ceiling. The desktop
+/// (the music) are ducked a few dB while one-shots sound, so the shots stay in front. The one-shots
+/// pass a gentle <see cref="BusCompressor"/> before the loops join them, and the sum goes through a
+/// <see cref="Limiter"/>, so the output never passes its true-peak ceiling. The desktop
 /// device and the sounds export both render through this class. Not thread-safe: the caller
 /// locks when a device thread renders.
 /// </summary>
@@ -51,6 +52,7 @@ public sealed class Mixer
     readonly float[] _block = new float[Block];
     readonly float[] _loopBlock = new float[Block];
     readonly Limiter _limiter;
+    readonly BusCompressor _compressor;
     readonly int _fadeSamples, _glideSamples, _maxDelay, _staggerMin, _staggerMax, _staggerBacklog;
     readonly float _duckAttack, _duckRelease, _duckFloor;
     float _duckEnvelope;
@@ -65,6 +67,7 @@ public sealed class Mixer
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
         _limiter = new Limiter(sampleRate);
+        _compressor = new BusCompressor(sampleRate);
         _fadeSamples = Math.Max(1, (int)(FadeSeconds * sampleRate));
         _glideSamples = Math.Max(1, (int)(GlideSeconds * sampleRate));
         _maxDelay = (int)(MaxStartDelaySeconds * sampleRate);
@@ -79,6 +82,7 @@ public sealed class Mixer
 
     public int SampleRate { get; }
     public Limiter Limiter => _limiter;
+    public BusCompressor Compressor => _compressor;
 
     /// <summary>Voices sounding or fading out now.</summary>
     public int ActiveVoices
@@ -161,7 +165,7 @@ public sealed class Mixer
                 // The one-shots' level drives the duck of the loops: quick down, slow back up.
                 float level = MathF.Abs(block[i]);
                 _duckEnvelope += (level - _duckEnvelope) * (level > _duckEnvelope ? _duckAttack : _duckRelease);
-                output[i] = _limiter.Next((block[i] + loops[i] * DuckGain) * MasterGain);
+                output[i] = _limiter.Next((_compressor.Next(block[i]) + loops[i] * DuckGain) * MasterGain);
             }
             _rendered += n;
             output = output[n..];

@@ -226,4 +226,37 @@ public class MixerTests
         Render(mixer, 0.05f);
         Assert.Equal(Mixer.VoicesPerClip, mixer.ActiveVoices);
     }
+
+    [Theory]
+    [InlineData(-20f, 0f)]       // well under the knee: untouched
+    [InlineData(-6f, 0f)]        // the knee's lower edge
+    [InlineData(0f, -2f)]        // the knee's upper edge: 3 dB over at 3:1
+    [InlineData(9f, -8f)]        // 12 dB over at 3:1
+    public void The_bus_compressor_bends_over_a_soft_knee_to_three_to_one(float levelDb, float expectedDb)
+    {
+        Assert.Equal(expectedDb, BusCompressor.Reduction(levelDb), 3);
+        // No corner: the curve's slope runs on smoothly through the knee's edges.
+        float step = 0.01f;
+        foreach (var edge in new[] { BusCompressor.ThresholdDb - BusCompressor.KneeDb / 2f, BusCompressor.ThresholdDb + BusCompressor.KneeDb / 2f })
+        {
+            float below = (BusCompressor.Reduction(edge) - BusCompressor.Reduction(edge - step)) / step;
+            float above = (BusCompressor.Reduction(edge + step) - BusCompressor.Reduction(edge)) / step;
+            Assert.Equal(below, above, 1);
+        }
+    }
+
+    [Fact]
+    public void One_shot_passes_the_bus_compressor_nearly_untouched_and_a_volley_is_held_there_rather_than_in_the_limiter()
+    {
+        var shots = AudioContent.ShotClips;
+        var one = new Mixer(Rate);
+        one.Play(shots[0], 1f, 1f);
+        float least = 1f;
+        for (int i = 0; i < 20; i++) { Render(one, 0.005f); least = MathF.Min(least, one.Compressor.Gain); }
+        Assert.True(AudioLevels.Db(least) > -1f, $"a single shot is compressed by {-AudioLevels.Db(least):0.0} dB");
+
+        SoundExport.RenderBurst(SoundExport.BurstGuns, SoundExport.BurstSeconds, 1, out var reduction);
+        Assert.True(reduction.Bus > reduction.Mean, $"bus {reduction.Bus:0.0} dB, limiter {reduction.Mean:0.0} dB");
+        Assert.True(reduction.Spread < 1f, $"the limiter swings {reduction.Spread:0.0} dB under the burst");
+    }
 }
