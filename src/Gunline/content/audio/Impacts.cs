@@ -69,9 +69,10 @@ static class Impacts
         for (int i = 0; i < s.Length; i++)
         {
             float t = i / (float)Rate;
-            float freq = (180f + 140f * MathF.Exp(-t / 0.1f)) * (1f + 0.06f * MathF.Sin(Tau * 14f * t));
+            // High enough, and driven into a few harmonics, that a phone's speaker plays the spring as well as the thud.
+            float freq = (300f + 260f * MathF.Exp(-t / 0.1f)) * (1f + 0.06f * MathF.Sin(Tau * 14f * t));
             phase += Tau * freq / Rate;
-            s[i] += 0.45f * MathF.Sin(phase) * Attack(t, 0.005f) * MathF.Exp(-t / 0.12f);
+            s[i] += 0.4f * Saturate(MathF.Sin(phase), 2.5f) * Attack(t, 0.005f) * MathF.Exp(-t / 0.12f);
         }
         return Chimes.Finish(s, -17f, clipTransient: true);
     }
