@@ -27,8 +27,11 @@ public sealed class AudioManager : Component
     /// <summary>The background clip a level starts with; none when empty.</summary>
     public string? backgroundKey = MusicKey;
 
-    readonly Dictionary<string, float> _lastPlayed = new();
-    Random? _variety;
+    // Made with the scene, room for every cue, so a first hit in play allocates nothing.
+    readonly Dictionary<string, float> _lastPlayed = new(64);
+    Random _variety = null!;
+
+    protected internal override void Awake() => _variety = new Random(Engine.Random.Seed);
 
     protected internal override void OnEnable()
     {
@@ -100,7 +103,7 @@ public sealed class AudioManager : Component
         source.PlayOneShot(clip, 1f, pitch);
     }
 
-    Random Variety => _variety ??= new Random(Engine.Random.Seed);
+    Random Variety => _variety ??= new Random(Engine.Random.Seed);  // a manager made by hand, without Awake
 
     // Payloads arrive boxed, as whatever number type the raiser had; anything else leaves the source as it was.
     static bool TryFloat(object value, out float result)
