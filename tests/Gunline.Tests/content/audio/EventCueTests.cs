@@ -101,10 +101,12 @@ public sealed class EventCueTests
         {
             ("buy", () => w.Click(shop.BTN_FireRate!.GameObject), SoundKeys.Buy),
             ("refused", () => { w.Data.TotalMoney = 0f; shop.ButtonInitialYear(); }, SoundKeys.Refused),
+            ("greyed", () => { shop.ButtonActivityCheck(); w.Click(shop.BTN_InitialYear!.GameObject); }, SoundKeys.Refused),
             ("settings", () => w.Click(w.Engine.SceneManager.ActiveScene.Find("SettingsButton")!), SoundKeys.Click),
         };
         foreach (var (name, act, key) in cases)
         {
+            w.Host.Step(12); // past every cue's retrigger guard
             device.Clear();
             act();
             w.Host.Step();
