@@ -69,10 +69,10 @@ public static class SoundExport
     /// <summary>The 1–5 kHz share of a clip's energy, and that band against the body under 200 Hz in dB.</summary>
     public static (double Share, double OverBody) Bands(float[] samples)
     {
-        int rate = AudioContent.SampleRate;
-        double presence = AudioMeter.BandEnergy(samples, rate, 1000f, 5000f);
-        double body = AudioMeter.BandEnergy(samples, rate, 20f, 200f);
-        double total = AudioMeter.BandEnergy(samples, rate, 0f, rate);
+        var spectrum = AudioMeter.Spectrum.Of(samples, AudioContent.SampleRate);
+        double presence = spectrum.Band(1000f, 5000f);
+        double body = spectrum.Band(20f, 200f);
+        double total = spectrum.Total;
         return (total > 0 ? presence / total : 0, body > 0 && presence > 0 ? 10 * Math.Log10(presence / body) : double.NaN);
     }
 

@@ -104,37 +104,63 @@ public static class AudioMeter
     }
 
     /// <summary>The energy between two frequencies, from the power spectrum of the whole clip.</summary>
-    public static double BandEnergy(ReadOnlySpan<float> samples, int sampleRate, float fromHz, float toHz)
-    {
-        var power = PowerSpectrum(samples, out int size);
-        double binHz = sampleRate / (double)size, energy = 0;
-        for (int k = 0; k < power.Length; k++)
-        {
-            double f = k * binHz;
-            if (f >= fromHz && f < toHz) energy += power[k];
-        }
-        return energy;
-    }
+    public static double BandEnergy(ReadOnlySpan<float> samples, int sampleRate, float fromHz, float toHz) =>
+        Spectrum.Of(samples, sampleRate).Band(fromHz, toHz);
 
     /// <summary>The share (0..1) of a clip's energy that lies between two frequencies.</summary>
-    public static double BandShare(ReadOnlySpan<float> samples, int sampleRate, float fromHz, float toHz)
-    {
-        double total = BandEnergy(samples, sampleRate, 0f, sampleRate);
-        return total > 0 ? BandEnergy(samples, sampleRate, fromHz, toHz) / total : 0;
-    }
+    public static double BandShare(ReadOnlySpan<float> samples, int sampleRate, float fromHz, float toHz) =>
+        Spectrum.Of(samples, sampleRate).Share(fromHz, toHz);
 
-    // One-sided power of a zero-padded FFT; long clips are fine, it is for measuring, not for play.
-    static double[] PowerSpectrum(ReadOnlySpan<float> samples, out int size)
+    /// <summary>
+    /// The one-sided power spectrum of a whole clip (zero-padded FFT), made once and read for as
+    /// many bands as asked; it is for measuring, not for play.
+    /// </summary>
+    public sealed class Spectrum
     {
-        size = 1;
-        while (size < samples.Length) size <<= 1;
-        var re = new double[size];
-        var im = new double[size];
-        for (int i = 0; i < samples.Length; i++) re[i] = samples[i];
-        Fft(re, im);
-        var power = new double[size / 2 + 1];
-        for (int k = 0; k < power.Length; k++) power[k] = (re[k] * re[k] + im[k] * im[k]) * (k == 0 || k == size / 2 ? 1 : 2);
-        return power;
+        readonly double[] _power;
+        readonly double _binHz;
+
+        Spectrum(double[] power, double binHz) { _power = power; _binHz = binHz; }
+
+        public static Spectrum Of(ReadOnlySpan<float> samples, int sampleRate)
+        {
+            int size = 1;
+            while (size < samples.Length) size <<= 1;
+            var re = new double[size];
+            var im = new double[size];
+            for (int i = 0; i < samples.Length; i++) re[i] = samples[i];
+            Fft(re, im);
+            var power = new double[size / 2 + 1];
+            for (int k = 0; k < power.Length; k++) power[k] = (re[k] * re[k] + im[k] * im[k]) * (k == 0 || k == size / 2 ? 1 : 2);
+            return new Spectrum(power, sampleRate / (double)size);
+        }
+
+        public double Band(float fromHz, float toHz)
+        {
+            double energy = 0;
+            for (int k = 0; k < _power.Length; k++)
+            {
+                double f = k * _binHz;
+                if (f >= fromHz && f < toHz) energy += _power[k];
+            }
+            return energy;
+        }
+
+        public double Total
+        {
+            get
+            {
+                double energy = 0;
+                foreach (var p in _power) energy += p;
+                return energy;
+            }
+        }
+
+        public double Share(float fromHz, float toHz)
+        {
+            double total = Total;
+            return total > 0 ? Band(fromHz, toHz) / total : 0;
+        }
     }
 
     static void Fft(double[] re, double[] im)
