@@ -7,7 +7,7 @@ namespace Gunline.Platform.Audio;
 /// (a volley of guns on one frame) are spread 10–25 ms apart, so they are heard as a volley and
 /// not as one merged thump. A clip name sounds at most <see cref="VoicesPerClip"/> times at once;
 /// the oldest play of it then fades out in a few milliseconds instead of stopping dead. Loops
-/// (the music) are ducked a few dB while one-shots sound, so the shots stay in front. The one-shots
+/// (the music) are ducked a few dB while staggered one-shots (the shots) sound, so they stay in front. The one-shots
 /// pass a gentle <see cref="BusCompressor"/> before the loops join them, and the sum goes through a
 /// <see cref="Limiter"/>, so the output never passes its true-peak ceiling. The desktop
 /// device and the sounds export both render through this class. Not thread-safe: the caller
@@ -51,6 +51,7 @@ public sealed class Mixer
     readonly Voice[] _voices = new Voice[MaxVoices];
     readonly float[] _block = new float[Block];
     readonly float[] _loopBlock = new float[Block];
+    readonly float[] _shotBlock = new float[Block];
     readonly Limiter _limiter;
     readonly BusCompressor _compressor;
     readonly int _fadeSamples, _glideSamples, _maxDelay, _staggerMin, _staggerMax, _staggerBacklog;
@@ -105,7 +106,7 @@ public sealed class Mixer
         Start(clip, volume, SafePitch(pitch) * spread, delay, loop: false);
     }
 
-    /// <summary>The gain the loops get now from the duck: 1 with no one-shot sounding.</summary>
+    /// <summary>The gain the loops get now from the duck: 1 with no shot sounding.</summary>
     public float DuckGain => 1f - (1f - _duckFloor) * MathF.Min(1f, _duckEnvelope / DuckThreshold);
 
     // A staggered play that comes within the gap of the last one starts a gap after it.
@@ -156,16 +157,21 @@ public sealed class Mixer
             int n = Math.Min(Block, output.Length);
             var block = _block.AsSpan(0, n);
             var loops = _loopBlock.AsSpan(0, n);
+            var shots = _shotBlock.AsSpan(0, n);
             block.Clear();
             loops.Clear();
+            shots.Clear();
             for (int i = 0; i < _voices.Length; i++)
-                if (_voices[i].Clip is not null) Mix(ref _voices[i], _voices[i].Loop ? loops : block);
+            {
+                ref var v = ref _voices[i];
+                if (v.Clip is not null) Mix(ref v, v.Loop ? loops : v.Clip.Staggered ? shots : block);
+            }
             for (int i = 0; i < n; i++)
             {
-                // The one-shots' level drives the duck of the loops: quick down, slow back up.
-                float level = MathF.Abs(block[i]);
+                // The shots' level drives the duck of the loops: quick down, slow back up.
+                float level = MathF.Abs(shots[i]);
                 _duckEnvelope += (level - _duckEnvelope) * (level > _duckEnvelope ? _duckAttack : _duckRelease);
-                output[i] = _limiter.Next((_compressor.Next(block[i]) + loops[i] * DuckGain) * MasterGain);
+                output[i] = _limiter.Next((_compressor.Next(block[i] + shots[i]) + loops[i] * DuckGain) * MasterGain);
             }
             _rendered += n;
             output = output[n..];

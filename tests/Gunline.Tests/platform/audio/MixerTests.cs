@@ -190,11 +190,14 @@ public class MixerTests
     }
 
     [Fact]
-    public void Loops_dip_a_few_dB_while_one_shots_sound_and_come_back_after()
+    public void Loops_dip_a_few_dB_while_shots_sound_and_come_back_after_but_not_under_other_cues()
     {
         var mixer = new Mixer(Rate);
+        mixer.Play(Steady("chime", 0.5f, 0.3f), 1f, 1f);
+        Render(mixer, 0.1f);
         Assert.Equal(1f, mixer.DuckGain);
-        mixer.Play(Steady("shot", 0.5f, 0.3f), 1f, 1f);
+        Render(mixer, 0.3f);
+        mixer.Play(new AudioClip("shot", Steady("shot", 0.5f, 0.3f).Samples) { Staggered = true }, 1f, 1f);
         Render(mixer, 0.1f);
         float dipped = AudioLevels.Db(mixer.DuckGain);
         Assert.InRange(dipped, -Mixer.DuckDb - 0.01f, -2f);
