@@ -74,7 +74,11 @@ public sealed class CoreContent : IContentModule
         var face = buttonGo.AddComponent<Image>();
         face.Color = ButtonColor;
         face.Roundness = 0.5f;
-        buttonGo.AddComponent<Button>().AddListener(() => panel.SetActive(!panel.ActiveSelf));
+        buttonGo.AddComponent<Button>().AddListener(() =>
+        {
+            panel.SetActive(!panel.ActiveSelf);
+            EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Click);
+        });
         var caption = Label(buttonGo, "SET", 40f, TextAlign.Center);
         caption.Color = Color.White;
     }

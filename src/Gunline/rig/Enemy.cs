@@ -93,8 +93,10 @@ public sealed class Enemy : ObstacleAbstract, IHittable
         if (HitCount >= 1)
         {
             anim?.SetTrigger(HitReactionTrigger);
+            EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.EnemyHit);
             return;
         }
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.EnemyDown);
         anim?.SetTrigger(DeadParameter);
         var c = coll;
         if (c is not null) c.Enabled = false;

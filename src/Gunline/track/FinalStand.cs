@@ -1,3 +1,4 @@
+using Gunline.Core;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
@@ -37,6 +38,7 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
         INT_StandCount--;
         TextUpdate();
         GetComponent<Animator>()?.SetTrigger(HitTrigger);
+        EventManager.Broadcast(GameEvent.OnPlaySound, INT_StandCount <= 0 ? SoundKeys.StandDown : SoundKeys.StandHit);
         if (INT_StandCount <= 0) OutOfHit();
     }
 

@@ -23,6 +23,7 @@ public sealed class Money : Component
         LevelEarnings.Instance?.Picked(amount);
         var p = Transform.Position;
         ParticleFactory.SpawnParticle(ParticleType.Money, p + EffectRaise, null, 0);
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Money);
 
         var template = Engine.Templates.Load(NumberShown.TemplateKey);
         if (template is null) return;
