@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
@@ -73,6 +74,7 @@ public sealed class ObstacleGateWall : ObstacleAbstract
 
         smokeExpParticle.Transform.SetParent(null, worldPositionStays: true);
         smokeExpParticle.Play();
+        CameraManager.Shake(Engine, CameraManager.WallBreakShake);
 
         var pieces = brokenWall.Transform;
         pieces.SetParent(null, worldPositionStays: true);

@@ -30,6 +30,8 @@ internal static class FinishModel
         box.IsTrigger = true;
         box.Center = V(0f, StandHeight / 2f, 0f);
         box.Size = V(StandWidth, StandHeight, 0.8f);
+        // A stand in front hides the count of the one behind it.
+        LabelOccluder.AddTo(go, box.Center, V(StandWidth, StandHeight, 0.7f));
         var stand = go.AddComponent<FinalStand>();
         stand.data = data;
 
@@ -75,6 +77,7 @@ internal static class FinishModel
         box.IsTrigger = true;
         box.Center = V(0f, WallHeight / 2f, 0f);
         box.Size = V(WallWidth, WallHeight, 0.6f);
+        LabelOccluder.AddTo(go, box.Center, V(WallWidth, WallHeight, 0.5f));
         go.AddComponent<FinishWall>().data = data;
 
         var checker = new Material("FinishWallChecker", Color.White)

@@ -49,6 +49,7 @@ internal static class WallModel
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, Height / 2f, 0f);
         box.Size = new Vector3(Width, Height, Depth);
+        LabelOccluder.AddTo(go, box.Center, box.Size);
 
         var brick = Mat("Brick", 0.72f, 0.3f, 0.2f);
         var brickDark = Mat("BrickDark", 0.6f, 0.24f, 0.16f);

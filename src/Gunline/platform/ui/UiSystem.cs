@@ -38,6 +38,7 @@ public sealed class UiSystem
     readonly List<UiRect> _drawList = new();
     readonly List<WorldText> _worldTexts = new();
     readonly List<Image> _images = new();
+    readonly List<LabelOccluder> _occluders = new();
     readonly List<IPointerDownHandler> _downHandlers = new();
     readonly Comparison<UiRect> _byHierarchy = (a, b) =>
     {
@@ -93,6 +94,34 @@ public sealed class UiSystem
     }
     internal void AddWorldText(WorldText t) => _worldTexts.Add(t);
     internal void RemoveWorldText(WorldText t) => _worldTexts.Remove(t);
+    internal void AddOccluder(LabelOccluder o) => _occluders.Add(o);
+    internal void RemoveOccluder(LabelOccluder o) => _occluders.Remove(o);
+
+    /// <summary>Live <see cref="LabelOccluder"/>s.</summary>
+    public IReadOnlyList<LabelOccluder> Occluders => _occluders;
+
+    /// <summary>
+    /// Whether a solid box nearer than the label covers it, seen from <paramref name="eye"/>; the
+    /// label's own ancestors do not count. Cheap enough for every label every frame: one slab test
+    /// per occluder, and the ancestor walk only on a hit.
+    /// </summary>
+    public bool IsLabelCovered(Transform label, Vector3 eye)
+    {
+        var point = label.Position;
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var o = _occluders[i];
+            if (o.Blocks(eye, point) && !IsAncestor(o.Transform, label)) return true;
+        }
+        return false;
+    }
+
+    static bool IsAncestor(Transform candidate, Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent) if (p == candidate) return true;
+        return false;
+    }
+
     internal void AddImage(Image i) => _images.Add(i);
     internal void RemoveImage(Image i) => _images.Remove(i);
 
