@@ -19,8 +19,11 @@ namespace Gunline.Content;
 public sealed class CameraContent : IContentModule
 {
     public const string Kind = "cameras";
-    /// <summary>The narrowest vertical view of a wide window that still holds the rig and the road ahead.</summary>
-    public const float DefaultMinFov = 38f;
+    /// <summary>
+    /// The narrowest vertical view of a wide window: at 16:9 it still holds the rig and the next
+    /// three gate rows with their labels (a narrower one showed about one row).
+    /// </summary>
+    public const float DefaultMinFov = 50f;
 
     readonly record struct View(string Key, Vector3 Offset, Vector3 Look, float Fov);
 

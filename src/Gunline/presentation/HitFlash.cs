@@ -15,7 +15,12 @@ public sealed class HitFlash : Component
 {
     public const float Duration = 0.07f;
     /// <summary>How far toward white a flashed surface goes; it keeps a trace of its colour and its alpha.</summary>
-    public const float Whiten = 0.75f;
+    public const float Whiten = 0.55f;
+    /// <summary>
+    /// Time after a flash before the next may start: under steady fire the target pulses and its
+    /// own colour (a gate's buff blue, nerf red) still reads between pulses instead of staying white.
+    /// </summary>
+    public const float Rest = 0.12f;
     const float Glow = 0.8f;
 
     readonly List<MeshRenderer> _renderers = new();
@@ -23,6 +28,7 @@ public sealed class HitFlash : Component
     readonly List<Material[]> _source = new();
     readonly List<Material[]> _flash = new();
     float _left;
+    float _rest;
     bool _found;
 
     public bool IsFlashing => _left > 0f;
@@ -37,6 +43,7 @@ public sealed class HitFlash : Component
 
     public void Flash(float duration = Duration)
     {
+        if (_left <= 0f && _rest > 0f) return;
         if (!_found) Find();
         for (int i = 0; i < _renderers.Count; i++)
         {
@@ -53,12 +60,25 @@ public sealed class HitFlash : Component
 
     protected internal override void Update()
     {
-        if (_left <= 0f) return;
-        _left -= Engine.Time.DeltaTime;
-        if (_left <= 0f) Restore();
+        float dt = Engine.Time.DeltaTime;
+        if (_left <= 0f)
+        {
+            _rest -= dt;
+            return;
+        }
+        _left -= dt;
+        if (_left <= 0f)
+        {
+            Restore();
+            _rest = Rest;
+        }
     }
 
-    protected internal override void OnDisable() => Restore();
+    protected internal override void OnDisable()
+    {
+        Restore();
+        _rest = 0f;
+    }
 
     void Restore()
     {

@@ -64,6 +64,11 @@ public sealed class UiSystem
     public bool ExpandToWindow { get; set; }
     /// <summary>Size of the canvas in reference pixels at the last layout: the reference, or more on one axis when expanded.</summary>
     public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
+    /// <summary>
+    /// The canvas at the last layout was wider than tall (a landscape window grown into): elements
+    /// with a <see cref="UiRect.Wide"/> place go there, into the margins beside the road.
+    /// </summary>
+    public bool IsWide => CanvasSize.X > CanvasSize.Y;
     public int LayoutWidth { get; private set; }
     public int LayoutHeight { get; private set; }
 
@@ -164,7 +169,7 @@ public sealed class UiSystem
         var rect = go.GetComponent<UiRect>();
         if (rect is not null && rect.IsActiveAndEnabled && rect.LayoutStamp != _stamp)
         {
-            var local = Place(rect, parent);
+            var local = Place(rect, parent, IsWide);
             var pivot = new Vector2(local.X + local.Width * rect.Pivot.X, local.Y + local.Height * rect.Pivot.Y);
             var s = t.LocalScale;
             var own = new Vector2(s.X, s.Y);
@@ -184,8 +189,13 @@ public sealed class UiSystem
     }
 
     /// <summary>The rect of an element inside its parent's rect, both in the parent's reference space.</summary>
-    internal static ScreenRect Place(UiRect r, ScreenRect parent)
+    internal static ScreenRect Place(UiRect r, ScreenRect parent, bool wide = false)
     {
+        if (wide && r.Wide is { } place)
+        {
+            float wx = parent.X + place.Anchor.X * parent.Width + place.Offset.X, wy = parent.Y + place.Anchor.Y * parent.Height + place.Offset.Y;
+            return new ScreenRect(wx - r.SizeDelta.X * place.Anchor.X, wy - r.SizeDelta.Y * place.Anchor.Y, r.SizeDelta.X, r.SizeDelta.Y);
+        }
         float ax0 = parent.X + r.AnchorMin.X * parent.Width, ax1 = parent.X + r.AnchorMax.X * parent.Width;
         float ay0 = parent.Y + r.AnchorMin.Y * parent.Height, ay1 = parent.Y + r.AnchorMax.Y * parent.Height;
         float w = ax1 - ax0 + r.SizeDelta.X, h = ay1 - ay0 + r.SizeDelta.Y;
