@@ -3,6 +3,7 @@ using Gunline.Core;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Presentation.ParticleFactoryStatic;
@@ -118,5 +119,29 @@ public sealed class Enemy : ObstacleAbstract, IHittable
         BounceBack(bouncingObject);
         _alreadyTouched = true;
         AddYear(-1);
+        ThrowAside();
+    }
+
+    /// <summary>How far past the road's edge a soldier the rig ran into lands.</summary>
+    public const float AsideMargin = 1.2f;
+    public const float AsideTime = 0.45f;
+    public const float AsideJump = 1.2f;
+
+    // The rig is as wide as the road, so a soldier left standing where it was ends up inside the row
+    // of guns once the rig drives on. It is thrown off the nearer edge instead, out of play: it no
+    // longer fires and takes no bullets, and its count goes with it.
+    void ThrowAside()
+    {
+        var c = coll;
+        if (c is not null) c.Enabled = false;
+        isShootable = false;
+        TMP_HitCount?.Transform.Parent?.GameObject.SetActive(false);
+        var track = Engine.SceneManager.ActiveScene.FindFirstActive<TrackLayout>();
+        float half = (track?.Width ?? 6f) * 0.5f;
+        var p = Transform.Position;
+        float side = p.X < 0f ? -1f : 1f;
+        var landing = new Vector3(side * (half + AsideMargin), p.Y, p.Z + 1f);
+        Transform.DoJump(landing, AsideJump, 1, AsideTime).SetEase(Ease.OutQuad);
+        Transform.DoRotate(new Vector3(0f, 0f, -side * 80f), AsideTime);
     }
 }

@@ -156,4 +156,26 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal(-1, _scene.Data.upgradeVariables.Years);
         Assert.Equal(1, _scene.Engine.Log.Count("yil ekledim"));
     }
+
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(-0.5f, -1f)]
+    [InlineData(1.5f, 1f)]
+    public void Once_run_into_it_is_thrown_off_the_nearer_edge_out_of_the_rows_way_and_out_of_play(float x, float side)
+    {
+        _enemy.Transform.Position = new Vector3(x, 0f, EnemyZ);
+        _rig.Root.Transform.Position = new Vector3(0f, 0f, EnemyZ - 3f);
+        _scene.Host.Step();
+        _rig.Trigger.OnTriggerEnter(_enemy.GetComponent<Collider>()!);
+        _scene.Host.RunSeconds(1f);
+
+        // The default road is 6 wide; the soldier lands past its edge on its own side.
+        var p = _enemy.Transform.Position;
+        Assert.Equal(side * (3f + Enemy.AsideMargin), p.X, 3);
+        Assert.Equal(0f, p.Y, 3);
+        Assert.False(_enemy.GetComponent<Collider>()!.Enabled);
+        Assert.False(_enemy.TMP_HitCount.IsActiveAndEnabled);
+        Assert.Equal(0, Shots);
+        Assert.Equal(3, _enemy.HitCount);
+    }
 }
