@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Presentation.ParticleFactoryStatic;
 
@@ -22,6 +23,7 @@ public sealed class Money : Component
         data.TotalMoney += amount;
         var p = Transform.Position;
         ParticleFactory.SpawnParticle(ParticleType.Money, p + EffectRaise, null, 0);
+        MoneyFlight.Launch(Engine, p + EffectRaise, UIManager.Instance?.TMP_TotalMoney?.GetComponent<UiRect>());
 
         var template = Engine.Templates.Load(NumberShown.TemplateKey);
         if (template is null) return;
