@@ -3,6 +3,7 @@ using Gunline.Core;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 
 namespace Gunline.Content;
 
@@ -14,7 +15,7 @@ namespace Gunline.Content;
 /// to start, so the views look right before the link. Per-kind values may move a view:
 /// "startOffsetX/Y/Z", "startLookX/Y/Z", "startFov" (and the same for "main" and "finish"),
 /// "blendTime", and "minFov" (the narrowest vertical view a wide window gets; the views hold
-/// their portrait width down to it).
+/// their portrait width down to it). The level opens from black through a <see cref="ScreenFade"/>.
 /// </summary>
 public sealed class CameraContent : IContentModule
 {
@@ -65,6 +66,8 @@ public sealed class CameraContent : IContentModule
         manager.CMFinish = finish;
 
         if (placed.Id is { } id) ctx.Name(id, managerGo);
+        // The views open from black, so one level's end and the next one's start do not cut hard.
+        ScreenFade.Create();
 
         // The rig may be placed after the cameras in the file.
         string follow = placed.GetString("follow") ?? RigContent.RigId;

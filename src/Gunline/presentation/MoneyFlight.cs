@@ -20,6 +20,7 @@ public sealed class MoneyFlight : Component
     /// <summary>How far the arc bows up from the straight line, as a share of the way.</summary>
     const float Bow = 0.25f;
     static readonly Color CoinColor = new(1f, 0.8f, 0.2f);
+    static readonly Color MarkColor = new(0.55f, 0.38f, 0.05f);
 
     Vector2 _from, _to;
     float _elapsed;
@@ -50,6 +51,13 @@ public sealed class MoneyFlight : Component
         var coin = go.AddComponent<Image>();
         coin.Color = CoinColor;
         coin.Roundness = 0.5f;
+        var mark = new GameObject("Mark");
+        mark.Transform.SetParent(go.Transform, worldPositionStays: false);
+        mark.AddComponent<UiRect>().Stretch().RaycastTarget = false;
+        var text = mark.AddComponent<Text>();
+        text.Value = "$";
+        text.FontSize = CoinSize * 0.7f;
+        text.Color = MarkColor;
         return flight;
     }
 
