@@ -15,13 +15,13 @@ public sealed class HitFlash : Component
 {
     public const float Duration = 0.07f;
     /// <summary>How far toward white a flashed surface goes; it keeps a trace of its colour and its alpha.</summary>
-    public const float Whiten = 0.55f;
+    public const float Whiten = 0.7f;
     /// <summary>
     /// Time after a flash before the next may start: under steady fire the target pulses and its
     /// own colour (a gate's buff blue, nerf red) still reads between pulses instead of staying white.
     /// </summary>
     public const float Rest = 0.12f;
-    const float Glow = 0.8f;
+    const float Glow = 1f;
 
     readonly List<MeshRenderer> _renderers = new();
     readonly List<Material[]> _own = new();
