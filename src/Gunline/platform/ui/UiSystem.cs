@@ -65,10 +65,11 @@ public sealed class UiSystem
     /// <summary>Size of the canvas in reference pixels at the last layout: the reference, or more on one axis when expanded.</summary>
     public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
     /// <summary>
-    /// The canvas at the last layout was wider than tall (a landscape window grown into): elements
-    /// with a <see cref="UiRect.Wide"/> place go there, into the margins beside the road.
+    /// The canvas at the last layout was at least 4:3 wide (a landscape window grown into): elements
+    /// with a <see cref="UiRect.Wide"/> place go there, into the margins beside the road. A squarer
+    /// window has no margins to speak of and keeps the portrait places.
     /// </summary>
-    public bool IsWide => CanvasSize.X > CanvasSize.Y;
+    public bool IsWide => CanvasSize.X * 3f >= CanvasSize.Y * 4f;
     public int LayoutWidth { get; private set; }
     public int LayoutHeight { get; private set; }
 

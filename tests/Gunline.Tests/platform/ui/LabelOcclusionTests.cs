@@ -78,6 +78,10 @@ public class LabelOcclusionTests
         Assert.False(ui.IsWide);
         Assert.Equal(new Gunline.Platform.Ui.ScreenRect(185f, 15f, 170f, 65f), money.ScreenRect);
 
+        ui.Layout(1100, 1000); // nearly square: no margins to move into
+        Assert.False(ui.IsWide);
+        Assert.Equal(0.5f, (money.ScreenRect.Center.X) / 1100f, 3);
+
         ui.Layout(1920, 1080);
         Assert.True(ui.IsWide);
         float s = 1080f / 1920f;
