@@ -15,7 +15,8 @@ namespace Gunline.Content;
 /// to start, so the views look right before the link. Per-kind values may move a view:
 /// "startOffsetX/Y/Z", "startLookX/Y/Z", "startFov" (and the same for "main" and "finish"),
 /// "blendTime", and "minFov" (the narrowest vertical view a wide window gets; the views hold
-/// their portrait width down to it). The level opens from black through a <see cref="ScreenFade"/>.
+/// their portrait width down to it). The level opens from black through a <see cref="ScreenFade"/>, and its
+/// <see cref="MoneyFlights"/> are made here.
 /// </summary>
 public sealed class CameraContent : IContentModule
 {
@@ -66,8 +67,10 @@ public sealed class CameraContent : IContentModule
         manager.CMFinish = finish;
 
         if (placed.Id is { } id) ctx.Name(id, managerGo);
-        // The views open from black, so one level's end and the next one's start do not cut hard.
+        // Screen effects of the whole level: the views open from black, so one level's end and the
+        // next one's start do not cut hard, and picked-up money flies to the counter.
         ScreenFade.Create();
+        MoneyFlights.Create();
 
         // The rig may be placed after the cameras in the file.
         string follow = placed.GetString("follow") ?? RigContent.RigId;

@@ -23,7 +23,7 @@ public sealed class Money : Component
         data.TotalMoney += amount;
         var p = Transform.Position;
         ParticleFactory.SpawnParticle(ParticleType.Money, p + EffectRaise, null, 0);
-        MoneyFlight.Launch(Engine, p + EffectRaise, UIManager.Instance?.TMP_TotalMoney?.GetComponent<UiRect>());
+        MoneyFlights.Launch(Engine, p + EffectRaise, UIManager.Instance?.TMP_TotalMoney?.GetComponent<UiRect>());
 
         var template = Engine.Templates.Load(NumberShown.TemplateKey);
         if (template is null) return;

@@ -83,6 +83,36 @@ public sealed class HitFeedbackTests : IDisposable
     }
 
     [Fact]
+    public void A_gate_shot_from_buff_to_nerf_while_white_turns_red_after_the_flash_and_flashes_white_again()
+    {
+        var gate = _scene.Spawn<GateNormal>(GateContent.GateKey, new Vector3(0f, 0f, 10f));
+        gate.GateAmount = 0.5f;
+        gate.GateStackAmount = -1f;
+        _scene.Host.Step();
+        var r = gate.GetComponent<MeshRenderer>()!;
+        var own = r.Materials;
+        var buff = own[0];
+        Assert.Equal(buff, gate.gateVisualProps[gate.LookIndex].GateMat);
+
+        // The shot's hit flashes first, then the gate swaps its look in whatever set it holds.
+        HitFlash.On(gate.GameObject);
+        gate.GateAmount = -0.5f;
+        gate.CheckGateVisualProp();
+        var nerf = gate.gateVisualProps[gate.LookIndex].GateMat;
+        Assert.NotSame(buff, nerf);
+
+        _scene.Host.RunSeconds(HitFlash.Duration + 0.05f);
+        Assert.Same(own, r.Materials);
+        Assert.Same(nerf, r.Materials[0]);
+
+        _scene.Host.RunSeconds(HitFlash.Rest + 0.05f);
+        HitFlash.On(gate.GameObject);
+        var white = r.Materials[0];
+        Assert.NotSame(nerf, white);
+        Assert.True(white.Color.G > nerf.Color.G, "the new look flashes toward white too");
+    }
+
+    [Fact]
     public void Taking_a_gate_flashes_it_and_bursts()
     {
         var gate = _scene.Spawn<GateNormal>(GateContent.GateKey, new Vector3(0f, 0f, 10f));

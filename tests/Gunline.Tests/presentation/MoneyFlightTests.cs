@@ -6,6 +6,7 @@ using Gunline.Presentation;
 
 namespace Gunline.Tests.Presentation;
 
+[Collection("GameStatics")]
 public class MoneyFlightTests
 {
     [Fact]
@@ -20,10 +21,11 @@ public class MoneyFlightTests
             cam.Transform.Rotation = CameraMath.LookRotation(new Vector3(0f, -7f, 14f));
             camera = cam.AddComponent<Camera>();
             counter = new GameObject("Money").AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), new Vector2(340f, 130f), new Vector2(0f, 30f));
+            MoneyFlights.Create();
         });
         world.Step();
         var pickup = new Vector3(1f, 0.5f, 10f);
-        var flight = MoneyFlight.Launch(world.Engine, pickup, counter);
+        var flight = MoneyFlights.Launch(world.Engine, pickup, counter);
         Assert.NotNull(flight);
         var start = camera.WorldToScreenPoint(pickup, 540, 960);
         var ui = world.Engine.Ui;
@@ -42,9 +44,13 @@ public class MoneyFlightTests
         }
         Assert.True(lastDistance < 40f, $"the coin ends {lastDistance} reference pixels short");
         world.Step(2);
-        Assert.False(flight.GameObject.Alive());
+        Assert.False(flight.IsFlying);
 
-        // Behind the camera there is nothing to fly from.
-        Assert.Null(MoneyFlight.Launch(world.Engine, new Vector3(0f, 0f, -20f), counter));
+        // Behind the camera there is nothing to fly from; with every coin in the air, none flies.
+        Assert.Null(MoneyFlights.Launch(world.Engine, new Vector3(0f, 0f, -20f), counter));
+        for (int i = 0; i < MoneyFlights.CoinCount; i++) Assert.NotNull(MoneyFlights.Launch(world.Engine, pickup, counter));
+        Assert.Null(MoneyFlights.Launch(world.Engine, pickup, counter));
+        world.Host.RunSeconds(MoneyFlight.FlightTime + 0.05f);
+        Assert.Same(flight, MoneyFlights.Launch(world.Engine, pickup, counter));
     }
 }

@@ -4,6 +4,7 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
 
@@ -26,6 +27,8 @@ internal static class FinishModel
     public static GameObject Stand(GameData data)
     {
         var go = Root("FinalStand", TagHolder.TAG_FinalStand);
+        // Carried from the start, so the first hit in play makes nothing.
+        go.AddComponent<HitFlash>();
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Center = V(0f, StandHeight / 2f, 0f);

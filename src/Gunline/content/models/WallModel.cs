@@ -4,6 +4,7 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
 
@@ -46,6 +47,8 @@ internal static class WallModel
     public static GameObject Build(GameData data)
     {
         var go = Root("GateWall", TagHolder.TAG_ObstacleGateWall);
+        // Carried from the start, so the first hit in play makes nothing.
+        go.AddComponent<HitFlash>();
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, Height / 2f, 0f);
         box.Size = new Vector3(Width, Height, Depth);
