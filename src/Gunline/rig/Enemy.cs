@@ -115,33 +115,26 @@ public sealed class Enemy : ObstacleAbstract, IHittable
 
     public void TouchTheEnemy(Transform bouncingObject)
     {
+        // Every run-in shoves the soldier ahead; only the first one costs a bounce and a year.
+        ShoveAhead();
         if (_alreadyTouched) return;
         BounceBack(bouncingObject);
         _alreadyTouched = true;
         AddYear(-1);
-        ThrowAside();
     }
 
-    /// <summary>How far past the road's edge a soldier the rig ran into lands.</summary>
-    public const float AsideMargin = 1.2f;
-    public const float AsideTime = 0.45f;
-    public const float AsideJump = 1.2f;
+    /// <summary>How far along the road a soldier the rig runs into is shoved.</summary>
+    public const float ShoveDistance = 4f;
+    public const float ShoveTime = 0.4f;
+    public const float ShoveJump = 0.8f;
 
-    // The rig is as wide as the road, so a soldier left standing where it was ends up inside the row
-    // of guns once the rig drives on. It is thrown off the nearer edge instead, out of play: it no
-    // longer fires and takes no bullets, and its count goes with it.
-    void ThrowAside()
+    // The rig is as wide as the road: a soldier left where it stood ended up inside the row of guns
+    // once the rig drove on. Shoved ahead it stays in play, in front of the guns, to be shot down;
+    // the shove knocks it off its aim for one cooldown.
+    void ShoveAhead()
     {
-        var c = coll;
-        if (c is not null) c.Enabled = false;
-        isShootable = false;
-        TMP_HitCount?.Transform.Parent?.GameObject.SetActive(false);
-        var track = Engine.SceneManager.ActiveScene.FindFirstActive<TrackLayout>();
-        float half = (track?.Width ?? 6f) * 0.5f;
+        currentShootCooldown = ShootCooldown;
         var p = Transform.Position;
-        float side = p.X < 0f ? -1f : 1f;
-        var landing = new Vector3(side * (half + AsideMargin), p.Y, p.Z + 1f);
-        Transform.DoJump(landing, AsideJump, 1, AsideTime).SetEase(Ease.OutQuad);
-        Transform.DoRotate(new Vector3(0f, 0f, -side * 80f), AsideTime);
+        Transform.DoJump(new Vector3(p.X, p.Y, p.Z + ShoveDistance), ShoveJump, 1, ShoveTime).SetEase(Ease.OutQuad);
     }
 }

@@ -157,25 +157,28 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal(1, _scene.Engine.Log.Count("yil ekledim"));
     }
 
-    [Theory]
-    [InlineData(0f, 1f)]
-    [InlineData(-0.5f, -1f)]
-    [InlineData(1.5f, 1f)]
-    public void Once_run_into_it_is_thrown_off_the_nearer_edge_out_of_the_rows_way_and_out_of_play(float x, float side)
+    [Fact]
+    public void Each_run_in_shoves_it_ahead_of_the_row_still_in_play_and_only_the_first_costs_a_bounce()
     {
-        _enemy.Transform.Position = new Vector3(x, 0f, EnemyZ);
         _rig.Root.Transform.Position = new Vector3(0f, 0f, EnemyZ - 3f);
+        using var bounces = new EventCounter(GameEvent.OnBounceBackStart);
+        var collider = _enemy.GetComponent<Collider>()!;
         _scene.Host.Step();
-        _rig.Trigger.OnTriggerEnter(_enemy.GetComponent<Collider>()!);
-        _scene.Host.RunSeconds(1f);
 
-        // The default road is 6 wide; the soldier lands past its edge on its own side.
-        var p = _enemy.Transform.Position;
-        Assert.Equal(side * (3f + Enemy.AsideMargin), p.X, 3);
-        Assert.Equal(0f, p.Y, 3);
-        Assert.False(_enemy.GetComponent<Collider>()!.Enabled);
-        Assert.False(_enemy.TMP_HitCount.IsActiveAndEnabled);
-        Assert.Equal(0, Shots);
+        _rig.Trigger.OnTriggerEnter(collider);
+        _scene.Host.RunSeconds(Enemy.ShoveTime + 0.1f);
+        Assert.Equal(EnemyZ + Enemy.ShoveDistance, _enemy.Transform.Position.Z, 3);
+        Assert.Equal(0f, _enemy.Transform.Position.Y, 3);
+
+        _rig.Trigger.OnTriggerEnter(collider);
+        _scene.Host.RunSeconds(Enemy.ShoveTime + 0.1f);
+        Assert.Equal(EnemyZ + 2f * Enemy.ShoveDistance, _enemy.Transform.Position.Z, 3);
+
+        Assert.Equal(1, bounces.Count);
+        Assert.Equal(-1, _scene.Data.upgradeVariables.Years);
+        // Still a target: alive, shootable and showing its count.
+        Assert.True(collider.Enabled);
+        Assert.True(_enemy.TMP_HitCount.IsActiveAndEnabled);
         Assert.Equal(3, _enemy.HitCount);
     }
 }
