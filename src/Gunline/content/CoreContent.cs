@@ -67,7 +67,7 @@ public sealed class CoreContent : IContentModule
         // Bound as a designer would bind the value-changed notifications, before the manager wakes.
         manager.SoundToggle.AddListener(manager.SoundChange);
         manager.HapticToggle.AddListener(manager.HapticChange);
-        root.AddComponent<ReduceMotionSwitch>().Toggle = AddSwitch(panel, "ReduceMotionToggle", "Calm view", 240f);
+        root.AddComponent<ReduceMotionSwitch>().Toggle = AddSwitch(panel, "MotionToggle", "Motion", 240f);
         panel.SetActive(false);
 
         var buttonGo = Child(root, "SettingsButton", Vector3.Zero);

@@ -16,14 +16,17 @@ public static class MotionPreference
     public static bool IsReduced(Engine engine) => engine.Prefs.GetInt(Key, 0) == 1;
 }
 
-/// <summary>Keeps the settings panel's "reduce motion" switch and the stored setting the same.</summary>
+/// <summary>
+/// Keeps the settings panel's motion switch and the stored setting the same. Like the sound and
+/// haptics switches it is on while the effect is on: switched off, motion is reduced.
+/// </summary>
 public sealed class ReduceMotionSwitch : Component
 {
     public Toggle Toggle = null!;
 
     protected internal override void Awake()
     {
-        Toggle.SetIsOnWithoutNotify(MotionPreference.IsReduced(Engine));
-        Toggle.AddListener(on => Engine.Prefs.SetInt(MotionPreference.Key, on ? 1 : 0));
+        Toggle.SetIsOnWithoutNotify(!MotionPreference.IsReduced(Engine));
+        Toggle.AddListener(on => Engine.Prefs.SetInt(MotionPreference.Key, on ? 0 : 1));
     }
 }
