@@ -90,7 +90,7 @@ public sealed class UiRenderer : IDisposable
             if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
             float worldHeight = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
             if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth, least)) continue;
-            if (ui.IsLabelCovered(label.Transform, camera.Transform.Position)) continue;
+            if (ui.IsLabelCovered(label.Transform, camera.Transform.Position, camera.Transform.Up, worldHeight * 0.5f)) continue;
             Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px }, depth);
         }
         var images = ui.Images;

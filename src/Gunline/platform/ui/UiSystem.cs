@@ -107,17 +107,20 @@ public sealed class UiSystem
     public IReadOnlyList<LabelOccluder> Occluders => _occluders;
 
     /// <summary>
-    /// Whether a solid box nearer than the label covers it, seen from <paramref name="eye"/>; the
-    /// label's own ancestors do not count. Cheap enough for every label every frame: one slab test
-    /// per occluder, and the ancestor walk only on a hit.
+    /// Whether a solid box nearer than the label covers it, seen from <paramref name="eye"/>: its
+    /// centre, or the foot of its letters (<paramref name="halfHeight"/> below the centre along
+    /// <paramref name="up"/>), so a label peeking over a wall's top is not drawn half over the wall.
+    /// The label's own ancestors do not count. Cheap enough for every label every frame: two slab
+    /// tests per occluder, and the ancestor walk only on a hit.
     /// </summary>
-    public bool IsLabelCovered(Transform label, Vector3 eye)
+    public bool IsLabelCovered(Transform label, Vector3 eye, Vector3 up = default, float halfHeight = 0f)
     {
         var point = label.Position;
+        var foot = point - up * halfHeight;
         for (int i = 0; i < _occluders.Count; i++)
         {
             var o = _occluders[i];
-            if (o.Blocks(eye, point) && !IsAncestor(o.Transform, label)) return true;
+            if ((o.Blocks(eye, point) || (halfHeight > 0f && o.Blocks(eye, foot))) && !IsAncestor(o.Transform, label)) return true;
         }
         return false;
     }

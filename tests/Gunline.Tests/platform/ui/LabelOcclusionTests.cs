@@ -26,6 +26,24 @@ public class LabelOcclusionTests
         Assert.Equal(covered, world.Engine.Ui.IsLabelCovered(label, Eye));
     }
 
+    [Theory]
+    [InlineData(0f, false)]   // its centre clears the top of the wall...
+    [InlineData(0.1f, false)]
+    [InlineData(0.5f, true)]  // ...but the foot of letters this tall would be drawn over the bricks
+    public void A_label_whose_letters_reach_down_behind_the_wall_is_covered(float halfHeight, bool covered)
+    {
+        using var world = new TestWorld(_ =>
+        {
+            var wall = new GameObject("Wall");
+            wall.Transform.Position = new Vector3(0f, 0f, 2f);
+            LabelOccluder.AddTo(wall, new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 0.4f));
+            new GameObject("Label").Transform.Position = new Vector3(0f, 2f, 4f);
+        });
+        var label = world.Scene.Find("Label")!.Transform;
+        var lowEye = new Vector3(0f, 3f, -8f);
+        Assert.Equal(covered, world.Engine.Ui.IsLabelCovered(label, lowEye, Vector3.UnitY, halfHeight));
+    }
+
     [Fact]
     public void A_turned_box_covers_by_its_own_axes_its_own_labels_stay_readable_and_a_gone_box_covers_nothing()
     {
