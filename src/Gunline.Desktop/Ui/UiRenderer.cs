@@ -82,13 +82,15 @@ public sealed class UiRenderer : IDisposable
     void DrawWorld(UiSystem ui, Camera camera, int width, int height)
     {
         int n = 0;
+        float least = WorldPlacement.LeastLabelHeight(ui.CanvasScale);
         var labels = ui.WorldTexts;
         for (int i = 0; i < labels.Count; i++)
         {
             var label = labels[i];
             if (label.Text.Length == 0 || label.Color.A <= 0f) continue;
             float worldHeight = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
-            if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth)) continue;
+            if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth, least)) continue;
+            if (ui.IsLabelCovered(label.Transform, camera.Transform.Position, camera.Transform.Up, worldHeight * 0.5f)) continue;
             Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px }, depth);
         }
         var images = ui.Images;

@@ -75,6 +75,7 @@ public sealed class HudContent : IContentModule
     {
         var box = new GameObject("SliderBox");
         box.AddComponent<UiRect>().Place(new Vector2(0.5f, 0f), BoxSize, new Vector2(0f, placed.GetFloat("top", DefaultSliderTop)));
+        WideHudLayout.Slider(box);
         var panel = box.AddComponent<Image>();
         panel.Color = PanelColor;
         panel.Roundness = 0.3f;
@@ -198,6 +199,7 @@ public sealed class HudContent : IContentModule
         ui.TMP_LevelText = Label(levelBox, "LevelText", new Vector2(0.5f, 0.5f), new Vector2(280f, 110f), Vector2.Zero, 58f, TextAlign.Center);
 
         var moneyBox = Box(root, "MoneyBox", new Vector2(0.5f, 0f), new Vector2(340f, 130f), new Vector2(0f, 30f));
+        WideHudLayout.Money(moneyBox);
         ui.TMP_TotalMoney = Label(moneyBox, "TotalMoney", new Vector2(0.5f, 0.5f), new Vector2(320f, 110f), Vector2.Zero, 64f, TextAlign.Center);
         ui.TMP_TotalMoney.Color = MoneyColor;
 

@@ -21,8 +21,6 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
     public int INT_StandCount;
     public WorldText TMP_StandCount = null!;
 
-    Action? _onSunk;
-
     protected internal override void Start() => TextUpdate();
 
     public void SetStandProperties(int standCount)
@@ -47,11 +45,12 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
         var coll = GetComponent<Collider>();
         if (coll is not null) coll.Enabled = false;
         LevelEarnings.Instance?.Defeated(this, MoneySource.Stand);
-        _onSunk ??= HideCount;
-        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint).OnComplete(_onSunk);
+        // Hidden at once, not when the sink ends: the count is over the picture, so a "0" would
+        // ride down through the floor, and stay there if anything stopped the sink before its end.
+        HideCount();
+        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint);
     }
 
-    // Labels draw over the scene: once the stand is under the floor its count would still show.
     void HideCount()
     {
         if (TMP_StandCount is not null) TMP_StandCount.Enabled = false;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Presentation.ParticleFactoryStatic;
 
@@ -24,6 +25,7 @@ public sealed class Money : Component
         var p = Transform.Position;
         ParticleFactory.SpawnParticle(ParticleType.Money, p + EffectRaise, null, 0);
         EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Money);
+        MoneyFlights.Launch(Engine, p + EffectRaise, UIManager.Instance?.TMP_TotalMoney?.GetComponent<UiRect>());
 
         var template = Engine.Templates.Load(NumberShown.TemplateKey);
         if (template is null) return;

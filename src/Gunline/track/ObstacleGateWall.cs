@@ -76,6 +76,7 @@ public sealed class ObstacleGateWall : ObstacleAbstract
 
         smokeExpParticle.Transform.SetParent(null, worldPositionStays: true);
         smokeExpParticle.Play();
+        CameraManager.Shake(Engine, CameraManager.WallBreakShake);
 
         var pieces = brokenWall.Transform;
         pieces.SetParent(null, worldPositionStays: true);
