@@ -34,7 +34,16 @@ public sealed record LaunchOptions
     public int? Fps { get; init; }
     /// <summary>The most pixels the 3D scene is drawn at before it is stretched over the window; 0 for the window's own.</summary>
     public int ScenePixels { get; init; } = Rendering.SceneRenderer.DefaultMaxPixels;
+    /// <summary>levels simulate: levels 1..N in one game from a new save, and which built-in player plays.</summary>
+    public bool Campaign { get; init; }
+    public bool IdlePlayer { get; init; }
     public string HelpText { get; init; } = "";
+    /// <summary>Record the play's input to this file / play this record's input back; --force plays a record of other data.</summary>
+    public string? Record { get; init; }
+    public string? Replay { get; init; }
+    public bool Force { get; init; }
+    /// <summary>Game seconds per real second in the window (a fast watch of a replay or of the built-in player).</summary>
+    public double Speed { get; init; } = 1.0;
 }
 
 /// <summary>
@@ -45,7 +54,7 @@ public static class CommandLine
 {
     static readonly Option<string?> DataDir = new("--data-dir") { Description = "where the save file and preferences live", HelpName = "DIR", Recursive = true };
     static readonly Option<bool> Headless = new("--headless") { Description = "no window: frames run as fast as they can" };
-    static readonly Option<int?> Frames = new("--frames") { Description = "stop after N frames", HelpName = "N", CustomParser = r => Positive(r, "--frames") };
+    static readonly Option<int?> Frames = new("--frames") { Description = "stop after N steps of 1/60 s (in the window, one frame per step)", HelpName = "N", CustomParser = r => Positive(r, "--frames") };
     static readonly Option<string?> Screenshot = new("--screenshot") { Description = "write the last frame as a PNG (window mode)", HelpName = "FILE.png" };
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player plays; one summary line per level (no saving)" };
     static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
@@ -57,10 +66,17 @@ public static class CommandLine
     public const int DefaultFps = 60;
     static readonly Option<int?> Fps = new("--fps") { Description = $"frame-rate cap (default {DefaultFps}, 0 = uncapped); F3 shows the frame rate", HelpName = "N", CustomParser = r => NotNegative(r, "--fps") };
     static readonly Option<int?> ScenePixels = new("--scene-pixels") { Description = $"most pixels the 3D scene is drawn at, stretched over a larger window (default {Rendering.SceneRenderer.DefaultMaxPixels}, 0 = the window's own)", HelpName = "N", CustomParser = r => NotNegative(r, "--scene-pixels") };
+    static readonly Option<string?> Record = new("--record") { Description = "write the play's input, step by step, to FILE (window or --headless)", HelpName = "FILE" };
+    static readonly Option<string?> Replay = new("--replay") { Description = "play FILE's recorded input back and end where it ends; the save is never written", HelpName = "FILE" };
+    static readonly Option<bool> Force = new("--force") { Description = "with --replay: play a record made with another build, data or levels" };
+    static readonly Option<double?> Speed = new("--speed") { Description = "in the window: game seconds per real second, 0.1 to 100 (default 1)", HelpName = "X", CustomParser = ParseSpeed };
 
     public const int DefaultRuns = 5;
     static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
-    static readonly Option<string?> Chart = new("--chart") { Description = "also draw the table as a picture", HelpName = "FILE.png" };
+    static readonly Option<string?> Chart = new("--chart") { Description = "also draw the curve of both players as a picture", HelpName = "FILE.png" };
+    static readonly Option<bool> Campaign = new("--campaign") { Description = "play levels 1..N in one game from a new save, buying upgrades" };
+    static readonly Option<string?> Player = new("--player") { Description = "idle: a player who only taps to start", HelpName = "idle" };
+    static readonly Option<int?> SimLevels = new("--levels") { Description = "how many levels (default: all)", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
 
     static (string Group, string Name, string Description)[] Commands => CommandWords.All;
 
@@ -74,7 +90,8 @@ public static class CommandLine
     {
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir, Fps, ScenePixels,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir,
+            Record, Replay, Force, Speed, Fps, ScenePixels,
         };
         // The version flag and the other spellings of help would be the only ones the game does not document.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -93,7 +110,7 @@ public static class CommandLine
         foreach (var (group, name, description) in Commands)
         {
             var command = new Command(name, description);
-            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); }
+            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); command.Options.Add(Campaign); command.Options.Add(Player); command.Options.Add(SimLevels); }
             if (name == "export") command.Arguments.Add(ExportDir);
             groups[group].Subcommands.Add(command);
         }
@@ -137,6 +154,8 @@ public static class CommandLine
         if (screenshot is not null && !screenshot.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--screenshot needs a file name ending in .png"; return null; }
         var chart = result.GetValue(Chart);
         if (chart is not null && !chart.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) { error = "--chart needs a file name ending in .png"; return null; }
+        var player = result.GetValue(Player);
+        if (player is not null && player != "idle") { error = $"--player needs 'idle', not '{player}'"; return null; }
         var dataDir = result.GetValue(DataDir);
         if (dataDir is not null && string.IsNullOrWhiteSpace(dataDir)) { error = "--data-dir needs a folder"; return null; }
         var levelsDir = result.GetValue(LevelsDir);
@@ -149,7 +168,7 @@ public static class CommandLine
             Frames = result.GetValue(Frames),
             Screenshot = screenshot is null ? null : Path.GetFullPath(screenshot),
             Autoplay = result.GetValue(Autoplay),
-            Levels = result.GetValue(Levels),
+            Levels = result.GetValue(Levels) ?? result.GetValue(SimLevels),
             Seed = result.GetValue(Seed),
             Width = size?.Width ?? LaunchOptions.DefaultWidth,
             Height = size?.Height ?? LaunchOptions.DefaultHeight,
@@ -160,10 +179,17 @@ public static class CommandLine
             Chart = chart is null ? null : Path.GetFullPath(chart),
             Fps = result.GetValue(Fps),
             ScenePixels = result.GetValue(ScenePixels) ?? Rendering.SceneRenderer.DefaultMaxPixels,
+            Record = result.GetValue(Record) is { } rec ? Path.GetFullPath(rec) : null,
+            Replay = result.GetValue(Replay) is { } rep ? Path.GetFullPath(rep) : null,
+            Force = result.GetValue(Force),
+            Speed = result.GetValue(Speed) ?? 1.0,
+            Campaign = result.GetValue(Campaign),
+            IdlePlayer = player is not null,
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
-        if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }
+        if (o.Levels is not null && !o.Autoplay && command is not ["levels", "simulate"]) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
+        if (ReplayProblem(result, o) is { } replayError) { error = replayError; return null; }
         return o;
     }
 
@@ -193,7 +219,29 @@ public static class CommandLine
         bool levels = command is ["levels", ..];
         foreach (var token in result.Tokens)
             if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != Runs.Name && token.Value != Chart.Name
+                && token.Value != Campaign.Name && token.Value != Player.Name && !(command is ["levels", "simulate"] && token.Value == SimLevels.Name)
                 && !(levels && token.Value == LevelsDir.Name)) return token.Value;
+        return null;
+    }
+
+    /// <summary>A replay takes its seed, level and player from the record, so giving them too is a mistake.</summary>
+    static string? ReplayProblem(ParseResult result, LaunchOptions o)
+    {
+        if (result.GetValue(Record) is "" || result.GetValue(Replay) is "") return "--record and --replay need a file";
+        if (o.Force && o.Replay is null) return "--force goes with --replay";
+        if (o.Speed != 1.0 && o.Headless) return "--speed is for the window; --headless runs as fast as it can";
+        if (o.Replay is null) return null;
+        if (o.Record is not null) return "--record and --replay cannot be given together";
+        foreach (var taken in new Option[] { Seed, Level, Autoplay })
+            if (result.GetResult(taken) is { Implicit: false }) return $"{taken.Name} comes from the record with --replay";
+        return null;
+    }
+
+    static double? ParseSpeed(ArgumentResult r)
+    {
+        var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v >= 0.1 && v <= 100) return v;
+        r.AddError($"--speed needs a number from 0.1 to 100, not '{text}'");
         return null;
     }
 

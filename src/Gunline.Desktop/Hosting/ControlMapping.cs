@@ -13,19 +13,30 @@ public static class ControlMapping
     // Past this the stick counts as pushed; below it a worn stick's drift would move the hand.
     const float StickThreshold = 0.5f;
 
-    public static void Read(ControlInput controls)
+    /// <summary>
+    /// Writes what is held now, with the key presses raylib queued since its last poll: a key that
+    /// went down and up between two polls is only in that queue, and still counts as a tap.
+    /// </summary>
+    public static void Read(ControlInput controls, IReadOnlyList<KeyboardKey> pressed)
     {
         bool pad = Raylib.IsGamepadAvailable(Pad);
         float x = pad ? Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX) : 0f;
         float y = pad ? Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY) : 0f;
         bool a = pad && Raylib.IsGamepadButtonDown(Pad, GamepadButton.RightFaceDown);
 
-        controls.SetHeld(Control.Left, Key(KeyboardKey.Left, KeyboardKey.A) || PadButton(pad, GamepadButton.LeftFaceLeft) || x < -StickThreshold);
-        controls.SetHeld(Control.Right, Key(KeyboardKey.Right, KeyboardKey.D) || PadButton(pad, GamepadButton.LeftFaceRight) || x > StickThreshold);
-        controls.SetHeld(Control.Up, Key(KeyboardKey.Up, KeyboardKey.W) || PadButton(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold);
-        controls.SetHeld(Control.Down, Key(KeyboardKey.Down, KeyboardKey.S) || PadButton(pad, GamepadButton.LeftFaceDown) || y > StickThreshold);
-        controls.SetHeld(Control.Fire, Raylib.IsKeyDown(KeyboardKey.Space) || a || PadButton(pad, GamepadButton.RightTrigger2));
-        controls.SetHeld(Control.Confirm, Key(KeyboardKey.Enter, KeyboardKey.KpEnter) || a);
+        controls.Feed(Control.Left, Count(pressed, KeyboardKey.Left, KeyboardKey.A), Key(KeyboardKey.Left, KeyboardKey.A) || PadButton(pad, GamepadButton.LeftFaceLeft) || x < -StickThreshold);
+        controls.Feed(Control.Right, Count(pressed, KeyboardKey.Right, KeyboardKey.D), Key(KeyboardKey.Right, KeyboardKey.D) || PadButton(pad, GamepadButton.LeftFaceRight) || x > StickThreshold);
+        controls.Feed(Control.Up, Count(pressed, KeyboardKey.Up, KeyboardKey.W), Key(KeyboardKey.Up, KeyboardKey.W) || PadButton(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold);
+        controls.Feed(Control.Down, Count(pressed, KeyboardKey.Down, KeyboardKey.S), Key(KeyboardKey.Down, KeyboardKey.S) || PadButton(pad, GamepadButton.LeftFaceDown) || y > StickThreshold);
+        controls.Feed(Control.Fire, Count(pressed, KeyboardKey.Space, KeyboardKey.Space), Raylib.IsKeyDown(KeyboardKey.Space) || a || PadButton(pad, GamepadButton.RightTrigger2));
+        controls.Feed(Control.Confirm, Count(pressed, KeyboardKey.Enter, KeyboardKey.KpEnter), Key(KeyboardKey.Enter, KeyboardKey.KpEnter) || a);
+    }
+
+    static int Count(IReadOnlyList<KeyboardKey> pressed, KeyboardKey a, KeyboardKey b)
+    {
+        int n = 0;
+        for (int i = 0; i < pressed.Count; i++) if (pressed[i] == a || pressed[i] == b) n++;
+        return n;
     }
 
     static bool Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);

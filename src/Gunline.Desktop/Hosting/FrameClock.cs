@@ -50,10 +50,10 @@ internal sealed class FrameClock
         _text = null;
     }
 
-    /// <summary>F3 toggles the overlay; drawn last, over the canvas, at the window's own size.</summary>
-    public void Draw(int sceneWidth, int sceneHeight, int cap)
+    /// <summary>A press of F3 (<paramref name="toggle"/>) shows or hides the overlay; drawn last, over the canvas, at the window's own size.</summary>
+    public void Draw(bool toggle, int sceneWidth, int sceneHeight, int cap)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) Visible = !Visible;
+        if (toggle) Visible = !Visible;
         if (!Visible) return;
         // The text changes twice a second, not every frame: no garbage in steady play.
         _text ??= $"{_fps:0} fps{(cap > 0 ? $" (cap {cap})" : "")}  step {_shown[Step]:0.00}  scene {_shown[Scene]:0.00}  UI {_shown[Canvas]:0.00}  present {_shown[Present]:0.00} ms  scene {sceneWidth}x{sceneHeight}";

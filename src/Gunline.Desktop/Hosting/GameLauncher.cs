@@ -41,12 +41,13 @@ public static class GameLauncher
     /// <summary>True when the launch must leave the save file as it is: a designer's or the built-in player's session.</summary>
     public static bool KeepsSaveFile(LaunchOptions options) => options.Level is not null || options.LevelsDir is not null || options.Autoplay;
 
-    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log)
+    /// <param name="startSave">A replay's: the save text the recorded play started from, kept in memory, so nothing is written.</param>
+    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log, string? startSave = null)
     {
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
-            DataDirectory = options.DataDir ?? DataStorage.DefaultDirectory(),
+            DataDirectory = startSave is not null ? null : options.DataDir ?? DataStorage.DefaultDirectory(),
             AudioBackend = audio,
         };
         GunlineGame game;
@@ -59,8 +60,15 @@ public static class GameLauncher
         // What the game said while it was made (a broken level file) is shown too.
         foreach (var line in game.Engine.Log.Lines) log.WriteLine(line);
         game.Engine.Log.LineWritten += log.WriteLine;
-        if (KeepsSaveFile(options)) game.Engine.Storage.KeepOnDisk(SaveManager.FileName);
+        if (KeepsSaveFile(options))
+        {
+            game.Engine.Storage.KeepOnDisk(SaveManager.FileName);
+            game.Engine.Storage.KeepOnDisk(Presentation.StarsFile.FileName);
+        }
+        if (startSave is { Length: > 0 }) game.Engine.Storage.WriteAllText(SaveManager.FileName, startSave);
         game.StartLevel = options.Level;
+        // A recorded play and its replay must build the same scene, so neither shows the hints.
+        game.ShowsHints = !options.Headless && !options.Autoplay && options.Record is null && options.Replay is null;
         return game;
     }
 }

@@ -62,6 +62,12 @@ public static class Launch
                 stderr.WriteLine($"gunline: {problem}");
                 return 1;
             }
+            // Found out now, not after the play it would have kept.
+            if (options.Record is { } record && OutputProblem(record, "record") is { } recordProblem)
+            {
+                stderr.WriteLine($"gunline: {recordProblem}");
+                return 1;
+            }
             if (options.Command.Count > 0) return DesignerCommands.Run(options.Command, dataDir, stdout, stderr);
             return options.Headless ? HeadlessRun.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr, early);
         }

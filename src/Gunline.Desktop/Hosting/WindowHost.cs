@@ -5,6 +5,7 @@ using Gunline.Desktop.Rendering;
 using Gunline.Desktop.Ui;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
+using Gunline.Platform.Time;
 using Raylib_cs;
 
 namespace Gunline.Desktop.Hosting;
@@ -37,13 +38,18 @@ public static class WindowHost
             return 1;
         }
 
+        // A record that cannot be played is said before anything is shown.
+        var session = PlaySession.Open(options, stderr);
+        if (session is null) return 1;
+        options = session.Options;
+
         // The font look-up, the sound device, the game and its first frame need no window, so
         // they are made while raylib opens it.
         TextPainter.StartFontLookup();
         AudioContent.StartMaking();
         // So is the drawing's generic code: compiled here, the first frame does not wait for it.
         Task.Run(SceneRenderer.CompileGenericCode);
-        var preparing = Task.Run(() => Prepare(options, stdout, stderr));
+        var preparing = Task.Run(() => Prepare(options, session, stdout, stderr));
         if (early is not null) return early.RunInWindow(() => Show(options, preparing, stdout, stderr, opened: true));
         return Show(options, preparing, stdout, stderr, opened: false);
     }
@@ -110,9 +116,10 @@ public static class WindowHost
     }
 
     /// <summary>What is made before the window is there: sound, the game started, and (without the built-in player) its first frame.</summary>
-    sealed class Prepared(RaylibAudioBackend audio, GunlineGame game, AutoPlayer? autoplay, bool firstFrameStepped) : IDisposable
+    sealed class Prepared(RaylibAudioBackend audio, GunlineGame game, AutoPlayer? autoplay, bool firstFrameStepped, PlaySession session) : IDisposable
     {
         public RaylibAudioBackend Audio => audio;
+        public PlaySession Session => session;
         public GunlineGame Game => game;
         public AutoPlayer? Autoplay => autoplay;
         public bool FirstFrameStepped => firstFrameStepped;
@@ -124,75 +131,111 @@ public static class WindowHost
         }
     }
 
-    static Prepared Prepare(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    static Prepared Prepare(LaunchOptions options, PlaySession session, TextWriter stdout, TextWriter stderr)
     {
         var audio = RaylibAudioBackend.Open(stderr.WriteLine);
-        var game = GameLauncher.Create(options, audio, stderr);
+        var game = session.CreateGame(audio, stderr);
         StartupTrace.Mark("game made");
         var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
-        if (autoplay is not null) return new Prepared(audio, game, autoplay, false);
+        // A recorded or replayed play takes every step in the loop, where the session sees it.
+        if (autoplay is not null || session.Active) return new Prepared(audio, game, autoplay, false, session);
         // Nobody can have pressed anything before the window exists: the first frame steps untouched.
         game.Engine.Pointer.SetScreenSize(options.Width, options.Height);
-        game.Engine.Step(HeadlessHost.DefaultFrameTime);
+        game.Engine.Step(StepClock.Step);
         StartupTrace.Mark("first step done");
-        return new Prepared(audio, game, null, true);
+        return new Prepared(audio, game, null, true, session);
     }
 
+    /// <summary>
+    /// Frames at the display's pace, steps at the game's: each frame runs as many fixed 1/60 s steps
+    /// as the time since the last one asks (a few at most, after a stall), exactly the steps a
+    /// headless run takes, and draws the latest. A counted run (--frames) draws one frame per step,
+    /// so its last frame shows the state after N steps on any machine. While it waits for the next
+    /// frame the loop keeps polling the devices, so input between two frames is not lost.
+    /// </summary>
     static int Loop(LaunchOptions options, Prepared prepared, SceneRenderer scene, UiRenderer ui, TextWriter stdout, TextWriter stderr)
     {
         var game = prepared.Game;
         var engine = game.Engine.MakeCurrent();
         var autoplay = prepared.Autoplay;
+        var session = prepared.Session;
+        bool devicesDrive = autoplay is null && session.Replaying is null;
+        var clock = new StepClock((int)Math.Ceiling(MaxCatchUpSteps * options.Speed), options.Speed);
+        var input = new WindowInput();
+        long steps = prepared.FirstFrameStepped ? 1 : 0;
         bool stepped = prepared.FirstFrameStepped;
 
         long frame = 0;
-        int appliedFps = 0;
+        // The loop keeps the pace itself, polling while it waits; raylib's own wait would not poll.
+        Raylib.SetTargetFPS(0);
+        double lastTime = Raylib.GetTime();
+        double nextFrameAt = lastTime;
         int exit = 0;
-        var clock = new FrameClock();
-        while (!Raylib.WindowShouldClose())
+        var frameClock = new FrameClock();
+        while (!input.CloseRequested && !Raylib.WindowShouldClose())
         {
-            clock.Begin();
+            frameClock.Begin();
             int fps = options.Fps ?? (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60);
-            if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
-
+            // A replay shows its play at the canvas size it was recorded at.
+            if (session.NextSize is var (rw, rh) && (rw != Raylib.GetScreenWidth() || rh != Raylib.GetScreenHeight())) Raylib.SetWindowSize(rw, rh);
+            input.Read(engine, devicesDrive);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-            var pointer = engine.Pointer;
-            pointer.SetScreenSize(w, h);
-            if (autoplay is not null) autoplay.BeforeFrame();
-            else
-            {
-                pointer.SetPosition(Raylib.GetMousePosition());
-                pointer.SetHeld(Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0);
-                // A key held while the window lost focus would stay down for good.
-                if (Raylib.IsWindowFocused()) ControlMapping.Read(engine.Controls);
-                else engine.Controls.ReleaseAll();
-            }
 
-            // A stall (window drag, breakpoint) must not fling the game forward.
-            // A counted run steps fixed frames so its screenshot is repeatable.
-            float dt = options.Frames is not null ? HeadlessHost.DefaultFrameTime : MathF.Min(Raylib.GetFrameTime(), 0.1f);
-            if (dt <= 0f) dt = HeadlessHost.DefaultFrameTime;
-            if (!stepped) engine.Step(dt);
-            stepped = false;
-            clock.Lap(FrameClock.Step);
+            double now = Raylib.GetTime();
+            int due = options.Frames is not null ? 1 : clock.StepsFor(now - lastTime);
+            lastTime = now;
+            if (stepped) { due = 0; stepped = false; }
+            for (int k = 0; k < due && !Finished(); k++)
+            {
+                autoplay?.BeforeFrame();
+                session.BeforeStep(engine);
+                engine.Step(StepClock.Step);
+                session.AfterStep(engine);
+                steps++;
+            }
+            frameClock.Lap(FrameClock.Step);
 
             Raylib.BeginDrawing();
             scene.Draw(engine, w, h);
-            clock.Lap(FrameClock.Scene);
+            frameClock.Lap(FrameClock.Scene);
             ui.Draw(engine, w, h);
-            clock.Draw(scene.DrawnSize.Width, scene.DrawnSize.Height, fps);
-            clock.Lap(FrameClock.Canvas);
+            frameClock.Draw(input.KeyPressed(KeyboardKey.F3), scene.DrawnSize.Width, scene.DrawnSize.Height, fps);
+            frameClock.Lap(FrameClock.Canvas);
             frame++;
-            bool last = (options.Frames is int n && frame >= n) || autoplay is { Done: true };
+            bool last = Finished();
             if (last && options.Screenshot is not null) exit = Screenshot(options.Screenshot, stdout, stderr);
             Raylib.EndDrawing();
-            clock.Lap(FrameClock.Present);
+            input.BeginFrame();
+            frameClock.Lap(FrameClock.Present);
             if (StartupTrace.On && frame == 1) stderr.WriteLine(StartupLine());
             if (last) break;
+            // Uncapped (--fps 0), the next frame is due at once; the devices are still polled.
+            nextFrameAt = fps > 0 ? Math.Max(nextFrameAt + 1.0 / fps, Raylib.GetTime() - 1.0 / fps) : Raylib.GetTime();
+            WaitPolling(nextFrameAt, input, engine, devicesDrive);
+            if (input.CloseRequested) break;
         }
+        int sessionExit = session.Finish(stdout, stderr);
         game.Stop();
-        return exit;
+        return exit != 0 ? exit : sessionExit;
+
+        bool Finished() => (options.Frames is int n && steps >= n) || autoplay is { Done: true } || session.Ended;
+    }
+
+    // At most this many steps a frame at normal speed: a tenth of a second, as the stall guard always allowed.
+    const int MaxCatchUpSteps = 6;
+
+    /// <summary>Sleeps to the next frame in short slices, polling the devices after each.</summary>
+    static void WaitPolling(double until, WindowInput input, Engine engine, bool devicesDrive)
+    {
+        input.Read(engine, devicesDrive);
+        while (Raylib.GetTime() < until - 0.0015)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            input.Read(engine, devicesDrive);
+        }
+        while (Raylib.GetTime() < until) Thread.SpinWait(64);
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.

@@ -4,7 +4,11 @@ using Gunline.Desktop.Hosting;
 
 namespace Gunline.Desktop.Tools;
 
-/// <summary>levels simulate [--runs K] [--chart FILE.png]: the table on stdout, a line per run on stderr, the picture if asked.</summary>
+/// <summary>
+/// levels simulate [--campaign] [--player idle] [--levels N] [--runs K] [--chart FILE.png]: the table of
+/// the player asked for on stdout, a line per run on stderr; the picture shows both players, so with
+/// --chart the other one plays too.
+/// </summary>
 public static class LevelsSimulate
 {
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -20,19 +24,45 @@ public static class LevelsSimulate
             stderr.WriteLine($"gunline: {levelsError}");
             return 1;
         }
-        int seed = 0;
-        var curves = LevelSimulator.Run(levels, options.Runs, r => stderr.WriteLine($"seed {seed++ % options.Runs + 1}: {r.Summary}"));
+        var asked = options.IdlePlayer ? AutoPlayerStyle.Idle : AutoPlayerStyle.BuiltIn;
+        var curves = Simulate(options, levels, asked, stderr);
         stdout.WriteLine(LevelSimulator.Table(curves));
         if (options.Chart is { } path)
         {
-            try { DifficultyChart.Write(curves, options.Runs, path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                stderr.WriteLine($"gunline: the chart could not be written to {path}: {e.Message}");
-                return 1;
-            }
-            stdout.WriteLine($"chart: {path}");
+            var other = Simulate(options, levels, asked == AutoPlayerStyle.Idle ? AutoPlayerStyle.BuiltIn : AutoPlayerStyle.Idle, stderr);
+            var (builtIn, idle) = asked == AutoPlayerStyle.Idle ? (other, curves) : (curves, other);
+            string title = $"{(options.Campaign ? "Campaign" : "Level by level")}, medians of {options.Runs} run{(options.Runs == 1 ? "" : "s")}";
+            return WriteChart(builtIn, idle, title, path, stdout, stderr);
         }
         return 0;
+    }
+
+    /// <summary>The chart, and the line that says where it went or why it could not go there: 0 or 1.</summary>
+    internal static int WriteChart(IReadOnlyList<LevelSimulator.LevelCurve> builtIn, IReadOnlyList<LevelSimulator.LevelCurve> idle, string title,
+        string path, TextWriter stdout, TextWriter stderr)
+    {
+        if (DifficultyChart.Write(builtIn, idle, title, path) is { } failure)
+        {
+            stderr.WriteLine($"gunline: the chart could not be written to {path}: {failure}");
+            return 1;
+        }
+        stdout.WriteLine($"chart: {path}");
+        return 0;
+    }
+
+    static List<LevelSimulator.LevelCurve> Simulate(LaunchOptions options, IReadOnlyDictionary<int, LevelFile> levels, AutoPlayerStyle style, TextWriter stderr)
+    {
+        string who = style == AutoPlayerStyle.Idle ? "idle" : "built-in";
+        int run = 0, perSeed = options.Campaign ? options.Levels ?? levels.Count : 1;
+        // Campaign runs come seed by seed, level by level; level-by-level runs the other way round.
+        void Heard(LevelResult r)
+        {
+            int seed = options.Campaign ? run / perSeed + 1 : run % options.Runs + 1;
+            run++;
+            stderr.WriteLine($"{who} seed {seed}: {r.Summary}");
+        }
+        return options.Campaign
+            ? LevelSimulator.RunCampaign(levels, options.Runs, Heard, style, options.Levels)
+            : LevelSimulator.Run(levels, options.Runs, Heard, style, options.Levels);
     }
 }

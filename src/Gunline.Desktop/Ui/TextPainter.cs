@@ -14,7 +14,7 @@ namespace Gunline.Desktop.Ui;
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
 {
-    const int LoadSize = 96;
+    internal const int LoadSize = 96;
     const int MaxCached = 2048;
 
     sealed class Entry

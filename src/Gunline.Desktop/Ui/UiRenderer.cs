@@ -85,6 +85,7 @@ public sealed class UiRenderer : IDisposable
     {
         int n = 0;
         var drawn = camera.DrawnFrustum(width, height);
+        float least = WorldPlacement.LeastLabelHeight(ui.CanvasScale);
         var labels = ui.WorldTexts;
         for (int i = 0; i < labels.Count; i++)
         {
@@ -93,9 +94,11 @@ public sealed class UiRenderer : IDisposable
             float worldHeight = label.FontSize * MathF.Abs(label.Transform.LossyScale.Y);
             // A label spreads sideways with its text; a few letters' width each way is enough to keep one at the screen's edge.
             if (!WorldPlacement.InView(drawn, label.Transform.Position, worldHeight * (2f + 0.5f * label.Text.Length))) continue;
-            if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth)) continue;
+            if (!WorldPlacement.TryPlaceLabel(camera, label.Transform.Position, worldHeight, width, height, out var screen, out var px, out var depth, least)) continue;
             float alpha = camera.Visibility(depth);
-            if (alpha > 0f) Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px, Alpha = alpha }, depth);
+            if (alpha <= 0f) continue;
+            if (ui.IsLabelCovered(label.Transform, camera.Transform.Position, camera.Transform.Up, worldHeight * 0.5f)) continue;
+            Push(ref n, new WorldItem { Label = label, Screen = screen, PixelHeight = px, Alpha = alpha }, depth);
         }
         var images = ui.Images;
         for (int i = 0; i < images.Count; i++)

@@ -16,16 +16,28 @@ public sealed class AudioContent : IContentModule
     public const int SampleRate = Synth.Rate;
 
     // Clips are the same for every game; making them once keeps test start-up quick.
-    static readonly Lazy<AudioClip[]> Clips = new(MakeClips);
+    static readonly Lazy<Made> Clips = new(MakeClips);
+
+    sealed record Made(AudioClip[][] Cues, AudioClip Music);
+
+    // A hit comes in a hail: short, varied each play, and guarded so a hail cannot flood the mix.
+    const float HitGuard = 0.035f, HitSpread = 0.06f;
 
     public void Register(ContentRegistry registry)
     {
-        foreach (var clip in Clips.Value) registry.Engine.Audio.AddClip(clip);
+        foreach (var cue in Clips.Value.Cues) registry.Engine.Audio.AddVariants(cue);
+        registry.Engine.Audio.AddClip(Clips.Value.Music);
         registry.AddLevelKind("audio", PlaceAudioManager);
     }
 
-    /// <summary>Every clip the game plays, under its sound key.</summary>
-    public static IReadOnlyList<AudioClip> AllClips => Clips.Value;
+    /// <summary>Every clip the game plays, every variant of a cue included, the music last.</summary>
+    public static IReadOnlyList<AudioClip> AllClips => EffectClips.Append(MusicClip).ToArray();
+
+    /// <summary>Each cue's variants, under the cue's sound key; the shots first.</summary>
+    public static IReadOnlyList<AudioClip[]> Cues => Clips.Value.Cues;
+
+    /// <summary>The three shots, "SoundShoot1" to "SoundShoot3".</summary>
+    public static IReadOnlyList<AudioClip> ShotClips => Clips.Value.Cues.Take(3).Select(c => c[0]).ToArray();
 
     static void PlaceAudioManager(LevelBuildContext ctx, PlacedObject placed)
     {
@@ -40,28 +52,53 @@ public sealed class AudioContent : IContentModule
     }
 
     /// <summary>The background loop, under its sound key.</summary>
-    public static AudioClip MusicClip => Clips.Value[^1];
+    public static AudioClip MusicClip => Clips.Value.Music;
 
-    /// <summary>The effects, each under its sound key; the music is the last clip of <see cref="AllClips"/>.</summary>
-    public static IEnumerable<AudioClip> EffectClips => Clips.Value.Take(Clips.Value.Length - 1);
+    /// <summary>Every effect clip, each variant of a cue on its own.</summary>
+    public static IEnumerable<AudioClip> EffectClips => Clips.Value.Cues.SelectMany(c => c);
 
     /// <summary>Starts making the sounds on other threads, so they are ready or nearly when the game is built.</summary>
     public static void StartMaking() => _ = Task.Run(() => Clips.Value);
 
-    static AudioClip[] MakeClips()
+    static Made MakeClips()
     {
         // The music is most of the work; it is made beside the effects and may finish after the
         // first frame, when its loop starts (shots are heard from the first frame on).
         var music = Task.Run(Music.Make);
         var shots = ShotVoice.MakeAll();
-        return new[]
+        var cues = new List<AudioClip[]>
         {
-            new AudioClip("SoundShoot1", shots[0], SampleRate),
-            new AudioClip("SoundShoot2", shots[1], SampleRate),
-            new AudioClip("SoundShoot3", shots[2], SampleRate),
-            new AudioClip("SoundLoadBattery", Bell.Make(), SampleRate),
-            new AudioClip("SoundBulletGateLoad", Blip.Make(), SampleRate),
-            new AudioClip(AudioManager.MusicKey, music, SampleRate),
+            Shot("SoundShoot1", shots[0]),
+            Shot("SoundShoot2", shots[1]),
+            Shot("SoundShoot3", shots[2]),
+            // Two loads in a row are two chimes: the mixer's voice limit is their only bound.
+            One("SoundLoadBattery", Bell.Make(), guard: 0f),
+            One("SoundBulletGateLoad", Blip.Make(), guard: 0f),
+            One(SoundKeys.GateUp, Chimes.GateUp(), guard: 0.1f),
+            One(SoundKeys.GateDown, Chimes.GateDown(), guard: 0.1f),
+            One(SoundKeys.Money, Chimes.Money(), guard: 0.03f, spread: 0.02f),
+            One(SoundKeys.EraUp, Chimes.EraUp(), guard: 0.3f),
+            One(SoundKeys.FinishLine, Chimes.FinishLine(), guard: 0.5f),
+            One(SoundKeys.Win, Chimes.Win(), guard: 1f),
+            Hits(SoundKeys.WallHit, Impacts.WallHit()),
+            One(SoundKeys.WallBreak, Impacts.WallBreak(), guard: 0.05f, spread: 0.03f),
+            Hits(SoundKeys.EnemyHit, Impacts.EnemyHit()),
+            One(SoundKeys.EnemyDown, Impacts.EnemyDown(), guard: 0.05f, spread: 0.03f),
+            Hits(SoundKeys.StandHit, Impacts.StandHit()),
+            One(SoundKeys.StandDown, Impacts.StandDown(), guard: 0.05f, spread: 0.04f),
+            One(SoundKeys.KnockBack, Impacts.KnockBack(), guard: 0.1f, spread: 0.03f),
+            One(SoundKeys.Click, UiCues.Click(), guard: 0.03f),
+            One(SoundKeys.Buy, UiCues.Buy(), guard: 0.05f),
+            One(SoundKeys.Refused, UiCues.Refused(), guard: 0.15f),
         };
+        return new Made(cues.ToArray(), new AudioClip(AudioManager.MusicKey, music, SampleRate));
     }
+
+    static AudioClip[] Shot(string key, float[] samples) => new[] { new AudioClip(key, samples, SampleRate) { Staggered = true } };
+
+    static AudioClip[] One(string key, float[] samples, float guard, float spread = 0f) =>
+        new[] { new AudioClip(key, samples, SampleRate) { MinInterval = guard, PitchSpread = spread } };
+
+    static AudioClip[] Hits(string key, float[][] takes) =>
+        Array.ConvertAll(takes, t => new AudioClip(key, t, SampleRate) { MinInterval = HitGuard, PitchSpread = HitSpread });
 }

@@ -3,6 +3,7 @@ using Gunline.Core;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 
 namespace Gunline.Content;
 
@@ -14,13 +15,17 @@ namespace Gunline.Content;
 /// to start, so the views look right before the link. Per-kind values may move a view:
 /// "startOffsetX/Y/Z", "startLookX/Y/Z", "startFov" (and the same for "main" and "finish"),
 /// "blendTime", and "minFov" (the narrowest vertical view a wide window gets; the views hold
-/// their portrait width down to it).
+/// their portrait width down to it). The level opens from black through a <see cref="ScreenFade"/>, and its
+/// <see cref="MoneyFlights"/> are made here.
 /// </summary>
 public sealed class CameraContent : IContentModule
 {
     public const string Kind = "cameras";
-    /// <summary>The narrowest vertical view of a wide window that still holds the rig and the road ahead.</summary>
-    public const float DefaultMinFov = 38f;
+    /// <summary>
+    /// The narrowest vertical view of a wide window: at 16:9 it still holds the rig and the next
+    /// three gate rows with their labels (a narrower one showed about one row).
+    /// </summary>
+    public const float DefaultMinFov = 50f;
 
     // A few gate rows past the next: what the player reads ahead. Farther, things are a few pixels
     // tall in the portrait view yet cost as much to set up as near ones.
@@ -67,6 +72,10 @@ public sealed class CameraContent : IContentModule
         manager.CMFinish = finish;
 
         if (placed.Id is { } id) ctx.Name(id, managerGo);
+        // Screen effects of the whole level: the views open from black, so one level's end and the
+        // next one's start do not cut hard, and picked-up money flies to the counter.
+        ScreenFade.Create();
+        MoneyFlights.Create();
 
         // The rig may be placed after the cameras in the file.
         string follow = placed.GetString("follow") ?? RigContent.RigId;

@@ -94,6 +94,8 @@ public sealed class LevelBuildContext
     public Engine Engine { get; }
     public Platform.Scene.Scene Scene { get; }
     public GameData Data { get; }
+    /// <summary>The first-play hints may show: a person plays in a window (not headless, not the built-in player).</summary>
+    public bool Hints { get; init; }
 
     public void Name(string id, GameObject obj) => _byId[id] = obj;
     public GameObject? Find(string id) => _byId.TryGetValue(id, out var o) ? o : null;

@@ -53,7 +53,7 @@ public sealed class CoreContent : IContentModule
         var root = ctx.Spawn(placed, "Settings");
 
         var panel = Child(root, "SettingsPanel", Vector3.Zero);
-        var rect = panel.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(360f, 250f), new Vector2(-30f, 180f));
+        var rect = panel.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(360f, 360f), new Vector2(-30f, 180f));
         // Taps on the panel's background must not reach the start area behind it.
         rect.BlocksPointer = true;
         rect.SortOrder = SettingsSortOrder;
@@ -67,6 +67,7 @@ public sealed class CoreContent : IContentModule
         // Bound as a designer would bind the value-changed notifications, before the manager wakes.
         manager.SoundToggle.AddListener(manager.SoundChange);
         manager.HapticToggle.AddListener(manager.HapticChange);
+        root.AddComponent<ReduceMotionSwitch>().Toggle = AddSwitch(panel, "MotionToggle", "Motion", 240f);
         panel.SetActive(false);
 
         var buttonGo = Child(root, "SettingsButton", Vector3.Zero);
@@ -74,7 +75,11 @@ public sealed class CoreContent : IContentModule
         var face = buttonGo.AddComponent<Image>();
         face.Color = ButtonColor;
         face.Roundness = 0.5f;
-        buttonGo.AddComponent<Button>().AddListener(() => panel.SetActive(!panel.ActiveSelf));
+        buttonGo.AddComponent<Button>().AddListener(() =>
+        {
+            panel.SetActive(!panel.ActiveSelf);
+            EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Click);
+        });
         var caption = Label(buttonGo, "SET", 40f, TextAlign.Center);
         caption.Color = Color.White;
     }

@@ -78,7 +78,7 @@ public sealed class EffectsContent : IContentModule
     // Parts of every bullet model: a round ball, a casing, a tip and a tracer. Each era's material
     // set shows the parts it needs and hides the rest with a clear material. The nose points along
     // local -x, which the spawn's quarter turn lays along the flight.
-    const int BallPart = 0, CasingPart = 1, TipPart = 2, TrailPart = 3;
+    const int BallPart = 0, CasingPart = 1, TipPart = 2, TrailPart = 3, StreakPart = 4;
 
     static GameObject BuildBullet(GameData data)
     {
@@ -93,6 +93,10 @@ public sealed class EffectsContent : IContentModule
             .Cylinder(new Vector3(0.05f, 0f, 0f), new Vector3(0.09f, 0.2f, 0.09f), CasingPart, roll: 90f)
             .Cone(new Vector3(-0.095f, 0f, 0f), new Vector3(0.09f, 0.1f, 0.09f), TipPart, roll: 90f)
             .Box(new Vector3(0.32f, 0f, 0f), new Vector3(0.45f, 0.025f, 0.025f), TrailPart)
+            // A glowing streak behind every shot in flight, so a bullet reads as a tracer from
+            // the camera's height and not as a grey dot on the grey road (the battery's bullets
+            // have no streak).
+            .Box(new Vector3(0.5f, 0f, 0f), new Vector3(0.9f, 0.07f, 0.07f), StreakPart)
             .AddTo(go);
 
         var bullet = go.AddComponent<Bullet>();
@@ -120,21 +124,25 @@ public sealed class EffectsContent : IContentModule
         var violet = Mat("Violet", 0.85f, 0.4f, 1f, 1f, 1f);
         var violetTrail = Mat("VioletTrail", 0.8f, 0.35f, 1f, 0.6f, 1f);
 
-        static BulletMaterial Set(Material ball, Material casing, Material tip, Material trail) =>
-            new() { materials = new[] { ball, casing, tip, trail } };
+        var spark = Mat("Spark", 1f, 0.8f, 0.3f, 1f, 1f);
+        var plasmaStreak = Mat("PlasmaStreak", 0.55f, 0.95f, 1f, 0.8f, 1f);
+        var violetStreak = Mat("VioletStreak", 0.9f, 0.6f, 1f, 0.8f, 1f);
+
+        static BulletMaterial Set(Material ball, Material casing, Material tip, Material trail, Material streak) =>
+            new() { materials = new[] { ball, casing, tip, trail, streak } };
 
         return new List<BulletMaterial>
         {
-            Set(lead, clear, clear, clear),
-            Set(iron, clear, clear, smoke),
-            Set(clear, lead, lead, smoke),
-            Set(clear, brass, lead, clear),
-            Set(clear, brass, copper, clear),
-            Set(clear, brass, copper, tracer),
-            Set(clear, steel, copper, redTracer),
-            Set(plasmaCore, plasma, plasma, plasmaTrail),
-            Set(plasmaCore, plasma, plasmaCore, plasmaTrail),
-            Set(plasmaCore, violet, plasmaCore, violetTrail),
+            Set(lead, clear, clear, clear, spark),
+            Set(iron, clear, clear, smoke, spark),
+            Set(clear, lead, lead, smoke, spark),
+            Set(clear, brass, lead, clear, spark),
+            Set(clear, brass, copper, clear, spark),
+            Set(clear, brass, copper, tracer, spark),
+            Set(clear, steel, copper, redTracer, spark),
+            Set(plasmaCore, plasma, plasma, plasmaTrail, plasmaStreak),
+            Set(plasmaCore, plasma, plasmaCore, plasmaTrail, plasmaStreak),
+            Set(plasmaCore, violet, plasmaCore, violetTrail, violetStreak),
         };
     }
 

@@ -48,6 +48,9 @@ public sealed class GunlineGame
         return game;
     }
 
+    /// <summary>Whether level 1 may show its first-play hints; off unless the host says a person plays in a window.</summary>
+    public bool ShowsHints { get; set; }
+
     /// <summary>The level the start-up scene loads in place of the saved one; null for the saved one.</summary>
     public int? StartLevel { get; set; }
 
@@ -76,7 +79,7 @@ public sealed class GunlineGame
             _levels[n] = file;
             // Files are named after themselves ("level1"), so the scene is named without parsing.
             Engine.SceneManager.Register(n, Path.GetFileNameWithoutExtension(ShippedData.LevelFileName(n)),
-                scene => LevelLoader.Build(Registry, Played(number), new LevelBuildContext(Engine, scene, Data)));
+                scene => LevelLoader.Build(Registry, Played(number), new LevelBuildContext(Engine, scene, Data) { Hints = ShowsHints }));
         }
     }
 

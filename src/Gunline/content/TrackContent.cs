@@ -124,6 +124,8 @@ public sealed class TrackContent : IContentModule
             .Box(new Vector3(3.2f, 1.6f, 0f), new Vector3(0.15f, 3.2f, 0.15f), 1)
             .Box(new Vector3(0f, 3.1f, 0f), new Vector3(6.4f, 0.5f, 0.08f), 0)
             .AddTo(go);
+        // The banner across the road hides what stands behind it (the finish stands' counts).
+        LabelOccluder.AddTo(go, new Vector3(0f, 3.1f, 0f), new Vector3(6.4f, 0.5f, 0.08f));
         return go;
     }
 }

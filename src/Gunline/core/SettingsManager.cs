@@ -28,12 +28,14 @@ public sealed class SettingsManager : Component
     {
         Engine.Prefs.SetInt(SoundKey, toggle ? 0 : 1);
         ApplySettings();
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Click);
     }
 
     public void HapticChange(bool toggle)
     {
         Engine.Prefs.SetInt(HapticKey, toggle ? 0 : 1);
         ApplySettings();
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Click);
     }
 
     void ApplySettings()

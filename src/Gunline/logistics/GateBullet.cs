@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform.Numerics;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
@@ -79,6 +80,7 @@ public sealed class GateBullet : GateAbstract
         BulletGateBuff(BulletsInGate.Count);
         GateTouchAnimation();
         FallTheBulletsInGate();
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.GateTaken(BulletsInGate.Count is >= 1 and <= 5 && gateType <= GateType.Day));
     }
 
     void FallTheBulletsInGate()

@@ -19,6 +19,15 @@ public sealed class SliderController : Component
     public float SliderSens;
     public Text? TMP_FromYear;
     public Text? TMP_ToYear;
+    /// <summary>What the next threshold brings ("next: revolver at 1840"); optional.</summary>
+    public Text? TMP_NextEra;
+    /// <summary>A readable name per era, oldest first; the next-era line needs them.</summary>
+    public List<string> EraNames = new();
+
+    /// <summary>Shown on the next-era line once the newest era is reached.</summary>
+    public const string NewestEraText = "newest gun reached";
+
+    int _nextEraShownFor = -1;
 
     protected internal override void Update()
     {
@@ -33,6 +42,32 @@ public sealed class SliderController : Component
         }
         if (TMP_FromYear.Alive()) TMP_FromYear.Value = NumberText.Of(ConvertToYear(smaller));
         if (TMP_ToYear.Alive()) TMP_ToYear.Value = NumberText.Of(ConvertToYear(larger));
+        // Rewritten only when the range changes, so a steady bar builds no strings.
+        int range = GetCurrentRangeIndex();
+        if (range != _nextEraShownFor && TMP_NextEra.Alive())
+        {
+            _nextEraShownFor = range;
+            TMP_NextEra.Value = range >= 0 && range < _nextEraTexts.Length ? _nextEraTexts[range] : NextEraText(range);
+        }
+    }
+
+    string[] _nextEraTexts = Array.Empty<string>();
+
+    // Each range's line is made once, before play, so crossing a threshold builds no string.
+    protected internal override void Start()
+    {
+        if (data is null || !TMP_NextEra.Alive()) return;
+        _nextEraTexts = new string[data.AgeRanges.Count];
+        for (int i = 0; i < _nextEraTexts.Length; i++) _nextEraTexts[i] = NextEraText(i);
+    }
+
+    /// <summary>The line under the bar: the model the next threshold gives and its year.</summary>
+    public string NextEraText(int range)
+    {
+        var ranges = data.AgeRanges;
+        if (range + 1 >= ranges.Count) return NewestEraText;
+        string year = NumberText.Of(ConvertToYear(ranges[range + 1]));
+        return range + 1 < EraNames.Count ? "next: " + EraNames[range + 1] + " at " + year : "next gun at " + year;
     }
 
     public int ConvertToYear(int number) => number / 360;

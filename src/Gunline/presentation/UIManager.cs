@@ -169,6 +169,7 @@ public sealed class UIManager : Singleton<UIManager>
         CheckUpgradePanelAnim(true);
         StartCoroutine(ActivateRequiredButtons(Offer(OBJ_Range, OBJ_Income), ShowOffersAfterFinish));
         if (OBJ_WinPanel.Alive()) OBJ_WinPanel.SetActive(true);
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Win);
         var ui = Engine.Ui;
         ui.NavigationEnabled = true;
         // Enter or the pad's A continues without reaching for the mouse.
@@ -186,6 +187,7 @@ public sealed class UIManager : Singleton<UIManager>
         var data = Data;
         if (data is null || _continued) return;
         _continued = true;
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Click);
         if (data.LevelCount < data.levels.Count - 1) data.LevelCount++;
         else data.LevelCount = ReplayFromLevel;
         data.UILevelCount++;

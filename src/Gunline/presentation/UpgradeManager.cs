@@ -27,6 +27,7 @@ public sealed class UpgradeManager : Component
         BTN_Range?.AddListener(ButtonRange);
         BTN_InitialYear?.AddListener(ButtonInitialYear);
         BTN_Income?.AddListener(ButtonIncome);
+        foreach (var b in new[] { BTN_FireRate, BTN_Range, BTN_InitialYear, BTN_Income }) b?.AddRefusedListener(RefusedClick);
     }
 
     protected internal override void OnDisable()
@@ -35,7 +36,11 @@ public sealed class UpgradeManager : Component
         BTN_Range?.RemoveListener(ButtonRange);
         BTN_InitialYear?.RemoveListener(ButtonInitialYear);
         BTN_Income?.RemoveListener(ButtonIncome);
+        foreach (var b in new[] { BTN_FireRate, BTN_Range, BTN_InitialYear, BTN_Income }) b?.RemoveRefusedListener(RefusedClick);
     }
+
+    // A greyed upgrade still answers a click, so the player hears why nothing happened.
+    void RefusedClick() => EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Refused);
 
     protected internal override void Start() => InvokeRepeating(ButtonActivityCheck, 0f, CheckPeriod);
 
@@ -108,7 +113,9 @@ public sealed class UpgradeManager : Component
     /// </summary>
     bool Charge(List<float> costs, ref int index)
     {
-        if (!TryGetPrice(costs, index, out float price) || data.TotalMoney < price) return false;
+        bool affordable = TryGetPrice(costs, index, out float price) && data.TotalMoney >= price;
+        EventManager.Broadcast(GameEvent.OnPlaySound, affordable ? SoundKeys.Buy : SoundKeys.Refused);
+        if (!affordable) return false;
         data.TotalMoney = data.TotalMoney - price;
         index++;
         return true;

@@ -98,5 +98,6 @@ public sealed class Bullet : BulletAbstract
                 target.GetComponent<ObstacleGateWall>()?.HitTheWall();
                 break;
         }
+        if (_spent) HitFlash.On(target);
     }
 }

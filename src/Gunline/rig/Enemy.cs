@@ -3,6 +3,7 @@ using Gunline.Core;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Presentation.ParticleFactoryStatic;
@@ -93,8 +94,10 @@ public sealed class Enemy : ObstacleAbstract, IHittable
         if (HitCount >= 1)
         {
             anim?.SetTrigger(HitReactionTrigger);
+            EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.EnemyHit);
             return;
         }
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.EnemyDown);
         anim?.SetTrigger(DeadParameter);
         var c = coll;
         if (c is not null) c.Enabled = false;
@@ -104,6 +107,7 @@ public sealed class Enemy : ObstacleAbstract, IHittable
     public void OutOfHit()
     {
         ParticleFactory.SpawnParticle(ParticleType.MoneyStack, Transform.Position + MoneyDropOffset, null, 0);
+        LevelEarnings.Instance?.Defeated(this, MoneySource.Enemy);
         var c = coll;
         if (c is not null) c.Enabled = false;
         TMP_HitCount?.Transform.Parent?.GameObject.SetActive(false);
@@ -114,9 +118,26 @@ public sealed class Enemy : ObstacleAbstract, IHittable
 
     public void TouchTheEnemy(Transform bouncingObject)
     {
+        // Every run-in shoves the soldier ahead; only the first one costs a bounce and a year.
+        ShoveAhead();
         if (_alreadyTouched) return;
         BounceBack(bouncingObject);
         _alreadyTouched = true;
         AddYear(-1);
+    }
+
+    /// <summary>How far along the road a soldier the rig runs into is shoved.</summary>
+    public const float ShoveDistance = 4f;
+    public const float ShoveTime = 0.4f;
+    public const float ShoveJump = 0.8f;
+
+    // The rig is as wide as the road: a soldier left where it stood ended up inside the row of guns
+    // once the rig drove on. Shoved ahead it stays in play, in front of the guns, to be shot down;
+    // the shove knocks it off its aim for one cooldown.
+    void ShoveAhead()
+    {
+        currentShootCooldown = ShootCooldown;
+        var p = Transform.Position;
+        Transform.DoJump(new Vector3(p.X, p.Y, p.Z + ShoveDistance), ShoveJump, 1, ShoveTime).SetEase(Ease.OutQuad);
     }
 }

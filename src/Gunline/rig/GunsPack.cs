@@ -18,8 +18,13 @@ public sealed class GunsPack : Component
 
     public List<int> AgeRanges => data.AgeRanges;
 
-    protected internal override void Start() =>
+    GunsPackController? _row;
+
+    protected internal override void Start()
+    {
+        _row = GetComponentInParent<GunsPackController>();
         InvokeRepeating(nameof(SetCurrentAgeIndex), FirstCheckDelay, CheckPeriod);
+    }
 
     /// <summary>The first <typeparamref name="T"/> on this pack or below it, active or not.</summary>
     public bool CheckHandIsChild<T>(out T? component) where T : class
@@ -35,6 +40,8 @@ public sealed class GunsPack : Component
         CurrentAgeIndex = index;
         data.CurrentGunIndex = index;
         if (index != previous) ChangeGun();
+        // The row announces a newer era once, whichever of its packs sees it first.
+        if (_row.Alive()) _row.EraSeen(index, data);
     }
 
     /// <summary>Bisection over the ascending thresholds: the largest i with AgeRanges[i] ≤ value, else 0.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Scene;
+using Gunline.Presentation;
 
 namespace Gunline.Rig;
 
@@ -20,7 +21,35 @@ public sealed class GunsPackController : Singleton<GunsPackController>
     /// <summary>Loaded at each use, so a template replaced in the store is picked up.</summary>
     public GameObject? PRE_GunsPack => Engine.Templates.Load(PackTemplateKey);
 
+    /// <summary>Played when the packs switch to a newer model than any shown before in the level.</summary>
+    public const string EraUpSound = "SoundEraUp";
+    /// <summary>The burst placed on each pack at a newer era; none when no such template is stored.</summary>
+    public const string EraBurstKey = "PRE_EraBurst";
+
+    /// <summary>The newest era the packs showed in this level; -1 before their first check.</summary>
+    public int HighestEra { get; private set; } = -1;
+
     protected internal override void Start() => SpawnGunsPacks();
+
+    /// <summary>
+    /// Told by each pack at every check. The first check only notes the era the level starts in;
+    /// after that, an era newer than any shown in the level gets the banner, a burst on every
+    /// pack and the rising sound. Falling back and rising again to it says nothing twice.
+    /// </summary>
+    public void EraSeen(int era, GameData data)
+    {
+        if (HighestEra < 0) { HighestEra = era; return; }
+        if (era <= HighestEra) return;
+        HighestEra = era;
+        EventManager.Broadcast(GameEvent.OnPlaySound, EraUpSound);
+        int startDays = era < data.AgeRanges.Count ? data.AgeRanges[era] : data.upgradeVariables.TotalAge;
+        EraBanner.Instance?.Announce(era, startDays / 360);
+        if (Engine.Templates.Load(EraBurstKey) is not { } burst) return;
+        // Made under a pack, a copy rides along with the row and stays there for the next time: the
+        // template sits above the pack's origin, and every pack gets one of the copies.
+        foreach (var pack in AllGunsPacks)
+            if (pack.Alive()) ObjectPool.SpawnObjects(burst, pack.Transform);
+    }
 
     public void SpawnGunsPacks()
     {

@@ -60,6 +60,7 @@ public sealed class HandTrigger : Component
                 break;
             case TagHolder.TAG_FinishLine:
                 EventManager.Broadcast(GameEvent.OnFinishLine);
+                EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.FinishLine);
                 break;
         }
     }

@@ -1,3 +1,4 @@
+using Gunline.Core;
 using Gunline.Platform.Animation;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Scene;
@@ -20,8 +21,6 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
     public int INT_StandCount;
     public WorldText TMP_StandCount = null!;
 
-    Action? _onSunk;
-
     protected internal override void Start() => TextUpdate();
 
     public void SetStandProperties(int standCount)
@@ -37,6 +36,7 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
         INT_StandCount--;
         TextUpdate();
         GetComponent<Animator>()?.SetTrigger(HitTrigger);
+        EventManager.Broadcast(GameEvent.OnPlaySound, INT_StandCount <= 0 ? SoundKeys.StandDown : SoundKeys.StandHit);
         if (INT_StandCount <= 0) OutOfHit();
     }
 
@@ -44,11 +44,13 @@ public sealed class FinalStand : ObstacleAbstract, IHittable
     {
         var coll = GetComponent<Collider>();
         if (coll is not null) coll.Enabled = false;
-        _onSunk ??= HideCount;
-        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint).OnComplete(_onSunk);
+        LevelEarnings.Instance?.Defeated(this, MoneySource.Stand);
+        // Hidden at once, not when the sink ends: the count is over the picture, so a "0" would
+        // ride down through the floor, and stay there if anything stopped the sink before its end.
+        HideCount();
+        Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.OutQuint);
     }
 
-    // Labels draw over the scene: once the stand is under the floor its count would still show.
     void HideCount()
     {
         if (TMP_StandCount is not null) TMP_StandCount.Enabled = false;

@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
+using Gunline.Presentation.ParticleFactoryStatic;
 
 namespace Gunline.Track;
 
@@ -118,8 +121,15 @@ public abstract class GateAbstract : Component, IGate
         return best;
     }
 
+    /// <summary>Where a taken gate bursts, above its foot: about the middle of its panel.</summary>
+    public const float BurstHeight = 1.5f;
+    public const float TakenFlashTime = 0.15f;
+
     public virtual void GateTouchAnimation()
     {
+        // Taking a gate is the main choice of a run: it answers before it sinks away.
+        HitFlash.On(GameObject, TakenFlashTime);
+        ParticleFactory.SpawnParticle(ParticleType.Hit, Transform.Position + new Vector3(0f, BurstHeight, 0f), null, 0);
         Transform.DoMoveY(SunkHeight, SinkDuration).SetEase(Ease.Linear);
         // Labels draw over the scene: sunk with the gate they would still show through the track.
         HideLabel(TMP_GateName);

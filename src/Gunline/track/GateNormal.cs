@@ -68,6 +68,7 @@ public sealed class GateNormal : GateAbstract
         DeactivateGatesAround();
         GateTouchAnimation();
         GiveBuffOrNerf();
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.GateTaken(GateAmount >= 0f));
     }
 
     public override void GateTouchAnimation()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunline.Core;
 using Gunline.Platform.Scene;
+using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Presentation.ParticleFactoryStatic;
 
@@ -20,8 +21,11 @@ public sealed class Money : Component
         int r = Engine.Random.Range(-Spread, Spread + 1);
         float amount = data.upgradeVariables.Income + r;
         data.TotalMoney += amount;
+        LevelEarnings.Instance?.Picked(amount);
         var p = Transform.Position;
         ParticleFactory.SpawnParticle(ParticleType.Money, p + EffectRaise, null, 0);
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Money);
+        MoneyFlights.Launch(Engine, p + EffectRaise, UIManager.Instance?.TMP_TotalMoney?.GetComponent<UiRect>());
 
         var template = Engine.Templates.Load(NumberShown.TemplateKey);
         if (template is null) return;

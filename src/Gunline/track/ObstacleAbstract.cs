@@ -31,6 +31,8 @@ public abstract class ObstacleAbstract : Component
     internal virtual void BounceBack(Transform bouncingObject)
     {
         EventManager.Broadcast(GameEvent.OnBounceBackStart);
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.KnockBack);
+        CameraManager.Shake(Engine, CameraManager.KnockBackShake);
         var p = bouncingObject.Position;
         bouncingObject.DoJump(new Vector3(p.X, p.Y, p.Z - BounceDistance), BounceJumpPower, 1, BounceDuration)
             .SetEase(Ease.OutBounce)

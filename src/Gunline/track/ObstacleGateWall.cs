@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
@@ -53,6 +54,7 @@ public sealed class ObstacleGateWall : ObstacleAbstract
         sliderImage.FillAmount = health / 100f;
 
         if (health <= 0f && index == brokenWalls.Count - 1) Break();
+        else EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.WallHit);
     }
 
     /// <summary>The damage stage shown at <paramref name="health"/> with <paramref name="stageCount"/> stages (1 to 100).</summary>
@@ -66,6 +68,7 @@ public sealed class ObstacleGateWall : ObstacleAbstract
 
     void Break()
     {
+        EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.WallBreak);
         if (gateCollider is not null) gateCollider.Enabled = true;
         var own = GetComponent<BoxCollider>();
         if (own is not null) own.Enabled = false;
@@ -73,6 +76,7 @@ public sealed class ObstacleGateWall : ObstacleAbstract
 
         smokeExpParticle.Transform.SetParent(null, worldPositionStays: true);
         smokeExpParticle.Play();
+        CameraManager.Shake(Engine, CameraManager.WallBreakShake);
 
         var pieces = brokenWall.Transform;
         pieces.SetParent(null, worldPositionStays: true);

@@ -50,13 +50,16 @@ public sealed class MusicTests : IDisposable
     }
 
     [Fact]
-    public void Each_level_has_one_music_loop_and_a_level_started_with_the_sound_off_starts_none()
+    public void The_music_carries_on_across_a_level_change_and_a_level_started_with_the_sound_off_starts_none()
     {
+        _device.Clear();
         _game.Engine.SceneManager.LoadSceneNow(2);
         _host.Step();
         Assert.Equal(AudioManager.MusicKey, Assert.Single(_device.Loops).Clip);
+        Assert.DoesNotContain(_device.PlayedClips, p => p.Loop); // not started again: the same loop goes on
 
         _game.Engine.Prefs.SetInt(SettingsManager.SoundKey, 1);
+        _game.Engine.Audio.StopMusic(); // as a fresh start would find it
         _device.Clear();
         _game.Engine.SceneManager.LoadSceneNow(3);
         _host.Step();

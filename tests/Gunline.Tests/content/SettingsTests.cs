@@ -56,6 +56,26 @@ public sealed class SettingsTests : IDisposable
     }
 
     [Fact]
+    public void The_motion_switch_shows_the_stored_setting_and_switched_off_reduces_motion_across_launches()
+    {
+        OpenSettings(out var engine);
+        var motion = engine.SceneManager.ActiveScene.FindFirstActive<ReduceMotionSwitch>()!.Toggle;
+        Assert.True(motion.IsOn);
+        Assert.False(engine.Prefs.HasKey(MotionPreference.Key)); // showing it wrote nothing
+
+        motion.IsOn = false;
+        Assert.Equal(1, engine.Prefs.GetInt(MotionPreference.Key));
+        Assert.True(MotionPreference.IsReduced(engine));
+
+        OpenSettings(out var engine2);
+        var again = engine2.SceneManager.ActiveScene.FindFirstActive<ReduceMotionSwitch>()!.Toggle;
+        Assert.False(again.IsOn);
+        Assert.True(MotionPreference.IsReduced(engine2));
+        again.IsOn = true;
+        Assert.False(MotionPreference.IsReduced(engine2));
+    }
+
+    [Fact]
     public void Flipping_a_switch_stores_and_applies_it_and_clearing_preferences_turns_both_back_on()
     {
         var settings = OpenSettings(out var engine);

@@ -103,7 +103,7 @@ public sealed class AudioManagerTests : IDisposable
     }
 
     [Fact]
-    public void The_level_starts_the_music_through_the_background_event_and_it_ends_with_the_scene()
+    public void The_level_starts_the_music_through_the_background_event_and_it_outlives_the_scene()
     {
         var heard = new List<object>();
         Action<object, object> onBg = (key, _) => heard.Add(key);
@@ -114,9 +114,34 @@ public sealed class AudioManagerTests : IDisposable
             Assert.Equal(new object[] { AudioManager.MusicKey }, heard);
             Assert.Equal(new RecordingAudioBackend.Played(AudioManager.MusicKey, 0.6f, 1f, Loop: true), Assert.Single(_device.Loops));
             _engine.SceneManager.LoadSceneNow(2);
-            Assert.Empty(_device.Loops);
+            // The next level picks the music up where it is: a scene without a sound player leaves it going too.
+            Assert.Equal(AudioManager.MusicKey, Assert.Single(_device.Loops).Clip);
+            Assert.Single(_device.PlayedClips, p => p.Loop);
         }
         finally { EventManager.RemoveHandler(GameEvent.OnPlaySoundBg, onBg); }
+    }
+
+    [Fact]
+    public void A_hail_of_hits_is_thinned_by_its_guard_and_each_heard_hit_varies_in_take_and_pitch()
+    {
+        var host = new Gunline.Platform.Hosting.HeadlessHost(_engine);
+        for (int i = 0; i < 10; i++) EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.EnemyHit);
+        Assert.Single(Played); // ten hits in one frame: one cue
+        var seenTakes = new HashSet<AudioClip>();
+        for (int f = 0; f < 60; f++)
+        {
+            host.Step(); // 1/60 s: every other frame is past the 35 ms guard
+            EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.EnemyHit);
+            seenTakes.Add(_manager.audioPlay.Clip!);
+        }
+        var hits = Played.Where(p => !p.Loop).ToList(); // the level's music started on the first step
+        Assert.InRange(hits.Count, 20, 31);
+        Assert.All(hits, p => Assert.Equal(SoundKeys.EnemyHit, p.Clip));
+        Assert.True(hits.Select(p => p.Pitch).Distinct().Count() > 10, "each play has a pitch of its own");
+        Assert.All(hits, p => Assert.InRange(p.Pitch, 0.94f, 1.06f));
+        // The takes are drawn too: all three are heard.
+        Assert.Equal(_engine.Audio.Variants(SoundKeys.EnemyHit).ToHashSet(), seenTakes);
+        Assert.Equal(1f, _manager.audioPlay.Pitch); // the variation is the play's, not the source's
     }
 
     [Fact]

@@ -28,6 +28,9 @@ public class CommandLineTests
         Assert.Equal(new[] { "levels", "simulate" }, sim.Command);
         Assert.Equal((3, Path.GetFullPath("c.png")), (sim.Runs, sim.Chart));
         Assert.Equal((CommandLine.DefaultRuns, (string?)null), CommandLine.Parse(new[] { "levels", "simulate" }, out _) is { } d ? (d.Runs, d.Chart) : default);
+        var campaign = CommandLine.Parse(new[] { "levels", "simulate", "--campaign", "--player", "idle", "--levels", "4" }, out _)!;
+        Assert.Equal((true, true, (int?)4), (campaign.Campaign, campaign.IdlePlayer, campaign.Levels));
+        Assert.Equal((false, false, (int?)null), CommandLine.Parse(new[] { "levels", "simulate" }, out _) is { } plain ? (plain.Campaign, plain.IdlePlayer, plain.Levels) : default);
     }
 
     [Theory]
@@ -81,6 +84,10 @@ public class CommandLineTests
     [InlineData("--size needs WIDTHxHEIGHT", "--size", "99999x960")]
     [InlineData("--runs needs a whole number above 0", "levels", "simulate", "--runs", "0")]
     [InlineData("--chart needs a file name ending in .png", "levels", "simulate", "--chart", "c.svg")]
+    [InlineData("--player needs 'idle', not 'good'", "levels", "simulate", "--player", "good")]
+    [InlineData("--levels needs a whole number above 0", "levels", "simulate", "--levels", "0")]
+    [InlineData("Unrecognized command or argument '--campaign'", "levels", "check", "--campaign")]
+    [InlineData("--levels goes with --autoplay", "--levels", "3")]
     [InlineData("--runs", "--runs", "3")]
     [InlineData("--fps needs a whole number from 0", "--fps", "-1")]
     [InlineData("--fps needs a whole number from 0", "--fps", "fast")]

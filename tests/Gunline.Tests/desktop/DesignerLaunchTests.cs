@@ -97,8 +97,10 @@ public sealed class DesignerLaunchTests : IDisposable
         Assert.Equal(2, summaries.Count);
         Assert.StartsWith("level 6: finish line after ", summaries[0]);
         // The saved money is played with; only the file stays as it was.
-        var money = System.Text.RegularExpressions.Regex.Match(summaries[0], @"money (\d+) \(\+(\d+)\)");
-        Assert.Equal(321, int.Parse(money.Groups[1].Value) - int.Parse(money.Groups[2].Value));
+        var money = System.Text.RegularExpressions.Regex.Match(summaries[0], @"money (\d+) \(\+(\d+), spent (\d+)\)");
+        // Less what it bought before the tap, which is part of what it spent.
+        int atTap = int.Parse(money.Groups[1].Value) - int.Parse(money.Groups[2].Value);
+        Assert.InRange(321 - atTap, 0, int.Parse(money.Groups[3].Value) + 1);
         Assert.StartsWith("level 7: ", summaries[1]);
         Assert.Equal(text, File.ReadAllText(SavePath));
     }
@@ -117,14 +119,14 @@ public sealed class DesignerLaunchTests : IDisposable
     [Fact]
     public void Levels_dir_plays_its_files_in_place_of_the_shipped_ones_and_reports_a_broken_one()
     {
-        CopyLevel(1, t => t.Replace("\"stands\": 3", "\"stands\": 6"));
+        CopyLevel(1, t => t.Replace("\"stands\": 6", "\"stands\": 9"));
         CopyLevel(2, _ => "not a level");
         Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "3", "--levels-dir", LevelsDir, "--data-dir", DataDir));
         var summaries = Lines(_out).Where(l => l.StartsWith("level ", StringComparison.Ordinal)).ToList();
         Assert.Equal(3, summaries.Count);
-        Assert.Contains("stands 1/6", summaries[0]);
+        Assert.Matches(@"stands \d/9,", summaries[0]);
         // Level 2 is broken: it plays the nearest readable file, level 1 from the folder.
-        Assert.Contains("stands 1/6", summaries[1]);
+        Assert.Matches(@"stands \d/9,", summaries[1]);
         Assert.Contains(Lines(_err), l => l.StartsWith("level2.json: malformed level file", StringComparison.Ordinal) && l.EndsWith("level 2 plays level1.json in its place", StringComparison.Ordinal));
         Assert.False(File.Exists(SavePath));
     }

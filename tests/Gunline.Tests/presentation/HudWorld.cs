@@ -17,9 +17,12 @@ namespace Gunline.Tests.Presentation;
 public sealed class HudWorld : IDisposable
 {
     readonly List<GunlineGame> _games = new();
+    readonly bool _hints;
 
-    public HudWorld(Action<GameData>? saved = null)
+    /// <param name="hints">Level 1's first-play hints may show, as in a window a person plays in.</param>
+    public HudWorld(Action<GameData>? saved = null, bool hints = false)
     {
+        _hints = hints;
         TestWorld.ResetGameState();
         Dir = Path.Combine(Path.GetTempPath(), "gunline-hud-" + Guid.NewGuid().ToString("N"));
         if (saved is not null)
@@ -46,6 +49,7 @@ public sealed class HudWorld : IDisposable
     {
         if (_games.Count > 0) Game.Stop();
         Game = GunlineGame.Create(new EngineOptions { DataDirectory = Dir });
+        Game.ShowsHints = _hints;
         _games.Add(Game);
         Host = new HeadlessHost(Game.Engine);
         Game.Start();

@@ -49,4 +49,32 @@ public sealed class NumberShownTests : IDisposable
         _scene.Host.Step();
         Assert.False(shown.GameObject.Alive());
     }
+
+    [Fact]
+    public void Labels_shown_close_together_stack_into_a_column_and_one_further_off_rises_on_its_own()
+    {
+        var column = new List<NumberShown>();
+        for (int i = 0; i < 3; i++)
+        {
+            var shown = _scene.Spawn<NumberShown>(NumberShown.TemplateKey, new Vector3(0.2f * i, 1f, 5f));
+            shown.SetVisualProperties(-1, "Year");
+            column.Add(shown);
+            _scene.Host.RunSeconds(0.15f);
+        }
+        var apart = _scene.Spawn<NumberShown>(NumberShown.TemplateKey, new Vector3(4f, 1f, 5f));
+        apart.SetVisualProperties(-1, "Year");
+
+        _scene.Host.RunSeconds(0.9f);
+        var heights = column.Select(c => c.Transform.Position.Y).OrderBy(y => y).ToArray();
+        Assert.Equal(1f + NumberShown.RiseHeight, heights[0], 2);
+        for (int i = 1; i < heights.Length; i++)
+            Assert.True(heights[i] - heights[i - 1] >= NumberShown.StackSpacing - 0.01f, $"labels at {string.Join(", ", heights)} overlap");
+        Assert.Equal(1f + NumberShown.RiseHeight, apart.Transform.Position.Y, 2);
+
+        // Once a column has gone, a new label starts from the bottom again.
+        _scene.Host.RunSeconds(1f);
+        var next = _scene.Spawn<NumberShown>(NumberShown.TemplateKey, new Vector3(0f, 1f, 5f));
+        next.SetVisualProperties(-1, "Year");
+        Assert.Equal(1f + NumberShown.RiseHeight, next.TargetY, 3);
+    }
 }

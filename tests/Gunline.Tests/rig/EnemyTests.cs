@@ -156,4 +156,29 @@ public sealed class EnemyTests : IDisposable
         Assert.Equal(-1, _scene.Data.upgradeVariables.Years);
         Assert.Equal(1, _scene.Engine.Log.Count("yil ekledim"));
     }
+
+    [Fact]
+    public void Each_run_in_shoves_it_ahead_of_the_row_still_in_play_and_only_the_first_costs_a_bounce()
+    {
+        _rig.Root.Transform.Position = new Vector3(0f, 0f, EnemyZ - 3f);
+        using var bounces = new EventCounter(GameEvent.OnBounceBackStart);
+        var collider = _enemy.GetComponent<Collider>()!;
+        _scene.Host.Step();
+
+        _rig.Trigger.OnTriggerEnter(collider);
+        _scene.Host.RunSeconds(Enemy.ShoveTime + 0.1f);
+        Assert.Equal(EnemyZ + Enemy.ShoveDistance, _enemy.Transform.Position.Z, 3);
+        Assert.Equal(0f, _enemy.Transform.Position.Y, 3);
+
+        _rig.Trigger.OnTriggerEnter(collider);
+        _scene.Host.RunSeconds(Enemy.ShoveTime + 0.1f);
+        Assert.Equal(EnemyZ + 2f * Enemy.ShoveDistance, _enemy.Transform.Position.Z, 3);
+
+        Assert.Equal(1, bounces.Count);
+        Assert.Equal(-1, _scene.Data.upgradeVariables.Years);
+        // Still a target: alive, shootable and showing its count.
+        Assert.True(collider.Enabled);
+        Assert.True(_enemy.TMP_HitCount.IsActiveAndEnabled);
+        Assert.Equal(3, _enemy.HitCount);
+    }
 }

@@ -74,7 +74,7 @@ public sealed class FinishTests : IDisposable
     }
 
     [Fact]
-    public void Bullets_wear_a_stand_down_and_it_sinks_with_its_collider_off_at_zero()
+    public void Bullets_wear_a_stand_down_and_at_zero_it_sinks_with_its_collider_off_and_its_count_hidden()
     {
         var stand = _scene.Spawn<FinalStand>(FinishStandsController.StandKey, new Vector3(0f, 0.15f, 10f));
         stand.SetStandProperties(2);
@@ -88,7 +88,8 @@ public sealed class FinishTests : IDisposable
         }
 
         Assert.Equal("0", stand.TMP_StandCount.Text);
-        Assert.True(stand.TMP_StandCount.Enabled);
+        // Gone with its last hit, not at the end of the sink: a "0" would ride down through the floor.
+        Assert.False(stand.TMP_StandCount.Enabled);
         Assert.True(stand.IsOutOfHit());
         Assert.False(stand.GetComponent<Collider>()!.Enabled);
         Assert.Equal(2, stand.GetComponent<Animator>()!.TriggerCount(FinalStand.HitTrigger));

@@ -37,7 +37,8 @@ static class Bell
             s[i] = (ring + 0.3f * tick) * Attack(t, 0.001f);
         }
         FadeEdges(s, 0.0005f, 0.01f);
-        Level(s, Loudness, 0.9f);
+        RemoveDc(s);
+        Level(s, Loudness, 0.85f);   // a true peak under −1 dBTP
         return s;
     }
 }

@@ -36,7 +36,8 @@ static class Blip
             s[i] = 0.45f * tone + 0.35f * tick + 0.7f * thunk;
         }
         FadeEdges(s, 0.0003f, 0.015f);
-        Level(s, Loudness, 0.9f);
+        RemoveDc(s);
+        Level(s, Loudness, 0.85f);   // a true peak under −1 dBTP
         return s;
     }
 }

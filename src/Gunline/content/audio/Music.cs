@@ -3,14 +3,21 @@ using static Gunline.Content.Audio.Synth;
 namespace Gunline.Content.Audio;
 
 /// <summary>
-/// The background loop: eight bars at 128 beats a minute (15 s) of drums, a bouncing bass, offbeat
-/// chord stabs and a square-wave lead with an echo, over C–G–Am–F. Every note that rings past the
-/// end is written on round to the start, so the loop point is a point like any other.
+/// The background loop: 32 bars at 128 beats a minute (60 s) of drums, a bouncing bass, offbeat
+/// chord stabs and a square-wave lead with an echo, in four sections: A over C–G–Am–F, B over
+/// Am–F–C–G with its own tune and a pushed kick, then A and B again with variations (the A tune
+/// an octave up in its second half over sixteenth hats, B with a counter-line), a crash on each
+/// section's first beat and a snare fill into the next. No stretch of it repeats before the loop
+/// comes round. Every note that rings past the end is written on round to the start, so the loop
+/// point is a point like any other; the mix is cut under 35 Hz, which also takes out the offset
+/// that lopsided pulse waves leave.
 /// </summary>
 static class Music
 {
     public const float Bpm = 128f;
-    public const int Bars = 8;
+    public const int Bars = 32;
+    public const int SectionBars = 8;
+    public const float LowCutHz = 35f;
     public const float Loudness = -16f;
     const float MaxPeak = 0.8f;
     const int StepsPerBar = 16;
@@ -18,15 +25,13 @@ static class Music
     public static float StepSeconds => 60f / Bpm / 4f;
     public static float Seconds => Bars * StepsPerBar * StepSeconds;
 
-    // One chord per bar: its root for the bass and its notes for the stabs (MIDI numbers).
-    static readonly int[][] Chords =
-    {
-        new[] { 48, 60, 64, 67 }, new[] { 43, 59, 62, 67 }, new[] { 45, 60, 64, 69 }, new[] { 41, 60, 65, 69 },
-        new[] { 48, 60, 64, 67 }, new[] { 43, 59, 62, 67 }, new[] { 41, 60, 65, 69 }, new[] { 43, 59, 62, 67 },
-    };
+    // One chord per bar of a section: its root for the bass and its notes for the stabs (MIDI numbers).
+    static readonly int[] C = { 48, 60, 64, 67 }, G = { 43, 59, 62, 67 }, Am = { 45, 60, 64, 69 }, F = { 41, 60, 65, 69 };
+    static readonly int[][] ChordsA = { C, G, Am, F, C, G, F, G };
+    static readonly int[][] ChordsB = { Am, F, C, G, Am, F, G, G };
 
-    // The lead, bar by bar: (step within the bar, length in steps, MIDI note).
-    static readonly (int Step, int Length, int Note)[][] Melody =
+    // The A tune, bar by bar: (step within the bar, length in steps, MIDI note).
+    static readonly (int Step, int Length, int Note)[][] MelodyA =
     {
         new[] { (0, 2, 76), (2, 2, 79), (4, 3, 84), (8, 2, 79), (10, 2, 76), (12, 4, 79) },
         new[] { (0, 2, 74), (2, 2, 79), (4, 3, 83), (8, 2, 81), (10, 2, 79), (12, 4, 74) },
@@ -37,6 +42,36 @@ static class Music
         new[] { (0, 2, 81), (2, 2, 84), (4, 2, 81), (6, 2, 77), (8, 2, 79), (10, 2, 81), (12, 4, 84) },
         new[] { (0, 4, 83), (4, 4, 86), (8, 2, 83), (10, 2, 79), (12, 4, 74) },
     };
+
+    // The B tune: longer notes, lower, answering itself every two bars.
+    static readonly (int Step, int Length, int Note)[][] MelodyB =
+    {
+        new[] { (0, 6, 72), (6, 2, 71), (8, 4, 69), (12, 4, 64) },
+        new[] { (0, 4, 65), (4, 4, 69), (8, 6, 72), (14, 2, 74) },
+        new[] { (0, 6, 76), (6, 2, 74), (8, 4, 72), (12, 4, 67) },
+        new[] { (0, 4, 71), (4, 4, 74), (8, 8, 79) },
+        new[] { (0, 6, 72), (6, 2, 71), (8, 4, 69), (12, 2, 72), (14, 2, 76) },
+        new[] { (0, 4, 77), (4, 4, 76), (8, 4, 72), (12, 4, 69) },
+        new[] { (0, 4, 71), (4, 2, 74), (6, 2, 79), (8, 4, 77), (12, 4, 74) },
+        new[] { (0, 8, 79), (8, 2, 74), (10, 2, 76), (12, 2, 77), (14, 2, 78) },
+    };
+
+    enum Section { A, B, A2, B2 }
+
+    static Section SectionOf(int bar) => (Section)(bar / SectionBars % 4);
+    static int BarInSection(int bar) => bar % SectionBars;
+    static bool IsB(int bar) => SectionOf(bar) is Section.B or Section.B2;
+    static int[] ChordOf(int bar) => (IsB(bar) ? ChordsB : ChordsA)[BarInSection(bar)];
+
+    // The lead of a bar: the section's tune, the A tune an octave up in the second half of A2.
+    static IEnumerable<(int Step, int Length, int Note)> LeadOf(int bar)
+    {
+        int b = BarInSection(bar);
+        var section = SectionOf(bar);
+        var tune = IsB(bar) ? MelodyB[b] : MelodyA[b];
+        int shift = section == Section.A2 && b >= 4 ? 12 : 0;
+        foreach (var (st, len, note) in tune) yield return (st, len, note + shift);
+    }
 
     static float Hz(int midi) => 440f * MathF.Pow(2f, (midi - 69) / 12f);
 
@@ -55,15 +90,17 @@ static class Music
         float norm = 1f / MathF.Tanh(1.2f);
         for (int i = 0; i < length; i++)
             mix[i] = norm * MathF.Tanh(1.2f * (0.9f * drums[i] + 0.5f * bass[i] + 0.1f * stabs[i] + 0.28f * lead[i]));
+        LowCutLoop(mix, LowCutHz);
         Level(mix, Loudness, MaxPeak);
         return mix;
     }
 
     static float BarStart(int bar, int step) => (bar * StepsPerBar + step) * StepSeconds;
 
-    // Kick on the beat, snare on two and four, closed hats on the eighths and an open one on each
-    // offbeat. Each hit is made once and laid down where it falls; the noisy ones in a few takes,
-    // so the hats do not repeat sample for sample.
+    // Kick on the beat (pushed on the "and" of three in B), snare on two and four, closed hats on
+    // the eighths (sixteenths in A2) and an open one on each offbeat; a crash on each section's
+    // first beat and a snare fill over the last beat of its last bar. Each hit is made once and
+    // laid down where it falls; the noisy ones in a few takes, so the hats do not repeat sample for sample.
     static float[] Drums(int length)
     {
         var drums = new float[length];
@@ -72,17 +109,32 @@ static class Music
         var snares = Takes(2, () => Render(0.2f, t => Snare(t, ref noise)));
         var openHats = Takes(2, () => Render(0.16f, t => Hat(t, 0.04f, ref noise)));
         var closedHats = Takes(4, () => Render(0.05f, t => Hat(t, 0.012f, ref noise)));
+        var crash = Render(1.2f, t => Hat(t, 0.35f, ref noise) * 0.7f);
         int hit = 0;
         for (int bar = 0; bar < Bars; bar++)
+        {
+            var section = SectionOf(bar);
+            bool lastBar = BarInSection(bar) == SectionBars - 1;
+            if (BarInSection(bar) == 0) Add(drums, BarStart(bar, 0), crash);
             for (int s = 0; s < StepsPerBar; s++, hit++)
             {
                 float at = BarStart(bar, s);
-                if (s % 4 == 0) Add(drums, at, kick);
-                if (s == 4 || s == 12) Add(drums, at, snares[hit % snares.Length]);
+                if (s % 4 == 0 || (IsB(bar) && s == 10)) Add(drums, at, kick);
+                bool fill = lastBar && s >= 12;
+                if (s == 4 || s == 12 || fill) Add(drums, at, Quieter(snares[hit % snares.Length], fill && s != 12 ? 0.6f : 1f));
                 if (s % 4 == 2) Add(drums, at, openHats[hit % openHats.Length]);
-                else if (s % 2 == 0) Add(drums, at, closedHats[hit % closedHats.Length]);
+                else if (s % 2 == 0 || section == Section.A2) Add(drums, at, Quieter(closedHats[hit % closedHats.Length], s % 2 == 0 ? 1f : 0.5f));
             }
+        }
         return drums;
+    }
+
+    static float[] Quieter(float[] sound, float gain)
+    {
+        if (gain == 1f) return sound;
+        var s = new float[sound.Length];
+        for (int i = 0; i < s.Length; i++) s[i] = gain * sound[i];
+        return s;
     }
 
     static float[][] Takes(int count, Func<float[]> take)
@@ -92,14 +144,19 @@ static class Music
         return takes;
     }
 
-    // Eighths on the chord's root, bouncing up an octave on every other one.
+    // Eighths on the chord's root, bouncing up an octave on every other one; in B2 the last
+    // eighth of each bar walks up to the fifth.
     static float[] Bass(int length)
     {
         var bass = new float[length];
         var made = new Dictionary<(float, float), float[]>();
         for (int bar = 0; bar < Bars; bar++)
             for (int e = 0; e < 8; e++)
-                AddNote(bass, made, BarStart(bar, 2 * e), 1.6f * StepSeconds, Hz(Chords[bar][0] + (e % 2 == 1 ? 12 : 0)), BassVoice);
+            {
+                int note = ChordOf(bar)[0] + (e % 2 == 1 ? 12 : 0);
+                if (SectionOf(bar) == Section.B2 && e == 7) note = ChordOf(bar)[0] + 7;
+                AddNote(bass, made, BarStart(bar, 2 * e), 1.6f * StepSeconds, Hz(note), BassVoice);
+            }
         return bass;
     }
 
@@ -108,9 +165,16 @@ static class Music
         var stabs = new float[length];
         var made = new Dictionary<(float, float), float[]>();
         for (int bar = 0; bar < Bars; bar++)
+        {
+            var chord = ChordOf(bar);
             for (int e = 1; e < 8; e += 2)
-                for (int k = 1; k < Chords[bar].Length; k++)
-                    AddNote(stabs, made, BarStart(bar, 2 * e), 0.9f * StepSeconds, Hz(Chords[bar][k]), Stab);
+                for (int k = 1; k < chord.Length; k++)
+                    AddNote(stabs, made, BarStart(bar, 2 * e), 0.9f * StepSeconds, Hz(chord[k]), Stab);
+            // B2's counter-line: the chord broken upwards in sixteenths over the last beat.
+            if (SectionOf(bar) == Section.B2)
+                for (int k = 0; k < 4; k++)
+                    AddNote(stabs, made, BarStart(bar, 12 + k), 0.8f * StepSeconds, Hz(chord[1 + k % 3] + 12), Stab);
+        }
         return stabs;
     }
 
@@ -119,7 +183,7 @@ static class Music
         var lead = new float[length];
         var made = new Dictionary<(float, float), float[]>();
         for (int bar = 0; bar < Bars; bar++)
-            foreach (var (st, len, note) in Melody[bar])
+            foreach (var (st, len, note) in LeadOf(bar))
                 AddNote(lead, made, BarStart(bar, st), len * StepSeconds * 0.92f, Hz(note), LeadVoice);
         return lead;
     }

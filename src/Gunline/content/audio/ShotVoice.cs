@@ -4,8 +4,9 @@ namespace Gunline.Content.Audio;
 
 /// <summary>
 /// The gun shot: one layered recipe, played three ways. A short broadband click for the attack;
-/// a body falling from about 180 to 50 Hz through a saturator, whose harmonics keep it audible on
-/// small speakers; a 1–3 kHz noise crack; a low-passed noise tail for the room. The variations
+/// a short body falling from about 175 to 55 Hz through a saturator; a 2–3.5 kHz noise crack
+/// with a 4 kHz snap, which is what a small speaker plays and what cuts through the music; a
+/// low-passed noise tail for the room. It reaches its loudness by soft-clipping its transient. The variations
 /// differ by noise seed and a few percent of pitch and decay, so rapid fire does not sound like a
 /// loop, and are matched in loudness so none stands out.
 /// </summary>
@@ -13,7 +14,7 @@ static class ShotVoice
 {
     public const float Seconds = 0.24f;
     public const float Loudness = -15f;   // LUFS over one play
-    const float MaxPeak = 0.9f;
+    const float MaxPeak = 0.88f;   // a true peak: −1.1 dBTP
 
     public readonly record struct Variation(uint Seed, float Pitch, float Decay);
 
@@ -24,14 +25,16 @@ static class ShotVoice
         new(0x5EED03, 0.95f, 1.08f),
     };
 
-    /// <summary>The three variations, loudness-matched, then scaled together so the loudest peak fits.</summary>
+    /// <summary>The three variations, each brought to the loudness by rounding off its transient, not by turning it down.</summary>
     public static float[][] MakeAll()
     {
         var shots = Array.ConvertAll(Variations, Make);
-        float peak = 0f;
-        foreach (var s in shots) { ToLoudness(s, Loudness); peak = MathF.Max(peak, Peak(s)); }
-        if (peak > MaxPeak)
-            foreach (var s in shots) Scale(s, MaxPeak / peak);
+        foreach (var s in shots)
+        {
+            LowPass(s, 9000f);
+            RemoveDc(s);
+            SoftClipToLoudness(s, Loudness, MaxPeak);
+        }
         return shots;
     }
 
@@ -40,6 +43,7 @@ static class ShotVoice
         var s = new float[Samples(Seconds)];
         var noise = new Noise(v.Seed);
         var crack = new StateVariable();
+        var snap = new StateVariable();
         float tail = 0f, bodyPhase = 0f;
         for (int i = 0; i < s.Length; i++)
         {
@@ -49,19 +53,23 @@ static class ShotVoice
             // Click: 2 ms of noise, opened over a third of a millisecond so the first sample is at rest.
             float click = n * Attack(t, 0.0003f) * MathF.Exp(-t / (0.0007f * v.Decay)) * (t < 0.003f ? 1f : 0f);
 
-            float bodyFreq = v.Pitch * (50f + 130f * MathF.Exp(-t / 0.028f));
+            // The body holds its low end only briefly: on a small speaker a long low hold is a thud, not a shot.
+            float bodyFreq = v.Pitch * (55f + 120f * MathF.Exp(-t / 0.022f));
             bodyPhase += Tau * bodyFreq / Rate;
             if (bodyPhase > Tau) bodyPhase -= Tau;
-            float bodyEnv = Attack(t, 0.0015f) * MathF.Exp(-t / (0.055f * v.Decay));
+            float bodyEnv = Attack(t, 0.0015f) * MathF.Exp(-t / (0.035f * v.Decay));
             float body = Saturate(0.9f * MathF.Sin(bodyPhase) * bodyEnv, 3f);
 
-            crack.Next(n, v.Pitch * (1200f + 1800f * MathF.Exp(-t / 0.01f)), 0.6f);
-            float crackEnv = Attack(t, 0.0005f) * MathF.Exp(-t / (0.014f * v.Decay));
+            // The crack carries the shot through: noise rung around 2–3 kHz and a snap near 4 kHz.
+            crack.Next(n, v.Pitch * (2000f + 1500f * MathF.Exp(-t / 0.012f)), 0.55f);
+            float crackEnv = Attack(t, 0.0005f) * MathF.Exp(-t / (0.022f * v.Decay));
+            snap.Next(n, v.Pitch * 4200f, 0.7f);
+            float snapEnv = Attack(t, 0.0003f) * MathF.Exp(-t / (0.008f * v.Decay));
 
-            tail += OnePole(250f + 900f * MathF.Exp(-t / 0.04f)) * (n - tail);
-            float tailEnv = Attack(t, 0.004f) * MathF.Exp(-t / (0.07f * v.Decay));
+            tail += OnePole(300f + 1500f * MathF.Exp(-t / 0.04f)) * (n - tail);
+            float tailEnv = Attack(t, 0.004f) * MathF.Exp(-t / (0.06f * v.Decay));
 
-            s[i] = 0.55f * click + 0.75f * body + 0.9f * crack.Band * crackEnv + 0.9f * tail * tailEnv;
+            s[i] = 0.55f * click + 0.7f * body + 2.6f * crack.Band * crackEnv + 1.2f * snap.Band * snapEnv + 0.8f * tail * tailEnv;
         }
         FadeEdges(s, 0.0002f, 0.012f);
         return s;

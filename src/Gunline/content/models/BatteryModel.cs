@@ -5,6 +5,7 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 using Gunline.Rig;
 using static Gunline.Content.Models.ModelParts;
 
@@ -25,6 +26,8 @@ internal static class BatteryModel
     public static GameObject Build(GameData data, int capacity)
     {
         var go = Root("Battery", TagHolder.TAG_Battery);
+        // Carried from the start, so the first hit in play makes nothing.
+        go.AddComponent<HitFlash>();
         var box = go.AddComponent<BoxCollider>();
         box.Size = new Vector3(Diameter, Diameter, Length);
 

@@ -6,6 +6,7 @@ using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Tween;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 using Gunline.Rig;
 using static Gunline.Content.Models.ModelParts;
 
@@ -17,6 +18,8 @@ internal static class EnemyModel
     public static GameObject Build(GameData data)
     {
         var go = Root("Enemy", TagHolder.TAG_Enemy);
+        // Carried from the start, so the first hit in play makes nothing.
+        go.AddComponent<HitFlash>();
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, 0.9f, 0f);
         box.Size = new Vector3(0.8f, 1.8f, 0.6f);

@@ -4,6 +4,7 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
 
@@ -26,10 +27,14 @@ internal static class FinishModel
     public static GameObject Stand(GameData data)
     {
         var go = Root("FinalStand", TagHolder.TAG_FinalStand);
+        // Carried from the start, so the first hit in play makes nothing.
+        go.AddComponent<HitFlash>();
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;
         box.Center = V(0f, StandHeight / 2f, 0f);
         box.Size = V(StandWidth, StandHeight, 0.8f);
+        // A stand in front hides the count of the one behind it.
+        LabelOccluder.AddTo(go, box.Center, V(StandWidth, StandHeight, 0.7f));
         var stand = go.AddComponent<FinalStand>();
         stand.data = data;
 
@@ -75,6 +80,7 @@ internal static class FinishModel
         box.IsTrigger = true;
         box.Center = V(0f, WallHeight / 2f, 0f);
         box.Size = V(WallWidth, WallHeight, 0.6f);
+        LabelOccluder.AddTo(go, box.Center, V(WallWidth, WallHeight, 0.5f));
         go.AddComponent<FinishWall>().data = data;
 
         var checker = new Material("FinishWallChecker", Color.White)

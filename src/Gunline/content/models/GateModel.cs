@@ -4,6 +4,7 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
 
@@ -33,6 +34,8 @@ internal static class GateModel
     public static GameObject Build(GameData data)
     {
         var go = Root("GateNormal", TagHolder.TAG_GateNormal);
+        // Carried from the start, so the first hit in play makes nothing.
+        go.AddComponent<HitFlash>();
         go.Layer = GateAbstract.Layer;
         var box = go.AddComponent<BoxCollider>();
         box.IsTrigger = true;

@@ -4,6 +4,7 @@ using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
+using Gunline.Presentation;
 using Gunline.Track;
 using static Gunline.Content.Models.ModelParts;
 
@@ -46,9 +47,12 @@ internal static class WallModel
     public static GameObject Build(GameData data)
     {
         var go = Root("GateWall", TagHolder.TAG_ObstacleGateWall);
+        // Carried from the start, so the first hit in play makes nothing.
+        go.AddComponent<HitFlash>();
         var box = go.AddComponent<BoxCollider>();
         box.Center = new Vector3(0f, Height / 2f, 0f);
         box.Size = new Vector3(Width, Height, Depth);
+        LabelOccluder.AddTo(go, box.Center, box.Size);
 
         var brick = Mat("Brick", 0.72f, 0.3f, 0.2f);
         var brickDark = Mat("BrickDark", 0.6f, 0.24f, 0.16f);

@@ -14,12 +14,15 @@ namespace Gunline.Content.Tools;
 
 /// <summary>
 /// A built-in player for demos, smoke runs and screenshots. Before each frame it sets the
-/// pointer: one tap to start, then it holds the gun of the pack that lines up with the nearest
-/// target ahead: an enemy, a standing wall or stand, a battery to fill, the best filled bullet
-/// gate, or the better gate of a row, which it shoots up and then takes, since the gate on the
-/// hand's side is the one taken. Before the tap and on the win panel it spends its money on the
+/// pointer: one tap to start, then it holds the gun of the pack that lines up with its target
+/// (see <see cref="AimPoint"/>): the better gate of a row it is about to meet, which it has shot up
+/// and now takes, since the gate on the hand's side is the one taken; a wall or enemy in reach; a
+/// stand in reach; else the nearest target ahead (a gate, a battery to fill, the best filled
+/// bullet gate). Before the tap and on the win panel it spends its money on the
 /// cheapest upgrade offered, as long as it can pay. It writes one summary line per level, a moment
-/// after the finish, and then presses the win panel's continue button.
+/// after the finish, and then presses the win panel's continue button. The idle player
+/// (<see cref="AutoPlayerStyle.Idle"/>) only taps to start and presses continue: the yardstick
+/// that tells how much playing well pays.
 /// </summary>
 public sealed class AutoPlayer : IDisposable
 {
@@ -35,8 +38,12 @@ public sealed class AutoPlayer : IDisposable
     // More purchases than any price list is long: a shop whose flags never drop cannot hold it forever.
     const int MostPurchases = 64;
 
+    // A gate row this close is about to be met: the hand goes to the gate to take, whatever else is ahead.
+    const float TakeDistance = 2.5f;
+
     readonly GunlineGame _game;
     readonly int _levels;
+    readonly bool _idle;
     readonly Action<string> _report;
     readonly List<Enemy> _enemies = new();
     readonly List<ObstacleGateWall> _walls = new();
@@ -48,14 +55,15 @@ public sealed class AutoPlayer : IDisposable
     readonly Action _onFinish;
     Scene? _scene;
     readonly List<LevelResult> _results = new();
-    int _enemiesAtStart, _wallsAtStart, _played;
-    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart, _loadedAt;
+    int _enemiesAtStart, _wallsAtStart, _played, _startYear, _erasSeen;
+    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart, _loadedAt, _spentBeforeTap;
     bool _tapped;
 
-    public AutoPlayer(GunlineGame game, int levels, Action<string> report)
+    public AutoPlayer(GunlineGame game, int levels, Action<string> report, AutoPlayerStyle style = AutoPlayerStyle.BuiltIn)
     {
         _game = game;
         _levels = Math.Max(1, levels);
+        _idle = style == AutoPlayerStyle.Idle;
         _report = report;
         _onFinishLine = OnFinishLine;
         _onFinish = OnFinish;
@@ -84,11 +92,16 @@ public sealed class AutoPlayer : IDisposable
         {
             // Press for one frame, low on the screen, clear of the widgets at the top.
             if (!_tapped && Now - _loadedAt < ShopAfter) { pointer.Release(); return; }
-            if (!_tapped) { Shop(); pointer.Press(new Vector2(pointer.ScreenWidth * 0.5f, pointer.ScreenHeight * 0.8f)); _tapped = true; }
+            if (!_tapped) { _spentBeforeTap = Shop(); pointer.Press(new Vector2(pointer.ScreenWidth * 0.5f, pointer.ScreenHeight * 0.8f)); _tapped = true; }
             else pointer.Release();
             return;
         }
-        if (_startedAt < 0f) _startedAt = Now;
+        if (_startedAt < 0f)
+        {
+            _startedAt = Now;
+            _startYear = _game.Data.upgradeVariables.ShownYear;
+        }
+        NoteEra();
 
         if ((_finishAt >= 0f && Now - _finishAt >= AfterFinish)
             || (_finishLineAt >= 0f && Now - _finishLineAt >= AfterFinishLine)
@@ -98,7 +111,7 @@ public sealed class AutoPlayer : IDisposable
             return;
         }
 
-        if (AimPoint() is Vector2 aim) pointer.Press(aim);
+        if (!_idle && AimPoint() is Vector2 aim) pointer.Press(aim);
         else pointer.Release();
     }
 
@@ -118,6 +131,8 @@ public sealed class AutoPlayer : IDisposable
         _loadedAt = Now;
         _startedAt = _finishLineAt = _finishAt = -1f;
         _moneyAtStart = _game.Data.TotalMoney;
+        _spentBeforeTap = 0f;
+        _erasSeen = 0;
         _tapped = false;
         _enemies.Clear();
         _walls.Clear();
@@ -145,15 +160,22 @@ public sealed class AutoPlayer : IDisposable
         foreach (var w in _walls) if (!w.Alive()) wallsDown++;
         int standsDown = 0;
         foreach (var st in _stands) if (st.IsOutOfHit()) standsDown++;
+        float money = data.TotalMoney;
+        Engine.Pointer.Release();
+        float spentAfter = Shop();
         var result = new LevelResult(data.LevelCount, data.UILevelCount,
             _finishLineAt >= 0f ? _finishLineAt - _startedAt : null, _finishAt >= 0f ? _finishAt - _startedAt : null,
             data.upgradeVariables.ShownYear, enemiesDown, _enemiesAtStart, wallsDown, _wallsAtStart, standsDown, _stands.Count,
-            data.TotalMoney - _moneyAtStart, data.TotalMoney);
+            money - _moneyAtStart + _spentBeforeTap, money)
+        {
+            StartYear = _startYear,
+            ErasShown = System.Numerics.BitOperations.PopCount((uint)_erasSeen),
+            TopEra = 32 - System.Numerics.BitOperations.LeadingZeroCount((uint)_erasSeen),
+            MoneySpent = _spentBeforeTap + spentAfter,
+        };
         _results.Add(result);
         _report(result.Summary);
         _played++;
-        Engine.Pointer.Release();
-        Shop();
         if (Done) return;
 
         // On the win panel it presses continue as a player does: the level moves on, the save
@@ -178,11 +200,19 @@ public sealed class AutoPlayer : IDisposable
         Engine.SceneManager.LoadScene(next);
     }
 
-    /// <summary>Buys the cheapest upgrade on show, again and again, while the money covers one.</summary>
-    void Shop()
+    /// <summary>The gun model the packs show now, as one bit of the eras seen this level.</summary>
+    void NoteEra()
     {
-        if (_scene?.FindFirstActive<UpgradeManager>() is not { } shop) return;
+        if (GunsPackController.Instance is not { AllGunsPacks.Count: > 0 } controller) return;
+        if (controller.AllGunsPacks[0].GetComponent<GunsPack>() is { CurrentAgeIndex: >= 0 and < 32 } pack) _erasSeen |= 1 << pack.CurrentAgeIndex;
+    }
+
+    /// <summary>Buys the cheapest upgrade on show, again and again, while the money covers one; gives what it spent.</summary>
+    float Shop()
+    {
+        if (_idle || _scene?.FindFirstActive<UpgradeManager>() is not { } shop) return 0f;
         var u = _game.Data.upgradeVariables;
+        float before = _game.Data.TotalMoney;
         for (int bought = 0; bought < MostPurchases; bought++)
         {
             Button? cheapest = null;
@@ -191,7 +221,7 @@ public sealed class AutoPlayer : IDisposable
             Offer(shop.BTN_InitialYear, u.UpgradeCost_InitialYear, u.Index_InitialYear);
             Offer(shop.BTN_Range, u.UpgradeCost_Range, u.Index_Range);
             Offer(shop.BTN_Income, u.UpgradeCost_Income, u.Index_Income);
-            if (cheapest is null) return;
+            if (cheapest is null) break;
             cheapest.Click();
 
             void Offer(Button? button, List<float> costs, int index)
@@ -204,9 +234,15 @@ public sealed class AutoPlayer : IDisposable
                 }
             }
         }
+        return before - _game.Data.TotalMoney;
     }
 
-    /// <summary>Screen point of the gun to hold: the pack lined up with the nearest target ahead, else the middle one.</summary>
+    /// <summary>
+    /// Screen point of the gun to hold. In this order: the gate to take of a row about to be met;
+    /// the nearest standing wall or enemy in reach of the bullets (either costs a year and a bounce,
+    /// and a wall keeps its gate shut); the nearest stand in reach, the weakest of its row first;
+    /// else the nearest target ahead; else the middle pack.
+    /// </summary>
     Vector2? AimPoint()
     {
         var controller = GunsPackController.Instance;
@@ -214,39 +250,12 @@ public sealed class AutoPlayer : IDisposable
         if (controller is null || camera is null || controller.AllGunsPacks.Count == 0) return null;
 
         float rigZ = controller.Transform.Position.Z;
-        float? targetX = null, bestZ = float.MaxValue;
-        foreach (var e in _enemies)
-        {
-            if (!e.Alive() || e.IsOutOfHit()) continue;
-            Consider(e.Transform.Position);
-        }
-        foreach (var w in _walls)
-        {
-            if (!w.Alive() || w.health <= 0f) continue;
-            Consider(w.Transform.Position);
-        }
-        foreach (var st in _stands)
-        {
-            if (st.IsOutOfHit()) continue;
-            Consider(st.Transform.Position);
-        }
-        foreach (var g in _gates)
-        {
-            if (!IsOpen(g)) continue;
-            var better = BetterOfRow(g);
-            if (better == g) Consider(g.Transform.Position);
-        }
-        foreach (var b in _batteries)
-        {
-            if (b._isOnTheBand || b.CheckBatteryFull()) continue;
-            Consider(b.Transform.Position);
-        }
-        foreach (var row in _bulletRows)
-            if (BestBulletGate(row) is { } bulletGate) Consider(bulletGate.Transform.Position);
+        float reach = _game.Data.upgradeVariables.TotalRange + 0.5f;
+        var target = GateToTake(rigZ) ?? InReach(rigZ, reach) ?? StandInReach(rigZ, reach) ?? Nearest(rigZ);
 
         var packs = controller.AllGunsPacks;
         GameObject pack = packs[packs.Count / 2];
-        if (targetX is float x)
+        if (target is float x)
         {
             float best = float.MaxValue;
             foreach (var p in packs)
@@ -259,14 +268,79 @@ public sealed class AutoPlayer : IDisposable
         if (gun is null) return null;
         var screen = camera.WorldToScreenPoint(gun.GetHandHoldPoint().Position);
         return screen.Z > 0f ? new Vector2(screen.X, screen.Y) : null;
+    }
 
-        void Consider(Vector3 p)
+    float? GateToTake(float rigZ)
+    {
+        GateNormal? next = null;
+        float nearest = TakeDistance;
+        foreach (var g in _gates)
         {
-            float dz = p.Z - rigZ;
-            if (dz < 0f || dz > LookAhead || dz >= bestZ) return;
-            bestZ = dz;
-            targetX = p.X;
+            if (!IsOpen(g)) continue;
+            float dz = g.Transform.Position.Z - rigZ;
+            if (dz >= 0f && dz < nearest) { nearest = dz; next = g; }
         }
+        if (next is not null) return BetterOfRow(next).Transform.Position.X;
+        foreach (var row in _bulletRows)
+        {
+            float dz = row.Transform.Position.Z - rigZ;
+            if (dz >= 0f && dz < TakeDistance && BestBulletGate(row) is { } bulletGate) return bulletGate.Transform.Position.X;
+        }
+        return null;
+    }
+
+    float? InReach(float rigZ, float reach)
+    {
+        float? x = null;
+        float bestZ = reach;
+        foreach (var w in _walls)
+            if (w.Alive() && w.health > 0f) Closer(w.Transform.Position, rigZ, ref bestZ, ref x);
+        foreach (var e in _enemies)
+            if (e.Alive() && !e.IsOutOfHit()) Closer(e.Transform.Position, rigZ, ref bestZ, ref x);
+        return x;
+    }
+
+    float? StandInReach(float rigZ, float reach)
+    {
+        FinalStand? best = null;
+        float bestZ = float.MaxValue;
+        foreach (var st in _stands)
+        {
+            if (st.IsOutOfHit()) continue;
+            float dz = st.Transform.Position.Z - rigZ;
+            if (dz < 0f || dz > reach) continue;
+            // Rows lie apart along the track; of one row, the stand closest to falling.
+            bool sameRow = best is not null && MathF.Abs(dz - bestZ) < 0.5f;
+            if (best is null || (sameRow ? st.INT_StandCount < best.INT_StandCount : dz < bestZ)) { best = st; bestZ = dz; }
+        }
+        return best?.Transform.Position.X;
+    }
+
+    float? Nearest(float rigZ)
+    {
+        float? x = null;
+        float bestZ = LookAhead;
+        foreach (var e in _enemies)
+            if (e.Alive() && !e.IsOutOfHit()) Closer(e.Transform.Position, rigZ, ref bestZ, ref x);
+        foreach (var w in _walls)
+            if (w.Alive() && w.health > 0f) Closer(w.Transform.Position, rigZ, ref bestZ, ref x);
+        foreach (var st in _stands)
+            if (!st.IsOutOfHit()) Closer(st.Transform.Position, rigZ, ref bestZ, ref x);
+        foreach (var g in _gates)
+            if (IsOpen(g) && BetterOfRow(g) == g) Closer(g.Transform.Position, rigZ, ref bestZ, ref x);
+        foreach (var b in _batteries)
+            if (!b._isOnTheBand && !b.CheckBatteryFull()) Closer(b.Transform.Position, rigZ, ref bestZ, ref x);
+        foreach (var row in _bulletRows)
+            if (BestBulletGate(row) is { } bulletGate) Closer(bulletGate.Transform.Position, rigZ, ref bestZ, ref x);
+        return x;
+    }
+
+    static void Closer(Vector3 p, float rigZ, ref float bestZ, ref float? x)
+    {
+        float dz = p.Z - rigZ;
+        if (dz < 0f || dz >= bestZ) return;
+        bestZ = dz;
+        x = p.X;
     }
 
     static bool IsOpen(GateNormal gate) => gate.GetComponent<BoxCollider>() is { Enabled: true };
@@ -295,7 +369,9 @@ public sealed class AutoPlayer : IDisposable
             GateType.Year => amount,
             GateType.Month => amount / 12f,
             GateType.Day => amount / 360f,
-            _ => amount * 0.05f,
+            // A faster or longer shot breaks the walls and stands that guard more years.
+            GateType.FireRate => amount * 0.15f,
+            _ => amount * 0.1f,
         };
     }
 
@@ -325,10 +401,24 @@ public sealed class AutoPlayer : IDisposable
 /// <summary>How one level went for the built-in player.</summary>
 /// <param name="FinishLineAfter">Seconds from the tap to the finish line; null when it was not reached.</param>
 /// <param name="FinishedAfter">Seconds from the tap to the end of the level (a stand or the finish wall); null when it did not end.</param>
+/// <param name="MoneyEarned">Money picked up in the level, before anything was spent.</param>
+/// <param name="Money">Money at the end of the level, before the win panel's purchases.</param>
 public sealed record LevelResult(int Level, int ShownLevel, float? FinishLineAfter, float? FinishedAfter, int Year,
     int EnemiesDown, int Enemies, int WallsDown, int Walls, int StandsDown, int Stands, float MoneyEarned, float Money)
 {
+    /// <summary>The shown year at the tap.</summary>
+    public int StartYear { get; init; }
+    /// <summary>How many different gun models the packs showed from the tap to the end.</summary>
+    public int ErasShown { get; init; }
+    /// <summary>The latest of them, counted from 1 (the first era is 1).</summary>
+    public int TopEra { get; init; }
+    /// <summary>Spent in the shop before the tap and on the win panel.</summary>
+    public float MoneySpent { get; init; }
+
     /// <summary>The one summary line the player prints.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year}, enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} (+{MoneyEarned:0})");
+        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year} (from {StartYear}), eras {ErasShown} (top {TopEra}), enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} (+{MoneyEarned:0}, spent {MoneySpent:0})");
 }
+
+/// <summary>How the built-in player plays: as well as it can, or not at all (it only taps to start).</summary>
+public enum AutoPlayerStyle { BuiltIn, Idle }

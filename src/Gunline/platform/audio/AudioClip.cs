@@ -32,5 +32,11 @@ public sealed class AudioClip
     /// <summary>False while the samples are still being made; asking for them then waits.</summary>
     public bool IsReady => _samples is not null || _making is { IsCompleted: true };
     public int SampleRate { get; }
+    /// <summary>Plays of this clip that start together are spread out in time, as the guns of a volley are.</summary>
+    public bool Staggered { get; init; }
+    /// <summary>A cue's retrigger guard: a new play of it within this many seconds of the last is dropped.</summary>
+    public float MinInterval { get; init; }
+    /// <summary>How far (±, a fraction) the sound player varies the pitch of each play of this cue.</summary>
+    public float PitchSpread { get; init; }
     public float Length => Samples.Length / (float)SampleRate;
 }

@@ -45,6 +45,155 @@ public static class AudioMeter
         return mean > 0 ? (float)(-0.691 + 10 * Math.Log10(mean)) : float.NegativeInfinity;
     }
 
+    /// <summary>The mean of the samples: what a clip leaves as a constant offset.</summary>
+    public static float Dc(ReadOnlySpan<float> samples)
+    {
+        double sum = 0;
+        foreach (var s in samples) sum += s;
+        return samples.Length == 0 ? 0f : (float)(sum / samples.Length);
+    }
+
+    public const int TruePeakOversampling = 4;
+    const int InterpolatorHalfTaps = 12;
+    static readonly float[][] InterpolatorPhases = MakeInterpolator();
+
+    // Windowed-sinc phases for the points between two samples, as a broadcast true-peak meter
+    // oversamples; phase 0 is the sample itself.
+    static float[][] MakeInterpolator()
+    {
+        var phases = new float[TruePeakOversampling][];
+        for (int p = 0; p < TruePeakOversampling; p++)
+        {
+            phases[p] = new float[2 * InterpolatorHalfTaps];
+            double frac = p / (double)TruePeakOversampling;
+            for (int k = 0; k < phases[p].Length; k++)
+            {
+                double x = k - (InterpolatorHalfTaps - 1) - frac;   // distance from tap k to the point
+                double sinc = Math.Abs(x) < 1e-12 ? 1 : Math.Sin(Math.PI * x) / (Math.PI * x);
+                double window = 0.5 + 0.5 * Math.Cos(Math.PI * x / InterpolatorHalfTaps);
+                phases[p][k] = (float)(sinc * window);
+            }
+        }
+        return phases;
+    }
+
+    /// <summary>
+    /// The peak between samples as well as on them, 4× oversampled: what a converter's
+    /// reconstruction reaches, which a sample peak under full scale can still pass.
+    /// </summary>
+    public static float TruePeak(ReadOnlySpan<float> samples)
+    {
+        float peak = 0f;
+        int n = samples.Length;
+        for (int i = 0; i < n; i++)
+        {
+            peak = MathF.Max(peak, MathF.Abs(samples[i]));
+            for (int p = 1; p < TruePeakOversampling; p++)
+            {
+                var taps = InterpolatorPhases[p];
+                float y = 0f;
+                for (int k = 0; k < taps.Length; k++)
+                {
+                    int j = i - (InterpolatorHalfTaps - 1) + k;
+                    if ((uint)j < (uint)n) y += taps[k] * samples[j];
+                }
+                peak = MathF.Max(peak, MathF.Abs(y));
+            }
+        }
+        return peak;
+    }
+
+    /// <summary>The energy between two frequencies, from the power spectrum of the whole clip.</summary>
+    public static double BandEnergy(ReadOnlySpan<float> samples, int sampleRate, float fromHz, float toHz) =>
+        Spectrum.Of(samples, sampleRate).Band(fromHz, toHz);
+
+    /// <summary>The share (0..1) of a clip's energy that lies between two frequencies.</summary>
+    public static double BandShare(ReadOnlySpan<float> samples, int sampleRate, float fromHz, float toHz) =>
+        Spectrum.Of(samples, sampleRate).Share(fromHz, toHz);
+
+    /// <summary>
+    /// The one-sided power spectrum of a whole clip (zero-padded FFT), made once and read for as
+    /// many bands as asked; it is for measuring, not for play.
+    /// </summary>
+    public sealed class Spectrum
+    {
+        readonly double[] _power;
+        readonly double _binHz;
+
+        Spectrum(double[] power, double binHz) { _power = power; _binHz = binHz; }
+
+        public static Spectrum Of(ReadOnlySpan<float> samples, int sampleRate)
+        {
+            int size = 1;
+            while (size < samples.Length) size <<= 1;
+            var re = new double[size];
+            var im = new double[size];
+            for (int i = 0; i < samples.Length; i++) re[i] = samples[i];
+            Fft(re, im);
+            var power = new double[size / 2 + 1];
+            for (int k = 0; k < power.Length; k++) power[k] = (re[k] * re[k] + im[k] * im[k]) * (k == 0 || k == size / 2 ? 1 : 2);
+            return new Spectrum(power, sampleRate / (double)size);
+        }
+
+        public double Band(float fromHz, float toHz)
+        {
+            double energy = 0;
+            for (int k = 0; k < _power.Length; k++)
+            {
+                double f = k * _binHz;
+                if (f >= fromHz && f < toHz) energy += _power[k];
+            }
+            return energy;
+        }
+
+        public double Total
+        {
+            get
+            {
+                double energy = 0;
+                foreach (var p in _power) energy += p;
+                return energy;
+            }
+        }
+
+        public double Share(float fromHz, float toHz)
+        {
+            double total = Total;
+            return total > 0 ? Band(fromHz, toHz) / total : 0;
+        }
+    }
+
+    static void Fft(double[] re, double[] im)
+    {
+        int n = re.Length;
+        for (int i = 1, j = 0; i < n; i++)
+        {
+            int bit = n >> 1;
+            for (; (j & bit) != 0; bit >>= 1) j ^= bit;
+            j |= bit;
+            if (i < j) { (re[i], re[j]) = (re[j], re[i]); (im[i], im[j]) = (im[j], im[i]); }
+        }
+        for (int len = 2; len <= n; len <<= 1)
+        {
+            double angle = -2 * Math.PI / len;
+            double wr = Math.Cos(angle), wi = Math.Sin(angle);
+            for (int i = 0; i < n; i += len)
+            {
+                double cr = 1, ci = 0;
+                for (int k = 0; k < len / 2; k++)
+                {
+                    int a = i + k, b = a + len / 2;
+                    double tr = re[b] * cr - im[b] * ci, ti = re[b] * ci + im[b] * cr;
+                    re[b] = re[a] - tr; im[b] = im[a] - ti;
+                    re[a] += tr; im[a] += ti;
+                    double next = cr * wr - ci * wi;
+                    ci = cr * wi + ci * wr;
+                    cr = next;
+                }
+            }
+        }
+    }
+
     /// <summary>The largest jump between neighbouring samples, the loop seam included when asked.</summary>
     public static float LargestStep(ReadOnlySpan<float> samples, bool wrap)
     {

@@ -53,10 +53,11 @@ public sealed class AudioSource : Component
         _loop = null;
     }
 
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+    /// <summary>One overlapping play; <paramref name="pitchScale"/> varies this play alone, the source's pitch stays.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f, float pitchScale = 1f)
     {
         if (clip is null || !IsActiveAndEnabled) return;
-        Engine.Audio.Play(clip, _volume * volumeScale, Pitch);
+        Engine.Audio.Play(clip, _volume * volumeScale, Pitch * pitchScale);
     }
 
     // A loop belongs to the source that started it: it ends when the source stops being live

@@ -3,11 +3,15 @@ namespace Gunline.Platform.Audio;
 /// <summary>
 /// The game's software mix: every play becomes a voice with its own read speed, so a play's pitch
 /// never retunes the clip or other plays of it. One-shots get a small random pitch and a start a
-/// few milliseconds late, so guns firing on one frame do not add up sample for sample. A clip
-/// sounds at most <see cref="VoicesPerClip"/> times at once; the oldest play of it then fades out
-/// in a few milliseconds instead of stopping dead. The sum goes through a <see cref="Limiter"/>,
-/// so the output never passes full scale. The desktop device and the sounds export both render
-/// through this class. Not thread-safe: the caller locks when a device thread renders.
+/// few milliseconds late; plays of a <see cref="AudioClip.Staggered"/> clip that start together
+/// (a volley of guns on one frame) are spread 10–25 ms apart, so they are heard as a volley and
+/// not as one merged thump. A clip name sounds at most <see cref="VoicesPerClip"/> times at once;
+/// the oldest play of it then fades out in a few milliseconds instead of stopping dead. Loops
+/// (the music) are ducked a few dB while staggered one-shots (the shots) sound, so they stay in front. The one-shots
+/// pass a gentle <see cref="BusCompressor"/> before the loops join them, and the sum goes through a
+/// <see cref="Limiter"/>, so the output never passes its true-peak ceiling. The desktop
+/// device and the sounds export both render through this class. Not thread-safe: the caller
+/// locks when a device thread renders.
 /// </summary>
 public sealed class Mixer
 {
@@ -17,8 +21,17 @@ public sealed class Mixer
     /// <summary>How far one play's pitch may stray, as a fraction (±).</summary>
     public const float PitchSpread = 0.03f;
     public const float MaxStartDelaySeconds = 0.003f;
+    /// <summary>The gap between the starts of two staggered plays that come together.</summary>
+    public const float StaggerMinSeconds = 0.010f, StaggerMaxSeconds = 0.025f;
+    // Past this backlog a volley is laid out at the shortest gap, so a row firing faster than the
+    // gaps allow does not fall ever further behind its guns.
+    const float StaggerBacklogSeconds = 0.04f;
     /// <summary>Headroom before the limiter, so one or two shots pass it untouched.</summary>
     public const float MasterGain = 0.8f;
+    /// <summary>How far the loops dip while one-shots sound at full level, in dB.</summary>
+    public const float DuckDb = 4f;
+    // The one-shot level at which the duck is full, and how fast it follows.
+    const float DuckThreshold = 0.25f, DuckAttackSeconds = 0.005f, DuckReleaseSeconds = 0.3f;
     // A loop's volume glides to a new value over this long, so a change makes no step.
     const float GlideSeconds = 0.01f;
     const int Block = 512;
@@ -37,25 +50,40 @@ public sealed class Mixer
 
     readonly Voice[] _voices = new Voice[MaxVoices];
     readonly float[] _block = new float[Block];
+    readonly float[] _loopBlock = new float[Block];
+    readonly float[] _shotBlock = new float[Block];
     readonly Limiter _limiter;
-    readonly int _fadeSamples, _glideSamples, _maxDelay;
+    readonly BusCompressor _compressor;
+    readonly int _fadeSamples, _glideSamples, _maxDelay, _staggerMin, _staggerMax, _staggerBacklog;
+    readonly float _duckAttack, _duckRelease, _duckFloor;
+    float _duckEnvelope;
     uint _random;
     int _nextId = 1;
     long _plays;
+    long _rendered;          // samples rendered so far: the mixer's clock
+    long _lastStaggerStart = long.MinValue / 2;
 
     public Mixer(int sampleRate = 44100, uint seed = 1)
     {
         if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
         SampleRate = sampleRate;
         _limiter = new Limiter(sampleRate);
+        _compressor = new BusCompressor(sampleRate);
         _fadeSamples = Math.Max(1, (int)(FadeSeconds * sampleRate));
         _glideSamples = Math.Max(1, (int)(GlideSeconds * sampleRate));
         _maxDelay = (int)(MaxStartDelaySeconds * sampleRate);
+        _staggerMin = (int)(StaggerMinSeconds * sampleRate);
+        _staggerMax = (int)(StaggerMaxSeconds * sampleRate);
+        _staggerBacklog = (int)(StaggerBacklogSeconds * sampleRate);
+        _duckAttack = 1f - MathF.Exp(-1f / (DuckAttackSeconds * sampleRate));
+        _duckRelease = 1f - MathF.Exp(-1f / (DuckReleaseSeconds * sampleRate));
+        _duckFloor = MathF.Pow(10f, -DuckDb / 20f);
         _random = seed == 0 ? 1u : seed;
     }
 
     public int SampleRate { get; }
     public Limiter Limiter => _limiter;
+    public BusCompressor Compressor => _compressor;
 
     /// <summary>Voices sounding or fading out now.</summary>
     public int ActiveVoices
@@ -74,8 +102,21 @@ public sealed class Mixer
         if (!Playable(clip, volume)) return;
         StealOverflow(clip);
         float spread = 1f + PitchSpread * (2f * NextUnit() - 1f);
-        int delay = (int)(NextUnit() * (_maxDelay + 1));
+        int delay = clip.Staggered ? StaggeredDelay() : (int)(NextUnit() * (_maxDelay + 1));
         Start(clip, volume, SafePitch(pitch) * spread, delay, loop: false);
+    }
+
+    /// <summary>The gain the loops get now from the duck: 1 with no shot sounding.</summary>
+    public float DuckGain => 1f - (1f - _duckFloor) * MathF.Min(1f, _duckEnvelope / DuckThreshold);
+
+    // A staggered play that comes within the gap of the last one starts a gap after it.
+    int StaggeredDelay()
+    {
+        long next = _lastStaggerStart + _staggerMin + (int)(NextUnit() * (_staggerMax - _staggerMin + 1));
+        long start = Math.Max(_rendered + (int)(NextUnit() * (_maxDelay + 1)), next);
+        if (start - _rendered > _staggerBacklog) start = Math.Max(_rendered, _lastStaggerStart + _staggerMin);
+        _lastStaggerStart = start;
+        return (int)(start - _rendered);
     }
 
     /// <summary>Starts a play that repeats until stopped; returns its id, or 0 if nothing started.</summary>
@@ -115,10 +156,24 @@ public sealed class Mixer
         {
             int n = Math.Min(Block, output.Length);
             var block = _block.AsSpan(0, n);
+            var loops = _loopBlock.AsSpan(0, n);
+            var shots = _shotBlock.AsSpan(0, n);
             block.Clear();
+            loops.Clear();
+            shots.Clear();
             for (int i = 0; i < _voices.Length; i++)
-                if (_voices[i].Clip is not null) Mix(ref _voices[i], block);
-            for (int i = 0; i < n; i++) output[i] = _limiter.Next(block[i] * MasterGain);
+            {
+                ref var v = ref _voices[i];
+                if (v.Clip is not null) Mix(ref v, v.Loop ? loops : v.Clip.Staggered ? shots : block);
+            }
+            for (int i = 0; i < n; i++)
+            {
+                // The shots' level drives the duck of the loops: quick down, slow back up.
+                float level = MathF.Abs(shots[i]);
+                _duckEnvelope += (level - _duckEnvelope) * (level > _duckEnvelope ? _duckAttack : _duckRelease);
+                output[i] = _limiter.Next((_compressor.Next(block[i] + shots[i]) + loops[i] * DuckGain) * MasterGain);
+            }
+            _rendered += n;
             output = output[n..];
         }
     }
@@ -150,14 +205,15 @@ public sealed class Mixer
         return id;
     }
 
-    // The oldest sounding play of this clip gives way when the clip already sounds its limit.
+    // The oldest sounding play under this name gives way when the clip already sounds its limit.
     void StealOverflow(AudioClip clip)
     {
         int count = 0, oldest = -1;
         for (int i = 0; i < _voices.Length; i++)
         {
             ref var v = ref _voices[i];
-            if (!ReferenceEquals(v.Clip, clip) || v.Releasing || v.Loop) continue;
+            // By name: the variants of one cue share it, and share its limit.
+            if (v.Clip is null || v.Clip.Name != clip.Name || v.Releasing || v.Loop) continue;
             count++;
             if (oldest < 0 || v.Started < _voices[oldest].Started) oldest = i;
         }

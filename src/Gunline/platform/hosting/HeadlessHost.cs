@@ -8,7 +8,8 @@ namespace Gunline.Platform.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
-    public const float DefaultFrameTime = 1f / 60f;
+    /// <summary>The window's step too (<see cref="Time.StepClock.Step"/>), so both hosts run the same steps.</summary>
+    public const float DefaultFrameTime = Time.StepClock.Step;
 
     public HeadlessHost(Engine engine, float frameTime = DefaultFrameTime, int screenWidth = 540, int screenHeight = 960)
     {

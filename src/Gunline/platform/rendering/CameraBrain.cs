@@ -9,6 +9,8 @@ namespace Gunline.Platform.Rendering;
 /// live <see cref="VirtualCamera"/>. The first rig it ever sees is cut to; later changes blend from
 /// wherever the camera is over <see cref="BlendTime"/> seconds, eased in and out, toward the rig's
 /// current pose, so a moving rig is tracked during the blend. With no live rig the camera holds.
+/// A shake adds a small offset across the view on top of the pose, fading out over its time; the
+/// pose itself is never moved, so the blend and the rig are untouched by it.
 /// </summary>
 public sealed class CameraBrain : Component
 {
@@ -19,10 +21,30 @@ public sealed class CameraBrain : Component
     Vector3 _fromPosition;
     Quaternion _fromRotation;
     float _fromFov;
+    float _shakeStrength;
+    float _shakeTime;
+    float _shakeLeft;
 
     public float BlendTime { get; set; } = 1f;
     public VirtualCamera? ActiveRig => _live;
     public bool IsBlending => _blending;
+    /// <summary>Whether a shake is still moving the camera.</summary>
+    public bool IsShaking => _shakeLeft > 0f;
+    /// <summary>The offset the shake added to the pose this frame, in world units.</summary>
+    public Vector3 ShakeOffset { get; private set; }
+
+    /// <summary>
+    /// Shakes the view by up to <paramref name="strength"/> world units across it for
+    /// <paramref name="duration"/> seconds; a weaker shake during a stronger one changes nothing.
+    /// </summary>
+    public void Shake(float strength, float duration)
+    {
+        if (!(strength > 0f) || !(duration > 0f)) return;
+        if (IsShaking && _shakeStrength * (_shakeLeft / _shakeTime) >= strength) return;
+        _shakeStrength = strength;
+        _shakeTime = duration;
+        _shakeLeft = duration;
+    }
 
     internal void Tick(VirtualCamera? live, float dt)
     {
@@ -40,7 +62,7 @@ public sealed class CameraBrain : Component
                 _fromFov = camera?.FieldOfView ?? live.FieldOfView;
             }
         }
-        if (live is null) return;
+        if (live is null) { ShakeOffset = Vector3.Zero; return; }
 
         var rig = live.Transform;
         Vector3 position = rig.Position;
@@ -55,8 +77,23 @@ public sealed class CameraBrain : Component
             fov = _fromFov + (fov - _fromFov) * t;
             if (_elapsed >= BlendTime) _blending = false;
         }
-        Transform.SetPositionAndRotation(position, rotation);
+        ShakeOffset = NextShake(rotation, dt);
+        Transform.SetPositionAndRotation(position + ShakeOffset, rotation);
         if (camera is not null) camera.FieldOfView = fov;
+    }
+
+    // Two sines of unrelated rates across and up the view: it reads as a jolt, not a wobble, and a
+    // run is the same every time without a random source.
+    Vector3 NextShake(Quaternion rotation, float dt)
+    {
+        if (_shakeLeft <= 0f) return Vector3.Zero;
+        _shakeLeft = MathF.Max(0f, _shakeLeft - dt);
+        float fade = _shakeLeft / _shakeTime;
+        float t = _shakeTime - _shakeLeft;
+        float a = _shakeStrength * fade * fade;
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        return right * (a * MathF.Sin(t * 71f)) + up * (a * 0.6f * MathF.Sin(t * 53f + 1.3f));
     }
 
     internal override void EngineEnable() => Engine.Rendering.AddBrain(this);

@@ -85,8 +85,19 @@ public sealed class DataStorage
     {
         var path = PathOf(fileName);
         if (InMemory(path)) { _memory[path] = text; return; }
+        WriteToDisk(path, new System.Text.UTF8Encoding(false).GetBytes(text));
+    }
+
+    /// <summary>Writes a file that is not text (a play record) the same safe way, always to disk.</summary>
+    public void WriteAllBytes(string fileName, byte[] bytes)
+    {
+        if (Directory is null) throw new InvalidOperationException("an in-memory storage has no folder to write to");
+        WriteToDisk(PathOf(fileName), bytes);
+    }
+
+    void WriteToDisk(string path, byte[] bytes)
+    {
         System.IO.Directory.CreateDirectory(Directory!);
-        var bytes = new System.Text.UTF8Encoding(false).GetBytes(text);
         for (int attempt = 1; ; attempt++)
         {
             var tmp = $"{path}.{TempSuffix()}.tmp";

@@ -33,6 +33,12 @@ public sealed class UiRect : Component
     /// </summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// Where a fixed-size element goes on a wide canvas (<see cref="UiSystem.IsWide"/>) instead of
+    /// its own anchors; null keeps it where it is on every canvas.
+    /// </summary>
+    public WidePlace? Wide { get; set; }
+
     /// <summary>Where the element was drawn at the last layout, in window pixels from the top-left.</summary>
     public ScreenRect ScreenRect { get; internal set; }
 
@@ -57,6 +63,9 @@ public sealed class UiRect : Component
     internal override void EngineEnable() => Engine.Ui.AddRect(this);
     internal override void EngineDisable() => Engine.Ui.RemoveRect(this);
 }
+
+/// <summary>A fixed-size element's place on a wide canvas: an anchor point (fractions, y down, also its pivot) and an offset from it.</summary>
+public readonly record struct WidePlace(Vector2 Anchor, Vector2 Offset);
 
 /// <summary>An axis-aligned rectangle, y down.</summary>
 public readonly record struct ScreenRect(float X, float Y, float Width, float Height)

@@ -38,6 +38,7 @@ public sealed class UiSystem
     readonly List<UiRect> _drawList = new();
     readonly List<WorldText> _worldTexts = new();
     readonly List<Image> _images = new();
+    readonly List<LabelOccluder> _occluders = new();
     readonly List<IPointerDownHandler> _downHandlers = new();
     readonly Comparison<UiRect> _byHierarchy = (a, b) =>
     {
@@ -63,6 +64,12 @@ public sealed class UiSystem
     public bool ExpandToWindow { get; set; }
     /// <summary>Size of the canvas in reference pixels at the last layout: the reference, or more on one axis when expanded.</summary>
     public Vector2 CanvasSize { get; private set; } = new(ReferenceWidth, ReferenceHeight);
+    /// <summary>
+    /// The canvas at the last layout was at least 4:3 wide (a landscape window grown into): elements
+    /// with a <see cref="UiRect.Wide"/> place go there, into the margins beside the road. A squarer
+    /// window has no margins to speak of and keeps the portrait places.
+    /// </summary>
+    public bool IsWide => CanvasSize.X * 3f >= CanvasSize.Y * 4f;
     public int LayoutWidth { get; private set; }
     public int LayoutHeight { get; private set; }
 
@@ -93,6 +100,37 @@ public sealed class UiSystem
     }
     internal void AddWorldText(WorldText t) => _worldTexts.Add(t);
     internal void RemoveWorldText(WorldText t) => _worldTexts.Remove(t);
+    internal void AddOccluder(LabelOccluder o) => _occluders.Add(o);
+    internal void RemoveOccluder(LabelOccluder o) => _occluders.Remove(o);
+
+    /// <summary>Live <see cref="LabelOccluder"/>s.</summary>
+    public IReadOnlyList<LabelOccluder> Occluders => _occluders;
+
+    /// <summary>
+    /// Whether a solid box nearer than the label covers it, seen from <paramref name="eye"/>: its
+    /// centre, or the foot of its letters (<paramref name="halfHeight"/> below the centre along
+    /// <paramref name="up"/>), so a label peeking over a wall's top is not drawn half over the wall.
+    /// The label's own ancestors do not count. Cheap enough for every label every frame: two slab
+    /// tests per occluder, and the ancestor walk only on a hit.
+    /// </summary>
+    public bool IsLabelCovered(Transform label, Vector3 eye, Vector3 up = default, float halfHeight = 0f)
+    {
+        var point = label.Position;
+        var foot = point - up * halfHeight;
+        for (int i = 0; i < _occluders.Count; i++)
+        {
+            var o = _occluders[i];
+            if ((o.Blocks(eye, point) || (halfHeight > 0f && o.Blocks(eye, foot))) && !IsAncestor(o.Transform, label)) return true;
+        }
+        return false;
+    }
+
+    static bool IsAncestor(Transform candidate, Transform t)
+    {
+        for (var p = t.Parent; p is not null; p = p.Parent) if (p == candidate) return true;
+        return false;
+    }
+
     internal void AddImage(Image i) => _images.Add(i);
     internal void RemoveImage(Image i) => _images.Remove(i);
 
@@ -135,7 +173,7 @@ public sealed class UiSystem
         var rect = go.GetComponent<UiRect>();
         if (rect is not null && rect.IsActiveAndEnabled && rect.LayoutStamp != _stamp)
         {
-            var local = Place(rect, parent);
+            var local = Place(rect, parent, IsWide);
             var pivot = new Vector2(local.X + local.Width * rect.Pivot.X, local.Y + local.Height * rect.Pivot.Y);
             var s = t.LocalScale;
             var own = new Vector2(s.X, s.Y);
@@ -155,8 +193,13 @@ public sealed class UiSystem
     }
 
     /// <summary>The rect of an element inside its parent's rect, both in the parent's reference space.</summary>
-    internal static ScreenRect Place(UiRect r, ScreenRect parent)
+    internal static ScreenRect Place(UiRect r, ScreenRect parent, bool wide = false)
     {
+        if (wide && r.Wide is { } place)
+        {
+            float wx = parent.X + place.Anchor.X * parent.Width + place.Offset.X, wy = parent.Y + place.Anchor.Y * parent.Height + place.Offset.Y;
+            return new ScreenRect(wx - r.SizeDelta.X * place.Anchor.X, wy - r.SizeDelta.Y * place.Anchor.Y, r.SizeDelta.X, r.SizeDelta.Y);
+        }
         float ax0 = parent.X + r.AnchorMin.X * parent.Width, ax1 = parent.X + r.AnchorMax.X * parent.Width;
         float ay0 = parent.Y + r.AnchorMin.Y * parent.Height, ay1 = parent.Y + r.AnchorMax.Y * parent.Height;
         float w = ax1 - ax0 + r.SizeDelta.X, h = ay1 - ay0 + r.SizeDelta.Y;

@@ -19,20 +19,27 @@ public sealed class Text : Component
 public sealed class Button : Component
 {
     List<Action> _listeners = new();
+    List<Action> _refused = new();
     public bool Interactable { get; set; } = true;
     public void AddListener(Action listener) => _listeners.Add(listener);
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
+    /// <summary>Heard instead of the click listeners while not interactable, so a greyed button can still answer "no".</summary>
+    public void AddRefusedListener(Action listener) => _refused.Add(listener);
+    public void RemoveRefusedListener(Action listener) => _refused.Remove(listener);
 
-    /// <summary>What a click does; does nothing while not interactable.</summary>
+    /// <summary>What a click does; while not interactable only the refused listeners hear it.</summary>
     public void Click()
     {
-        if (!Interactable) return;
-        foreach (var l in _listeners.ToArray()) l();
+        foreach (var l in (Interactable ? _listeners : _refused).ToArray()) l();
     }
 
     // A copy's button acts on the copy's objects, never on the template's.
-    internal override void OnCloned(CloneMap map) => _listeners = map.MapDelegates(_listeners);
+    internal override void OnCloned(CloneMap map)
+    {
+        _listeners = map.MapDelegates(_listeners);
+        _refused = map.MapDelegates(_refused);
+    }
 }
 
 /// <summary>An on/off switch. Its value-changed listeners hear every change of state, from a tap or from code.</summary>

@@ -17,11 +17,22 @@ public static class WorldPlacement
     public const float MostScreenShare = 0.2f;
 
     /// <summary>
+    /// The least letter height of a world label in reference pixels: 12 window pixels on a 540 × 960
+    /// window, and as much more or less as the canvas is scaled. Smaller, a gate's "+1" or the
+    /// hand's year could not be read.
+    /// </summary>
+    public const float LeastLabelReferenceHeight = 24f;
+
+    /// <summary>The least letter height in window pixels at a canvas scale (<see cref="UiSystem.CanvasScale"/>).</summary>
+    public static float LeastLabelHeight(float canvasScale) => LeastLabelReferenceHeight * canvasScale;
+
+    /// <summary>
     /// The screen centre and letter height in pixels of a label <paramref name="worldHeight"/> units
-    /// high at <paramref name="position"/>, on a screen of the given size; false when it should not be drawn.
+    /// high at <paramref name="position"/>, on a screen of the given size, no smaller than
+    /// <paramref name="leastPixelHeight"/>; false when it should not be drawn.
     /// </summary>
     public static bool TryPlaceLabel(Camera camera, Vector3 position, float worldHeight, int width, int height,
-        out Vector2 screen, out float pixelHeight, out float depth)
+        out Vector2 screen, out float pixelHeight, out float depth, float leastPixelHeight = 0f)
     {
         var p = camera.WorldToScreenPoint(position, width, height);
         screen = new Vector2(p.X, p.Y);
@@ -31,7 +42,7 @@ public static class WorldPlacement
         // Measuring along the camera's up keeps the size right however the view is tilted.
         var top = camera.WorldToScreenPoint(position + camera.Transform.Up * worldHeight, width, height);
         if (!(top.Z > camera.NearClip)) return false;
-        pixelHeight = Vector2.Distance(screen, new Vector2(top.X, top.Y));
+        pixelHeight = MathF.Max(Vector2.Distance(screen, new Vector2(top.X, top.Y)), leastPixelHeight);
         return pixelHeight > 0f && pixelHeight <= height * MostScreenShare && float.IsFinite(pixelHeight);
     }
 

@@ -1,4 +1,5 @@
 using Gunline.Content;
+using Gunline.Content.Tools;
 using Gunline.Core;
 using Gunline.Platform.Audio;
 
@@ -66,10 +67,10 @@ public class SoundRecipeTests
     }
 
     [Fact]
-    public void The_music_loops_for_8_to_16_seconds_and_joins_without_a_step()
+    public void The_music_runs_a_minute_before_any_stretch_of_it_repeats_and_joins_without_a_step()
     {
         var music = Clip(AudioManager.MusicKey);
-        Assert.InRange(music.Length, 8f, 16f);
+        Assert.True(music.Length >= 60f, $"the loop is {music.Length} s");
         var s = music.Samples;
         float seam = MathF.Abs(s[0] - s[^1]);
         // A join no rougher than the music itself, and well under 5 % of full scale.
@@ -78,7 +79,64 @@ public class SoundRecipeTests
         var levels = AudioMeter.Measure(s, Rate);
         Assert.InRange(levels.Peak, 0.2f, 0.9f);
 
+        // No 15 s stretch starting on a bar comes back sample for sample before the loop does:
+        // each is compared with every other, round the loop point.
+        int bar = (int)MathF.Round(16 * Rate * 60f / 128f / 4f), window = 8 * bar, bars = s.Length / bar;
+        for (int a = 0; a < bars; a++)
+            for (int b = a + 1; b < bars; b++)
+                Assert.False(Same(s, a * bar, b * bar, window), $"bars {a} and {b} start the same 15 s");
+
         // The lead's first note, E, stands far above the F a semitone up, which the key never plays in the first bar.
         Assert.True(Level(s, 659.26f, 0f, 1.875f) > 10 * Level(s, 698.46f, 0f, 1.875f), "no lead on E");
+    }
+
+    static bool Same(float[] s, int a, int b, int length)
+    {
+        for (int i = 0; i < length; i++)
+            if (MathF.Abs(s[(a + i) % s.Length] - s[(b + i) % s.Length]) > 1e-3f) return false;
+        return true;
+    }
+
+    [Fact]
+    public void No_clip_leaves_an_offset_or_passes_minus_1_dBTP_and_the_music_has_nothing_under_its_bass()
+    {
+        foreach (var clip in AudioContent.AllClips)
+        {
+            float dc = AudioMeter.Dc(clip.Samples);
+            Assert.True(MathF.Abs(dc) <= 0.002f, $"{clip.Name} has a DC offset of {dc}");
+            float truePeak = AudioLevels.Db(AudioMeter.TruePeak(clip.Samples));
+            Assert.True(truePeak <= -1f, $"{clip.Name} reaches {truePeak:0.00} dBTP");
+        }
+        var music = Clip(AudioManager.MusicKey).Samples;
+        double rumble = AudioMeter.BandShare(music, Rate, 0f, 20f);
+        Assert.True(rumble < 0.001, $"{rumble:P2} of the music's energy lies under 20 Hz");
+    }
+
+    [Fact]
+    public void Shots_carry_their_crack_within_15_dB_of_the_body_at_their_loudness_under_minus_1_dBTP()
+    {
+        foreach (var shot in AudioContent.ShotClips)
+        {
+            var (_, overBody) = SoundExport.Bands(shot.Samples);
+            Assert.True(overBody >= -15, $"{shot.Name}: 1-5 kHz lies {overBody:0.0} dB under the body");
+            Assert.InRange(AudioMeter.Loudness(shot.Samples, Rate), -16f, -14f);
+            Assert.True(AudioLevels.Db(AudioMeter.TruePeak(shot.Samples)) <= -1f, $"{shot.Name} true peak");
+        }
+    }
+
+    [Fact]
+    public void Hits_come_short_in_takes_that_differ_and_every_cue_sits_between_the_music_and_the_shots()
+    {
+        foreach (var cue in AudioContent.Cues.Where(c => c.Length > 1))
+        {
+            Assert.InRange(cue[0].Length, 0.05f, 0.2f); // short: they come many at a time
+            for (int a = 0; a < cue.Length; a++)
+                for (int b = a + 1; b < cue.Length; b++)
+                    Assert.NotEqual(cue[a].Samples, cue[b].Samples);
+            Assert.True(cue[0].MinInterval > 0f && cue[0].PitchSpread > 0f, $"{cue[0].Name} must be guarded and varied");
+        }
+        // No cue stands out over the shots, none is lost under the music.
+        foreach (var cue in AudioContent.Cues)
+            Assert.InRange(AudioMeter.Loudness(cue[0].Samples, Rate), -25f, -14f);
     }
 }

@@ -35,10 +35,10 @@ public sealed class LevelCheckTests
         { "unknown kind", "\"kind\": \"spike\"=>\"kind\": \"spikes\"", "'spikes': unknown kind" },
         { "past the end of the track", "\"position\": [0, 0, 24]=>\"position\": [0, 0, 400]", "'money' at [0, 0, 400]: off the track, which runs along z 0 … 140" },
         { "beside the track", "\"position\": [0, 0, 24]=>\"position\": [9, 0, 24]", "'money' at [9, 0, 24]: off the track, which spans x" },
-        { "finish area longer than the track", "\"length\": 140=>\"length\": 120", "'finish' at [0, 0, 114]: the finish area runs to z" },
+        { "finish area longer than the track", "\"length\": 140=>\"length\": 130", "'finish' at [0, 0, 114]: the finish area runs to z" },
         { "more gates than the row", "{\"kind\": \"money\", \"position\": [0, 0, 24]}=>{\"kind\": \"gate\", \"position\": [0, 0, 24]}", "row 5 of the level table has 8 gate values for 9 gates" },
         { "more enemies than the row", "{\"kind\": \"money\", \"position\": [0, 0, 24]}=>{\"kind\": \"enemy\", \"position\": [0, 0, 24]}", "row 5 of the level table has 2 hit counts for 3 enemies" },
-        { "no finish area", ",\n    {\"kind\": \"finish\", \"position\": [0, 0, 114], \"values\": {\"stands\": 9, \"scoreStep\": 4, \"xOffset\": 2, \"zOffset\": 3.5}}=>", "no 'finish' area" },
+        { "no finish area", ",\n    {\"kind\": \"finish\", \"position\": [0, 0, 114], \"values\": {\"stands\": 9, \"scoreStep\": 3, \"xOffset\": 2, \"zOffset\": 5}}=>", "no 'finish' area" },
         { "value out of range", "\"capacity\": 5=>\"capacity\": 50", "capacity 50 is outside" },
         { "table value in the file", "{\"shootCooldown\": 2.2}=>{\"hitCount\": 3, \"shootCooldown\": 2.2}", "\"hitCount\" comes from row 5 of the level table" },
     };

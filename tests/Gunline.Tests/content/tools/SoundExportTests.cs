@@ -22,7 +22,7 @@ public sealed class SoundExportTests : IDisposable
         Assert.Equal(0, SoundExport.Run(Path.Combine(_dir, "new"), stdout, stderr));
         Assert.Equal("", stderr.ToString());
 
-        var expected = AudioContent.EffectClips.Select(c => (c.Name + ".wav", c.Samples.Length))
+        var expected = AudioContent.Cues.SelectMany(c => c.Select((v, i) => (SoundExport.FileName(v, i), v.Samples.Length)))
             .Append(("music.wav", AudioContent.MusicClip.Samples.Length))
             .Append(("burst.wav", 10 * AudioContent.SampleRate));
         foreach (var (name, samples) in expected)

@@ -43,6 +43,32 @@ public class AudioTests
     }
 
     [Fact]
+    public void Music_and_effects_volumes_weigh_their_own_half_of_the_mix_under_the_listener()
+    {
+        var (engine, backend, source) = Source();
+        var music = new AudioClip("Tune", new float[] { 0f, 0.2f, 0f });
+        engine.Audio.PlayMusic(music, 0.5f);
+        engine.Audio.MusicVolume = 0.5f;
+        engine.Audio.EffectsVolume = 0.25f;
+        engine.Audio.ListenerVolume = 0.5f;
+        source.PlayOneShot(Beep);
+        Assert.Equal(0.125f, backend.PlayedClips[^1].Volume, 5);
+        Assert.Equal(0.125f, Assert.Single(backend.Loops).Volume, 5);
+
+        // The same tune again keeps its loop; a slider at 0 takes it off the device, and back brings it.
+        engine.Audio.PlayMusic(music, 1f);
+        Assert.Single(backend.PlayedClips, p => p.Loop);
+        engine.Audio.MusicVolume = 0f;
+        Assert.Empty(backend.Loops);
+        engine.Audio.MusicVolume = 1f;
+        Assert.Equal(0.5f, Assert.Single(backend.Loops).Volume, 5);
+        Assert.Same(music, engine.Audio.MusicClip);
+        engine.Audio.StopMusic();
+        Assert.Empty(backend.Loops);
+        Assert.Null(engine.Audio.MusicClip);
+    }
+
+    [Fact]
     public void Source_plays_nothing_while_disabled_or_inactive_and_its_clip_only_when_set()
     {
         var (_, backend, source) = Source();
@@ -149,7 +175,7 @@ public class AudioTests
         Assert.Same(louder, engine.Audio.Load("Beep"));
     }
 
-    public static TheoryData<string> GameSoundKeys => new() { "SoundShoot1", "SoundShoot2", "SoundShoot3", "SoundLoadBattery", "SoundBulletGateLoad" };
+    public static TheoryData<string> GameSoundKeys => new(AudioContent.Cues.Select(c => c[0].Name));
 
     [Theory]
     [MemberData(nameof(GameSoundKeys))]
@@ -162,7 +188,7 @@ public class AudioTests
 
         Assert.NotNull(clip);
         Assert.Equal(44100, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.05f, 0.5f);
+        Assert.InRange(clip.Length, 0.05f, 2f);
         float peak = 0f;
         foreach (var s in clip.Samples)
         {

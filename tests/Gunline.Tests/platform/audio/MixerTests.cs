@@ -29,7 +29,7 @@ public class MixerTests
     [Fact]
     public void Five_guns_on_one_frame_stay_under_full_scale_where_the_plain_sum_does_not()
     {
-        var shots = AudioContent.EffectClips.Take(3).ToArray();
+        var shots = AudioContent.ShotClips;
         var sum = new float[Rate];
         for (int g = 0; g < 5; g++)
             for (int i = 0; i < shots[g % 3].Samples.Length; i++) sum[i] += shots[g % 3].Samples[i];
@@ -47,16 +47,19 @@ public class MixerTests
         var burst = SoundExport.RenderBurst(SoundExport.BurstGuns, SoundExport.BurstSeconds);
         Assert.Equal(10 * Rate, burst.Length);
         var levels = AudioMeter.Measure(burst, Rate);
-        Assert.True(levels.Peak <= 0.98f, $"burst peak {levels.Peak}");
+        Assert.True(levels.Peak <= Limiter.DefaultCeiling, $"burst peak {levels.Peak}");
+        float truePeak = AudioLevels.Db(AudioMeter.TruePeak(burst));
+        Assert.True(truePeak <= -1f, $"burst true peak {truePeak:0.00} dBTP");
         Assert.True(AudioLevels.Db(levels.Rms) > -16f, $"the limiter must hold the burst down, not mute it ({AudioLevels.Db(levels.Rms)} dB RMS)");
     }
 
     [Theory]
-    [InlineData(0.5f, 1f)]   // below the ceiling: untouched
-    [InlineData(3f, 0.98f)]
-    [InlineData(40f, 0.98f)]
-    public void Limiter_passes_quiet_sound_unchanged_and_holds_loud_sound_at_its_ceiling(float amplitude, float expectedPeak)
+    [InlineData(0.5f, false)]   // below the ceiling: untouched
+    [InlineData(3f, true)]
+    [InlineData(40f, true)]
+    public void Limiter_passes_quiet_sound_unchanged_and_holds_loud_sound_at_its_ceiling(float amplitude, bool held)
     {
+        float ceiling = Limiter.DefaultCeiling;
         var limiter = new Limiter(Rate);
         var input = new float[Rate / 2];
         for (int i = 0; i < input.Length; i++) input[i] = amplitude * MathF.Sin(2f * MathF.PI * 220f * i / Rate);
@@ -64,11 +67,11 @@ public class MixerTests
         limiter.Process(output);
 
         float peak = Peak(output);
-        Assert.True(peak <= 0.98f, $"peak {peak}");
-        if (expectedPeak >= 1f)
+        Assert.True(peak <= ceiling, $"peak {peak}");
+        if (!held)
             for (int i = limiter.Latency; i < output.Length; i++) Assert.Equal(input[i - limiter.Latency], output[i], 6);
         else
-            Assert.InRange(peak, 0.9f * expectedPeak, expectedPeak);
+            Assert.InRange(peak, 0.9f * ceiling, ceiling);
     }
 
     [Fact]
@@ -80,8 +83,9 @@ public class MixerTests
         s[300] = float.NaN;
         s[301] = float.PositiveInfinity;
         limiter.Process(s);
-        Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= 0.98f));
-        Assert.Equal(0.98f, s[200 + limiter.Latency], 3);
+        Assert.All(s, v => Assert.True(float.IsFinite(v) && MathF.Abs(v) <= Limiter.DefaultCeiling));
+        // The spike's own sample is held right at the ceiling (the points beside it need less).
+        Assert.InRange(s[200 + limiter.Latency], 0.9f * Limiter.DefaultCeiling, Limiter.DefaultCeiling);
     }
 
     [Fact]
@@ -146,5 +150,116 @@ public class MixerTests
         Assert.InRange(Peak(quieter[^2205..]), 0.09f, 0.11f);
         Assert.Equal(0f, Peak(stopping[^1100..])); // 25 ms on: the 4 ms fade and the limiter delay are past
         Assert.Equal(0, mixer.ActiveVoices);
+    }
+
+    // One sample of 0.1 and nothing after: where each play starts shows as a lone spike.
+    static readonly AudioClip Tick = new("tick", new float[] { 0.1f, 0f, 0f, 0f }) { Staggered = true };
+
+    [Fact]
+    public void A_volley_of_staggered_plays_starts_10_to_25_ms_apart_and_other_clips_start_at_once()
+    {
+        var mixer = new Mixer(Rate);
+        for (int g = 0; g < 5; g++) mixer.Play(Tick, 1f, 1f);
+        var output = Render(mixer, 0.2f);
+        var starts = Enumerable.Range(0, output.Length).Where(i => MathF.Abs(output[i]) > 0.01f && MathF.Abs(output[i - 1]) <= 0.01f).ToArray();
+        Assert.Equal(5, starts.Length);
+        for (int k = 1; k < starts.Length; k++)
+            Assert.InRange((starts[k] - starts[k - 1]) / (float)Rate, 0.0099f, 0.0251f);
+
+        var plain = new AudioClip("plain", Tick.Samples);
+        for (int g = 0; g < 5; g++) mixer.Play(plain, 1f, 1f);
+        var together = Render(mixer, 0.2f);
+        var spread = Enumerable.Range(0, together.Length).Where(i => MathF.Abs(together[i]) > 0.01f).ToArray();
+        Assert.True(spread[^1] - spread[0] <= Mixer.MaxStartDelaySeconds * Rate + 2, "unstaggered plays keep within a few ms");
+    }
+
+    [Fact]
+    public void A_row_firing_faster_than_the_gaps_allow_does_not_fall_ever_further_behind()
+    {
+        var mixer = new Mixer(Rate);
+        int perFrame = Rate / 60;
+        // Five guns every four frames for ten seconds: 75 plays a second against gaps of 10 ms and more.
+        for (int f = 0; f < 600; f++)
+        {
+            if (f % 4 == 0) for (int g = 0; g < 5; g++) mixer.Play(Tick, 1f, 1f);
+            Render(mixer, perFrame / (float)Rate);
+        }
+        // Within 50 ms of the last volley every play that was waiting has started: none lags behind.
+        var after = Render(mixer, 0.1f);
+        Assert.DoesNotContain(after.Skip(Rate / 20), v => MathF.Abs(v) > 0.01f);
+    }
+
+    [Fact]
+    public void Loops_dip_a_few_dB_while_shots_sound_and_come_back_after_but_not_under_other_cues()
+    {
+        var mixer = new Mixer(Rate);
+        mixer.Play(Steady("chime", 0.5f, 0.3f), 1f, 1f);
+        Render(mixer, 0.1f);
+        Assert.Equal(1f, mixer.DuckGain);
+        Render(mixer, 0.3f);
+        mixer.Play(new AudioClip("shot", Steady("shot", 0.5f, 0.3f).Samples) { Staggered = true }, 1f, 1f);
+        Render(mixer, 0.1f);
+        float dipped = AudioLevels.Db(mixer.DuckGain);
+        Assert.InRange(dipped, -Mixer.DuckDb - 0.01f, -2f);
+        Render(mixer, 2f);
+        Assert.True(mixer.DuckGain > 0.98f, $"duck gain {mixer.DuckGain} two seconds after the shot");
+    }
+
+    [Fact]
+    public void The_limiter_lets_go_over_a_quarter_second_so_a_volley_does_not_pump_the_music()
+    {
+        var limiter = new Limiter(Rate);
+        for (int i = 0; i < Rate / 5; i++) limiter.Next(3f * MathF.Sin(2f * MathF.PI * 220f * i / Rate));
+        float held = limiter.Gain;
+        for (int i = 0; i < Rate / 10; i++) limiter.Next(0.1f);
+        Assert.True(held < 0.35f, $"held gain {held}");
+        // 100 ms after the loud part the gain is still well under way, not back within one shot.
+        Assert.InRange(limiter.Gain, held, 0.7f);
+        for (int i = 0; i < 2 * Rate; i++) limiter.Next(0.1f);
+        Assert.True(limiter.Gain > 0.99f);
+    }
+
+    [Fact]
+    public void The_variants_of_one_cue_share_its_voice_limit()
+    {
+        var a = Steady("hit", 0.05f, 1f);
+        var b = Steady("hit", 0.04f, 1f);
+        var mixer = new Mixer(Rate);
+        for (int p = 0; p < Mixer.VoicesPerClip + 4; p++) mixer.Play(p % 2 == 0 ? a : b, 1f, 1f);
+        Render(mixer, 0.05f);
+        Assert.Equal(Mixer.VoicesPerClip, mixer.ActiveVoices);
+    }
+
+    [Theory]
+    [InlineData(-20f, 0f)]       // well under the knee: untouched
+    [InlineData(-6f, 0f)]        // the knee's lower edge
+    [InlineData(0f, -2f)]        // the knee's upper edge: 3 dB over at 3:1
+    [InlineData(9f, -8f)]        // 12 dB over at 3:1
+    public void The_bus_compressor_bends_over_a_soft_knee_to_three_to_one(float levelDb, float expectedDb)
+    {
+        Assert.Equal(expectedDb, BusCompressor.Reduction(levelDb), 3);
+        // No corner: the curve's slope runs on smoothly through the knee's edges.
+        float step = 0.01f;
+        foreach (var edge in new[] { BusCompressor.ThresholdDb - BusCompressor.KneeDb / 2f, BusCompressor.ThresholdDb + BusCompressor.KneeDb / 2f })
+        {
+            float below = (BusCompressor.Reduction(edge) - BusCompressor.Reduction(edge - step)) / step;
+            float above = (BusCompressor.Reduction(edge + step) - BusCompressor.Reduction(edge)) / step;
+            Assert.Equal(below, above, 1);
+        }
+    }
+
+    [Fact]
+    public void One_shot_passes_the_bus_compressor_nearly_untouched_and_a_volley_is_held_there_rather_than_in_the_limiter()
+    {
+        var shots = AudioContent.ShotClips;
+        var one = new Mixer(Rate);
+        one.Play(shots[0], 1f, 1f);
+        float least = 1f;
+        for (int i = 0; i < 20; i++) { Render(one, 0.005f); least = MathF.Min(least, one.Compressor.Gain); }
+        Assert.True(AudioLevels.Db(least) > -1f, $"a single shot is compressed by {-AudioLevels.Db(least):0.0} dB");
+
+        SoundExport.RenderBurst(SoundExport.BurstGuns, SoundExport.BurstSeconds, 1, out var reduction);
+        Assert.True(reduction.Bus > reduction.Mean, $"bus {reduction.Bus:0.0} dB, limiter {reduction.Mean:0.0} dB");
+        Assert.True(reduction.Spread < 1f, $"the limiter swings {reduction.Spread:0.0} dB under the burst");
     }
 }

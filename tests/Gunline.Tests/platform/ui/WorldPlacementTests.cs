@@ -42,6 +42,26 @@ public class WorldPlacementTests
         Assert.True(offset.X > W / 2f && offset.Y < H / 2f, $"label at {offset}");
     }
 
+    [Theory]
+    [InlineData(540, 960, 12f)]
+    [InlineData(1080, 1920, 24f)]
+    [InlineData(1920, 1080, 13.5f)]
+    public void A_far_label_is_drawn_no_smaller_than_the_least_height_for_the_window_and_a_near_one_keeps_its_size(int w, int h, float least)
+    {
+        var camera = NewCamera();
+        float scale = MathF.Min(w / UiSystem.ReferenceWidth, h / UiSystem.ReferenceHeight);
+        Assert.Equal(least, WorldPlacement.LeastLabelHeight(scale), 3);
+
+        Assert.True(WorldPlacement.TryPlaceLabel(camera, new Vector3(0f, 0f, 60f), 0.3f, w, h, out _, out var far, out _));
+        Assert.True(far < least, "the far label is small by itself");
+        Assert.True(WorldPlacement.TryPlaceLabel(camera, new Vector3(0f, 0f, 60f), 0.3f, w, h, out _, out var held, out _, least));
+        Assert.Equal(least, held, 3);
+        Assert.True(WorldPlacement.TryPlaceLabel(camera, new Vector3(0f, 0f, 3f), 0.5f, w, h, out _, out var near, out _, least));
+        Assert.True(near > least);
+        Assert.True(WorldPlacement.TryPlaceLabel(camera, new Vector3(0f, 0f, 3f), 0.5f, w, h, out _, out var natural, out _));
+        Assert.Equal(natural, near);
+    }
+
     [Fact]
     public void World_image_fills_from_its_left_edge_on_screen()
     {
