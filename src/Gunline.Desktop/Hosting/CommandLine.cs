@@ -37,6 +37,8 @@ public sealed record LaunchOptions
     /// <summary>levels simulate: levels 1..N in one game from a new save, and which built-in player plays.</summary>
     public bool Campaign { get; init; }
     public bool IdlePlayer { get; init; }
+    /// <summary>levels simulate as a worker of another: the runs to play (see SimulateWorkers).</summary>
+    public string? SimulateJobs { get; init; }
     public string HelpText { get; init; } = "";
     /// <summary>Record the play's input to this file / play this record's input back; --force plays a record of other data.</summary>
     public string? Record { get; init; }
@@ -76,6 +78,7 @@ public static class CommandLine
     static readonly Option<string?> Chart = new("--chart") { Description = "also draw the curve of both players as a picture", HelpName = "FILE.png" };
     static readonly Option<bool> Campaign = new("--campaign") { Description = "play levels 1..N in one game from a new save, buying upgrades" };
     static readonly Option<string?> Player = new("--player") { Description = "idle: a player who only taps to start", HelpName = "idle" };
+    static readonly Option<string?> Jobs = new(Tools.SimulateWorkers.JobsOption) { Description = "a worker's runs, level:count:seed,...", Hidden = true };
     static readonly Option<int?> SimLevels = new("--levels") { Description = "how many levels (default: all)", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
 
     static (string Group, string Name, string Description)[] Commands => CommandWords.All;
@@ -110,7 +113,7 @@ public static class CommandLine
         foreach (var (group, name, description) in Commands)
         {
             var command = new Command(name, description);
-            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); command.Options.Add(Campaign); command.Options.Add(Player); command.Options.Add(SimLevels); }
+            if (name == "simulate") { command.Options.Add(Runs); command.Options.Add(Chart); command.Options.Add(Campaign); command.Options.Add(Player); command.Options.Add(SimLevels); command.Options.Add(Jobs); }
             if (name == "export") command.Arguments.Add(ExportDir);
             groups[group].Subcommands.Add(command);
         }
@@ -185,6 +188,7 @@ public static class CommandLine
             Speed = result.GetValue(Speed) ?? 1.0,
             Campaign = result.GetValue(Campaign),
             IdlePlayer = player is not null,
+            SimulateJobs = result.GetValue(Jobs),
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay && command is not ["levels", "simulate"]) { error = "--levels goes with --autoplay"; return null; }
@@ -219,7 +223,7 @@ public static class CommandLine
         bool levels = command is ["levels", ..];
         foreach (var token in result.Tokens)
             if (token.Type == TokenType.Option && token.Value != DataDir.Name && token.Value != Runs.Name && token.Value != Chart.Name
-                && token.Value != Campaign.Name && token.Value != Player.Name && !(command is ["levels", "simulate"] && token.Value == SimLevels.Name)
+                && token.Value != Campaign.Name && token.Value != Player.Name && token.Value != Jobs.Name && !(command is ["levels", "simulate"] && token.Value == SimLevels.Name)
                 && !(levels && token.Value == LevelsDir.Name)) return token.Value;
         return null;
     }

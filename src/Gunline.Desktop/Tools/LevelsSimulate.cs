@@ -24,6 +24,7 @@ public static class LevelsSimulate
             stderr.WriteLine($"gunline: {levelsError}");
             return 1;
         }
+        if (options.SimulateJobs is { } jobs) return SimulateWorkers.Serve(options, jobs, levels, stdout, stderr);
         var asked = options.IdlePlayer ? AutoPlayerStyle.Idle : AutoPlayerStyle.BuiltIn;
         var curves = Simulate(options, levels, asked, stderr);
         stdout.WriteLine(LevelSimulator.Table(curves));
@@ -61,8 +62,9 @@ public static class LevelsSimulate
             run++;
             stderr.WriteLine($"{who} seed {seed}: {r.Summary}");
         }
+        var play = SimulateWorkers.PlayAhead(options, levels, style, stderr);
         return options.Campaign
-            ? LevelSimulator.RunCampaign(levels, options.Runs, Heard, style, options.Levels)
-            : LevelSimulator.Run(levels, options.Runs, Heard, style, options.Levels);
+            ? LevelSimulator.RunCampaign(levels, options.Runs, Heard, style, options.Levels, play)
+            : LevelSimulator.Run(levels, options.Runs, Heard, style, options.Levels, play);
     }
 }

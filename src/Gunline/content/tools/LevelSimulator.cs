@@ -48,7 +48,7 @@ public static class LevelSimulator
 
     /// <summary>Plays each of <paramref name="levels"/> <paramref name="runs"/> times; <paramref name="onRun"/> hears each run as it ends.</summary>
     public static List<LevelCurve> Run(IReadOnlyDictionary<int, LevelFile> levels, int runs, Action<LevelResult>? onRun = null,
-        AutoPlayerStyle style = AutoPlayerStyle.BuiltIn, int? count = null)
+        AutoPlayerStyle style = AutoPlayerStyle.BuiltIn, int? count = null, PlayRuns? play = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(runs, 1);
         var curves = new List<LevelCurve>();
@@ -57,7 +57,7 @@ public static class LevelSimulator
             var results = new List<LevelResult>(runs);
             for (int seed = 1; seed <= runs; seed++)
             {
-                var result = Play(levels, n, 1, seed, style)[0];
+                var result = (play ?? Play)(levels, n, 1, seed, style)[0];
                 results.Add(result);
                 onRun?.Invoke(result);
             }
@@ -71,7 +71,7 @@ public static class LevelSimulator
     /// from a new save, once per seed 1..<paramref name="runs"/>; one curve per level of the sequence.
     /// </summary>
     public static List<LevelCurve> RunCampaign(IReadOnlyDictionary<int, LevelFile> levels, int runs, Action<LevelResult>? onRun = null,
-        AutoPlayerStyle style = AutoPlayerStyle.BuiltIn, int? count = null)
+        AutoPlayerStyle style = AutoPlayerStyle.BuiltIn, int? count = null, PlayRuns? play = null)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(runs, 1);
         int first = levels.Keys.Min();
@@ -79,7 +79,7 @@ public static class LevelSimulator
         var bySeed = new List<IReadOnlyList<LevelResult>>();
         for (int seed = 1; seed <= runs; seed++)
         {
-            var played = Play(levels, first, n, seed, style);
+            var played = (play ?? Play)(levels, first, n, seed, style);
             foreach (var r in played) onRun?.Invoke(r);
             bySeed.Add(played);
         }
@@ -94,7 +94,23 @@ public static class LevelSimulator
         return curves;
     }
 
-    static IReadOnlyList<LevelResult> Play(IReadOnlyDictionary<int, LevelFile> levels, int level, int count, int seed, AutoPlayerStyle style)
+    /// <summary><paramref name="count"/> levels from <paramref name="level"/> on, played in one fresh game with <paramref name="seed"/>: a run.</summary>
+    public delegate IReadOnlyList<LevelResult> PlayRuns(IReadOnlyDictionary<int, LevelFile> levels, int level, int count, int seed, AutoPlayerStyle style);
+
+    /// <summary>The runs <see cref="Run"/> and <see cref="RunCampaign"/> play, in their order: whoever plays them ahead of time plays these.</summary>
+    public static IEnumerable<(int Level, int Count, int Seed)> Runs(IReadOnlyDictionary<int, LevelFile> levels, int runs, bool campaign, int? count = null)
+    {
+        if (campaign)
+        {
+            int first = levels.Keys.Min(), n = count ?? levels.Count;
+            for (int seed = 1; seed <= runs; seed++) yield return (first, n, seed);
+            yield break;
+        }
+        foreach (var (n, _) in levels.OrderBy(l => l.Key).Take(count ?? int.MaxValue))
+            for (int seed = 1; seed <= runs; seed++) yield return (n, 1, seed);
+    }
+
+    public static IReadOnlyList<LevelResult> Play(IReadOnlyDictionary<int, LevelFile> levels, int level, int count, int seed, AutoPlayerStyle style)
     {
         var game = GunlineGame.Create(new EngineOptions { Seed = seed }, levels);
         // In-memory storage holds no save, so start-up keeps these and loads this level.
