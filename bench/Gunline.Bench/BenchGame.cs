@@ -10,7 +10,7 @@ namespace Gunline.Bench;
 
 /// <summary>
 /// The game on a throw-away data folder, started and stepped into <see cref="Level"/>: what every
-/// game benchmark measures. An optional level file replaces that shipped level before the start.
+/// game benchmark measures. An optional level file replaces the shipped level played before the start.
 /// </summary>
 public sealed class BenchGame : IDisposable
 {
@@ -29,7 +29,7 @@ public sealed class BenchGame : IDisposable
             var file = LevelFile.Parse("bench.json", level1Json);
             if (file.Errors.Count > 0) throw new InvalidOperationException(string.Join("; ", file.Errors));
             adjust?.Invoke(file);
-            Engine.SceneManager.Register(Level, file.Name ?? "bench",
+            Engine.SceneManager.Register(level, file.Name ?? "bench",
                 scene => LevelLoader.Build(Game.Registry, file, new LevelBuildContext(Engine, scene, Game.Data)));
         }
         Host = new HeadlessHost(Engine);

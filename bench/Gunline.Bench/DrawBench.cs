@@ -20,7 +20,7 @@ namespace Gunline.Bench;
 /// take turns in short spans so a busy machine slows all alike. With <c>--autoplay</c> the
 /// built-in player plays the level while the game way runs, so its frames are those of a running level.
 /// Needs a display: run under xvfb-run -a.
-/// Arguments: [--level L] (default 1) [--size WxH] [--autoplay] [--scene-pixels N] (the game's, as the option of that name) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
+/// Arguments: [--level L] (default 1) [--size WxH] [--autoplay] [--scene-pixels N] (the game's, as the option of that name) [--level-file F] (played as level L) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
 /// </summary>
 public sealed class DrawBench : IBench
 {
@@ -46,6 +46,7 @@ public sealed class DrawBench : IBench
         string? shots = null;
         bool autoplay = false;
         int scenePixels = SceneRenderer.DefaultMaxPixels;
+        string? levelFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
@@ -54,8 +55,9 @@ public sealed class DrawBench : IBench
             else if (args[i] == "--level" && i + 1 < args.Length && int.TryParse(args[i + 1], out var l) && l > 0) { level = l; i++; }
             else if (args[i] == "--size" && i + 1 < args.Length && ParseSize(args[i + 1]) is { } size) { (Width, Height) = size; i++; }
             else if (args[i] == "--autoplay") autoplay = true;
+            else if (args[i] == "--level-file" && i + 1 < args.Length) levelFile = args[++i];
             else if (args[i] == "--scene-pixels" && i + 1 < args.Length && int.TryParse(args[i + 1], out var px) && px >= 0) { scenePixels = px; i++; }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--size WxH] [--autoplay] [--scene-pixels N] [--seconds S] [--rounds N] [--shots DIR]"); return; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--size WxH] [--autoplay] [--scene-pixels N] [--level-file F] [--seconds S] [--rounds N] [--shots DIR]"); return; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -63,7 +65,7 @@ public sealed class DrawBench : IBench
             return;
         }
 
-        using var game = new BenchGame(level: level);
+        using var game = new BenchGame(levelFile is null ? null : File.ReadAllText(levelFile), level);
         // Many levels, so the player never runs out while the ways take their turns.
         using var player = autoplay ? new Gunline.Content.Tools.AutoPlayer(game.Game, 1000, _ => { }) : null;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

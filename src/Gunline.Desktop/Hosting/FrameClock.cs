@@ -59,7 +59,9 @@ internal sealed class FrameClock
         _text ??= $"{_fps:0} fps{(cap > 0 ? $" (cap {cap})" : "")}  step {_shown[Step]:0.00}  scene {_shown[Scene]:0.00}  UI {_shown[Canvas]:0.00}  present {_shown[Present]:0.00} ms  scene {sceneWidth}x{sceneHeight}";
         const int size = 20, pad = 6;
         int width = Raylib.MeasureText(_text, size);
-        Raylib.DrawRectangle(0, 0, width + 2 * pad, size + 2 * pad, new Color(0, 0, 0, 170));
-        Raylib.DrawText(_text, pad, pad, size, Color.RayWhite);
+        // The bottom-left corner: the HUD's level and money sit at the top.
+        int top = Raylib.GetScreenHeight() - size - 2 * pad;
+        Raylib.DrawRectangle(0, top, width + 2 * pad, size + 2 * pad, new Color(0, 0, 0, 170));
+        Raylib.DrawText(_text, pad, top + pad, size, Color.RayWhite);
     }
 }
