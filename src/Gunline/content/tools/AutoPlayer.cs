@@ -49,7 +49,8 @@ public sealed class AutoPlayer : IDisposable
     Scene? _scene;
     readonly List<LevelResult> _results = new();
     int _enemiesAtStart, _wallsAtStart, _played;
-    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart, _loadedAt;
+    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _loadedAt;
+    double _moneyAtStart;
     bool _tapped;
 
     public AutoPlayer(GunlineGame game, int levels, Action<string> report)
@@ -326,9 +327,9 @@ public sealed class AutoPlayer : IDisposable
 /// <param name="FinishLineAfter">Seconds from the tap to the finish line; null when it was not reached.</param>
 /// <param name="FinishedAfter">Seconds from the tap to the end of the level (a stand or the finish wall); null when it did not end.</param>
 public sealed record LevelResult(int Level, int ShownLevel, float? FinishLineAfter, float? FinishedAfter, int Year,
-    int EnemiesDown, int Enemies, int WallsDown, int Walls, int StandsDown, int Stands, float MoneyEarned, float Money)
+    int EnemiesDown, int Enemies, int WallsDown, int Walls, int StandsDown, int Stands, double MoneyEarned, double Money)
 {
     /// <summary>The one summary line the player prints.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year}, enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} (+{MoneyEarned:0})");
+        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year}, enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} ({MoneyEarned:+0;-0;+0})");
 }
