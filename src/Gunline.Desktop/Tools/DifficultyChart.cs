@@ -34,7 +34,8 @@ public static class DifficultyChart
         plot.Axes.SetLimitsY(0, longest * 1.2, plot.Axes.Right);
         // Beside the plot, not over the lines.
         plot.ShowLegend(Edge.Bottom);
-        plot.SavePng(path, Width, Height);
+        using var image = plot.GetImage(Width, Height);
+        Gunline.Platform.Storage.OutputFile.Write(path, image.GetImageBytes(ImageFormat.Png, 100));
     }
 
     // A level without such targets has no point rather than a made-up 0 or 100.
