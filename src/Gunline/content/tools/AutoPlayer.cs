@@ -27,6 +27,7 @@ public sealed class AutoPlayer : IDisposable
     // A level whose finish area never ends it is given this long past the finish line.
     const float AfterFinishLine = 30f;
     const float GiveUpAfter = 180f;
+    const float NeverStarted = 20f;
     const float LookAhead = 16f;
     // Shots a gate is expected to take before the rig reaches it, to judge which of a row to shoot.
     const float ShotsPerGate = 4f;
@@ -83,6 +84,14 @@ public sealed class AutoPlayer : IDisposable
 
         if (!gm._isGameStarted)
         {
+            // A level that ended before its tap (a finish over the rig), or whose tap never takes, has nothing to play.
+            if (gm._isGameFinished && _finishAt < 0f) _finishAt = Now;
+            if ((_finishAt >= 0f && Now - _finishAt >= AfterFinish) || Now - _loadedAt >= NeverStarted)
+            {
+                _startedAt = _finishAt >= 0f ? _finishAt : Now;
+                EndLevel();
+                return;
+            }
             // Press for one frame, low on the screen, clear of the widgets at the top.
             if (!_tapped && Now - _loadedAt < ShopAfter) { pointer.Release(); return; }
             if (!_tapped) { Shop(); pointer.Press(new Vector2(pointer.ScreenWidth * 0.5f, pointer.ScreenHeight * 0.8f)); _tapped = true; }

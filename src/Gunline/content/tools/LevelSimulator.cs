@@ -68,7 +68,9 @@ public static class LevelSimulator
             }
         }
         finally { game.Stop(); }
-        if (player.Results.Count == 0) throw new InvalidOperationException($"level {level} with seed {seed} did not end within {FrameCap} frames");
+        // Not an error of the tool: the level goes in the table as one that did not end.
+        if (player.Results.Count == 0)
+            return new LevelResult(level, level, null, null, game.Data.upgradeVariables.ShownYear, 0, 0, 0, 0, 0, 0, 0, game.Data.TotalMoney);
         return player.Results[0];
     }
 
