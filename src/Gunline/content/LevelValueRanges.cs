@@ -127,7 +127,7 @@ public static class LevelValueRanges
     /// </summary>
     public const int MaxObjects = 1000;
     public const int MaxOfAnyKind = 200;
-    public const int MaxDecor = 20;
+    public const int MaxDecor = 4;
 
     // The scene pieces a level holds one of: a second would fight the first (two rigs, two level managers).
     static readonly HashSet<string> OnlyOne = new(StringComparer.Ordinal)
