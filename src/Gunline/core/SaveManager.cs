@@ -59,8 +59,9 @@ public static class SaveManager
         GameDataJson.Read(shipped, GameDataJson.Write(gameData));
         try
         {
-            var report = GameDataJson.Read(gameData, storage.ReadAllText(FileName));
-            if (report.Unknown.Count > 0) NoteUnknownKeys(report, storage, log);
+            var text = storage.ReadAllText(FileName);
+            var report = GameDataJson.Read(gameData, text);
+            if (report.Unknown.Count > 0) NoteUnknownKeys(report, text, storage, log);
             foreach (var fix in GameDataRepair.Repair(gameData, shipped)) log.Write($"{FileName}: {fix}");
             if (GameDataRepair.AddMissingLevelRows(gameData, shippedLevels) is { } added) log.Write($"{FileName}: {added}");
             return;
@@ -85,7 +86,7 @@ public static class SaveManager
     /// <summary>The most key names one line lists.</summary>
     const int KeysNamed = 8;
 
-    static void NoteUnknownKeys(GameDataJson.ReadReport report, DataStorage storage, DebugLog log)
+    static void NoteUnknownKeys(GameDataJson.ReadReport report, string text, DataStorage storage, DebugLog log)
     {
         string unknown = Names(report.Unknown);
         if (report.Missing.Count == 0)
@@ -96,12 +97,24 @@ public static class SaveManager
         string missing = Names(report.Missing);
         try
         {
-            var copy = storage.CopyAside(FileName, BadFileName);
+            // Each start before the next save would otherwise keep one more copy of the same file.
+            var copy = KeptAlready(text, storage) ?? storage.CopyAside(FileName, BadFileName);
             log.Write($"{FileName}: unknown keys {unknown} where {missing} {(report.Missing.Count == 1 ? "is" : "are")} missing; kept a copy as {copy} and read the rest");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             log.Write($"{FileName}: unknown keys {unknown} where {missing} {(report.Missing.Count == 1 ? "is" : "are")} missing; a copy could not be kept ({e.Message})");
+        }
+    }
+
+    static string? KeptAlready(string text, DataStorage storage)
+    {
+        for (int n = 1; ; n++)
+        {
+            var name = n == 1 ? BadFileName : $"{BadFileName}.{n}";
+            if (!storage.Exists(name)) return null;
+            try { if (storage.ReadAllText(name) == text) return name; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -82,6 +82,8 @@ public sealed class SaveRangeTests : IDisposable
         Assert.Equal(json, File.ReadAllText(SavePath + ".bad"));
         Assert.Equal(json, File.ReadAllText(SavePath));   // read, not moved
         Assert.Equal(7, data.UILevelCount);
+        Load(json);   // a second start before any save keeps no second copy
+        Assert.False(File.Exists(SavePath + ".bad.2"));
         SaveManager.SaveData(data, new DataStorage(_dir), _log);
         Assert.Equal(json, File.ReadAllText(SavePath + ".bad"));   // the player's 5,000 and level 7 survive the next save
     }
