@@ -34,6 +34,13 @@ public abstract class Collider : Component
     internal bool HasPrevious;
     internal Vector3 PreviousCenter;
     internal bool InContactOrder;
+    // The world's per-layer list this collider is filed in (its layer when filed) and its place there.
+    internal int QueryLayer = -1, QuerySlot = -1;
+
+    internal void LayerChanged()
+    {
+        if (WorldIndex >= 0) Engine.Physics.Refile(this);
+    }
 
     /// <summary>
     /// The next step takes the collider as placed where it then is, not swept from where the last
@@ -71,6 +78,7 @@ public abstract class Collider : Component
         RegistrationId = 0;
         HasPrevious = false;
         InContactOrder = false;
+        QueryLayer = QuerySlot = -1;
         _shapeValid = false;
     }
 }
