@@ -37,6 +37,8 @@ public sealed class PhysicsWorld
     {
         CheckLayer(layerA, nameof(layerA));
         CheckLayer(layerB, nameof(layerB));
+        // The still list keeps each collider's ignored layers.
+        _contacts.StillChanged();
         if (ignore)
         {
             _ignoredLayers[layerA] |= 1u << layerB;
@@ -101,6 +103,9 @@ public sealed class PhysicsWorld
         c.QueryLayer = c.QuerySlot = -1;
     }
 
+    /// <summary>A still collider moved: it is swept with the others again.</summary>
+    internal void Woken(Collider c) => _contacts.Woken(c);
+
     /// <summary>The collider's object changed layer: it moves to that layer's list.</summary>
     internal void Refile(Collider c)
     {
@@ -112,6 +117,7 @@ public sealed class PhysicsWorld
     internal void Remove(Collider c)
     {
         if (!Slots.SwapRemove(_colliders, c, c.WorldIndex, static (moved, i) => moved.WorldIndex = i)) return;
+        c.Wake();
         Unfile(c);
         c.RegistrationId = 0;
         c.HasPrevious = false;
