@@ -96,11 +96,8 @@ internal sealed class TriggerContacts
     internal void Woken(Collider c)
     {
         _stillInvalid++;
-        if (c.WorldIndex >= 0)
-        {
-            c.InContactOrder = false;
-            Join(c);
-        }
+        // Made still this step, it is in the order until the next gather drops it: there it stays.
+        if (c.WorldIndex >= 0) Join(c);
     }
 
     /// <summary>What the still list keeps of its colliders (their layers' ignores) changed: it is built again.</summary>
