@@ -88,8 +88,8 @@ public sealed class LevelFile
                 }
                 foreach (var (kind, (skipped, first, last)) in over)
                     Errors.Add(kind.Length == 0
-                        ? $"{FileName}: {skipped} objects past the limit of {LevelValueRanges.MaxObjects} a level skipped (objects {first} … {last})"
-                        : $"{FileName}: {skipped} '{kind}' objects past the limit of {LevelValueRanges.MaxOfKind(kind)} a level skipped (objects {first} … {last})");
+                        ? $"{FileName}: {Counted(skipped)} past the limit of {LevelValueRanges.MaxObjects} a level skipped ({Range(first, last)})"
+                        : $"{FileName}: {Counted(skipped, kind)} past the limit of {LevelValueRanges.MaxOfKind(kind)} a level skipped ({Range(first, last)})");
             }
             else reader.Skip();
         }
@@ -99,6 +99,10 @@ public sealed class LevelFile
             Errors.Add($"{FileName}: no \"objects\" list");
         }
     }
+
+    static string Counted(int n, string? kind = null) => $"{n} {(kind is null ? "" : $"'{kind}' ")}object{(n == 1 ? "" : "s")}";
+
+    static string Range(int first, int last) => first == last ? $"object {first}" : $"objects {first} … {last}";
 
     /// <summary>True, counting it, when one more object of <paramref name="kind"/> keeps the level within its limits.</summary>
     bool WithinLimits(string kind, Dictionary<string, int> counts)

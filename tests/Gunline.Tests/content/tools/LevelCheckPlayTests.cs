@@ -44,9 +44,9 @@ public sealed class LevelCheckPlayTests
         { "everything scaled -100", "in play the level did not end" },
         { "misspelt value key", "unknown value \"stand\"" },
         { "an id used twice", "id 'row1' is already object" },
-        { "a second track", "'track' objects past the limit of 1" },
-        { "a second rig", "'rig' objects past the limit of 1" },
-        { "a second level manager", "'levelManager' objects past the limit of 1" },
+        { "a second track", "'track' object past the limit of 1" },
+        { "a second rig", "'rig' object past the limit of 1" },
+        { "a second level manager", "'levelManager' object past the limit of 1" },
         { "too many money pickups", "'money' objects past the limit of 200" },
     };
 
