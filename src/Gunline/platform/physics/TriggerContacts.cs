@@ -82,7 +82,6 @@ internal sealed class TriggerContacts
     readonly List<Collider> _promoted = new();
     // Pairs of still colliders that overlap, found when the list was built: indices into it.
     readonly List<(int A, int B)> _stillPairs = new();
-    float[] _sortKeys = new float[16];
     Comparison<int>? _byLoThenId;
     int[] _sortOrder = new int[16];
     Bounds[] _spareBounds = new Bounds[16];
@@ -433,9 +432,8 @@ internal sealed class TriggerContacts
             _stillMaxSpan = MathF.Max(_stillMaxSpan, b.Hi - b.Lo);
         }
         // Sorted with the entries' own data beside them, so an entry's proxy and stamp follow it.
-        if (_sortKeys.Length < _stillBounds.Length)
+        if (_sortOrder.Length < _stillBounds.Length)
         {
-            _sortKeys = new float[_stillBounds.Length];
             _sortOrder = new int[_stillBounds.Length];
             _spareBounds = new Bounds[_stillBounds.Length];
             _spareProxies = new Proxy[_stillBounds.Length];
