@@ -79,6 +79,9 @@ public static class CommandLine
 
     static readonly RootCommand Root = BuildRoot();
 
+    // An argument starting with '@' would otherwise be read as a file of arguments: @/dev/zero fills memory.
+    static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null };
+
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
@@ -127,11 +130,11 @@ public static class CommandLine
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var result = Root.Parse(args.ToArray());
+        var result = Root.Parse(args.ToArray(), Literal);
         if (result.Action is System.CommandLine.Help.HelpAction)
             return new LaunchOptions { Help = true, HelpText = HelpOf(result) };
         if (Repeated(result) is { } twice) { error = $"{twice} is given more than once"; return null; }
-        if (result.Errors.Count > 0) { error = result.Errors[0].Message; return null; }
+        if (result.Errors.Count > 0) { error = FirstError(result); return null; }
 
         var command = new List<string>();
         for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
@@ -182,6 +185,17 @@ public static class CommandLine
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
         if (ReplayProblem(result, o) is { } replayError) { error = replayError; return null; }
         return o;
+    }
+
+    /// <summary>
+    /// The error to name: an option's own complaint before a stray word, since a word is left
+    /// stray when the option before it took the next option's name as its value.
+    /// </summary>
+    static string FirstError(ParseResult result)
+    {
+        foreach (var e in result.Errors)
+            if (!e.Message.StartsWith("Unrecognized command or argument", StringComparison.Ordinal)) return e.Message;
+        return result.Errors[0].Message;
     }
 
     static string HelpOf(ParseResult helpRequest)
@@ -239,11 +253,20 @@ public static class CommandLine
     static int? Positive(ArgumentResult r, string name)
     {
         var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (MissingValue(r, name, text)) return null;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0) return value;
         r.AddError(long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long big) && big > int.MaxValue
             ? $"{name} {text} is too large: at most {int.MaxValue}"
             : $"{name} needs a whole number above 0, not '{text}'");
         return null;
+    }
+
+    /// <summary>True, with the error added, when the value is missing or is the name of the next option.</summary>
+    static bool MissingValue(ArgumentResult r, string name, string text)
+    {
+        if (text.Length > 0 && !(text.StartsWith("--", StringComparison.Ordinal) && Root.Options.Any(o => o.Name == text))) return false;
+        r.AddError(text.Length == 0 ? $"{name} needs a value" : $"{name} needs a value before {text}");
+        return true;
     }
 
     public const int MinSide = 200;
@@ -265,6 +288,7 @@ public static class CommandLine
     static int WholeNumber(ArgumentResult r)
     {
         var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (MissingValue(r, "--seed", text)) return 0;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
         r.AddError($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
         return 0;

@@ -26,10 +26,21 @@ public static class GameLauncher
     /// Why the launch's level files cannot be used, or null. The shipped files are not parsed for
     /// this: each one is read when its level is first built.
     /// </summary>
-    public static string? LevelsProblem(LaunchOptions options)
+    public static string? LevelsProblem(LaunchOptions options) => LevelsProblem(options, out _);
+
+    /// <summary>As above; <paramref name="badUsage"/> is true when the fault is a --level no file has (exit 2), not files that cannot be used.</summary>
+    public static string? LevelsProblem(LaunchOptions options, out bool badUsage)
     {
-        if (options.LevelsDir is null) return MissingLevel(options, ShippedData.LevelNumbers());
-        return LevelFiles(options, out var error) is null ? error : null;
+        badUsage = false;
+        IEnumerable<int> levels = ShippedData.LevelNumbers();
+        if (options.LevelsDir is { } dir)
+        {
+            if (LevelFolder.OverShipped(dir, out var folderError) is not { } files) return folderError;
+            levels = files.Keys;
+        }
+        var missing = MissingLevel(options, levels);
+        badUsage = missing is not null;
+        return missing;
     }
 
     static string? MissingLevel(LaunchOptions options, IEnumerable<int> levels)

@@ -35,10 +35,10 @@ public static class Launch
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
         if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
         if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
-        if (options.Command.Count == 0 && GameLauncher.LevelsProblem(options) is { } levelsError)
+        if (options.Command.Count == 0 && GameLauncher.LevelsProblem(options, out bool badUsage) is { } levelsError)
         {
-            stderr.WriteLine($"gunline: {levelsError}");
-            return 1;
+            stderr.WriteLine($"gunline: {levelsError}" + (badUsage ? " (gunline --help shows the usage)" : ""));
+            return badUsage ? 2 : 1;
         }
 
         var dataDir = options.DataDir ?? DataStorage.DefaultDirectory();
@@ -73,10 +73,14 @@ public static class Launch
         }
     }
 
+    const int MaxNameBytes = 255;
+
     /// <summary>Why an output file could not be written after the run, or null: its folder is made and tried now.</summary>
     internal static string? OutputProblem(string file, string what)
     {
         if (Directory.Exists(file)) return $"the {what} {file} is a folder";
+        // Found now, not after the whole run: the folder's own check below uses a shorter name.
+        if (System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(file)) > MaxNameBytes) return $"the {what}'s name is longer than {MaxNameBytes} bytes: {Path.GetFileName(file)[..40]}…";
         var dir = Path.GetDirectoryName(file) ?? ".";
         try
         {

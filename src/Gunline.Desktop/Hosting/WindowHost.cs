@@ -231,21 +231,31 @@ public static class WindowHost
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
-    static int Screenshot(string path, TextWriter stdout, TextWriter stderr)
+    // Encoded in memory and written by the game: raylib's own file write reports a full disk as success.
+    static unsafe int Screenshot(string path, TextWriter stdout, TextWriter stderr)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path))
-            {
-                stderr.WriteLine($"gunline: could not write the screenshot {path}");
-                return 1;
-            }
+            int size = 0;
+            fixed (byte* type = ".png"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0) throw new IOException("the frame could not be encoded as PNG");
+            Gunline.Platform.Storage.OutputFile.Write(path, new ReadOnlySpan<byte>(png, size));
         }
-        finally { Raylib.UnloadImage(image); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"gunline: could not write the screenshot {path}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (png is not null) Raylib.MemFree(png);
+            Raylib.UnloadImage(image);
+        }
         stdout.WriteLine($"screenshot: {path}");
         return 0;
     }

@@ -136,6 +136,8 @@ public sealed class GameStartupTests : IDisposable
         if (loaded == 0) loaded = game.Levels.Count;
         Assert.Equal(loaded, game.Engine.SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(loaded, game.Data.LevelCount);
-        Assert.Contains($"no level scene {saved} in the build; loading level scene {loaded}", game.Engine.Log.Lines);
+        // Below 1 the save's own range catches it first.
+        Assert.Contains(game.Engine.Log.Lines, l => l == $"no level scene {saved} in the build; loading level scene {loaded}"
+            || l == $"{SaveManager.FileName}: LevelCount {saved} out of range, set to {loaded}");
     }
 }

@@ -112,8 +112,8 @@ public sealed class DesignerLaunchTests : IDisposable
         Assert.Contains("sdk: level started 2", Lines(_err));
         Assert.False(File.Exists(SavePath));
 
-        Assert.Equal(1, Run("--headless", "--frames", "1", "--level", "99", "--data-dir", DataDir));
-        Assert.Equal($"gunline: --level 99: there is no level 99 (levels 1 … {ShippedData.LevelNumbers()[^1]})", Lines(_err)[^1]);
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--level", "99", "--data-dir", DataDir));   // bad usage
+        Assert.Equal($"gunline: --level 99: there is no level 99 (levels 1 … {ShippedData.LevelNumbers()[^1]}) (gunline --help shows the usage)", Lines(_err)[^1]);
     }
 
     [Fact]
