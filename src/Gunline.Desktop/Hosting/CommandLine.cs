@@ -31,6 +31,10 @@ public sealed record LaunchOptions
     public int Runs { get; init; } = CommandLine.DefaultRuns;
     public string? Chart { get; init; }
     public string HelpText { get; init; } = "";
+    /// <summary>--version: one line with the build's version, nothing else.</summary>
+    public bool Version { get; init; }
+    /// <summary>--verbose: the game's log lines reach the terminal as well as the log file.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>
@@ -49,6 +53,8 @@ public static class CommandLine
     static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = $"the window's first size (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
     static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
+    static readonly Option<bool> Verbose = new("--verbose") { Description = "also show the game's log lines on the terminal" };
+    static readonly Option<bool> ShowVersion = new("--version") { Description = "the version, one line" };
 
     public const int DefaultRuns = 5;
     static readonly Option<int?> Runs = new("--runs") { Description = $"runs per level, with seeds 1..K (default {DefaultRuns})", HelpName = "K", CustomParser = r => Positive(r, "--runs") };
@@ -75,9 +81,9 @@ public static class CommandLine
     {
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir, Verbose, ShowVersion,
         };
-        // The version flag and the other spellings of help would be the only ones the game does not document.
+        // The parser's own version flag is replaced by the game's; the other spellings of help would be the only ones the game does not document.
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {
             if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -123,6 +129,11 @@ public static class CommandLine
             return new LaunchOptions { Help = true, HelpText = HelpOf(result) };
         if (Repeated(result) is { } twice) { error = $"{twice} is given more than once"; return null; }
         if (result.Errors.Count > 0) { error = result.Errors[0].Message; return null; }
+        if (result.GetValue(ShowVersion))
+        {
+            if (result.Tokens.Count > 1) { error = "--version goes alone"; return null; }
+            return new LaunchOptions { Version = true };
+        }
 
         var command = new List<string>();
         for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
@@ -159,6 +170,7 @@ public static class CommandLine
             Command = command,
             Runs = result.GetValue(Runs) ?? DefaultRuns,
             Chart = chart is null ? null : Path.GetFullPath(chart),
+            Verbose = result.GetValue(Verbose),
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay) { error = "--levels goes with --autoplay"; return null; }

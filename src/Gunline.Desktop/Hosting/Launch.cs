@@ -30,6 +30,11 @@ public static class Launch
             stdout.WriteLine(options.HelpText);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(VersionLine());
+            return 0;
+        }
 
         // These read no save and lock no data folder: level files, or play and render in memory.
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
@@ -65,6 +70,16 @@ public static class Launch
             if (options.Command.Count > 0) return DesignerCommands.Run(options.Command, dataDir, stdout, stderr);
             return options.Headless ? HeadlessRun.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr, early);
         }
+    }
+
+    /// <summary>"gunline 0.9.0+commit": the version the build stamped, with the commit it was built from.</summary>
+    public static string VersionLine()
+    {
+        var assembly = typeof(Launch).Assembly;
+        var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        return $"gunline {version}";
     }
 
     /// <summary>Why an output file could not be written after the run, or null: its folder is made and tried now.</summary>

@@ -18,11 +18,8 @@ public static class WindowHost
 
     public static string StartupLine() => $"startup: first frame {StartupTrace.Milliseconds:0} ms after the process started";
 
-    /// <summary>A display is named and, where that can be told, answers.</summary>
-    internal static bool HasDisplay() =>
-        (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) &&
-        DisplayProbe.Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>Off Linux, always; on Linux, an X display is named and answers.</summary>
+    internal static bool HasDisplay() => DisplayProbe.Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
     /// Plays in the window. With <paramref name="early"/>, the window was opened, hidden, on the
@@ -56,6 +53,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | extra);
         Raylib.InitWindow(width, height, "Gunline");
+        if (Raylib.IsWindowReady()) WindowIcon.Apply();
         StartupTrace.Mark("window open");
     }
 
@@ -228,7 +226,7 @@ public sealed class EarlyWindow
     /// through that needs no window (a mistake) closes the window unseen.
     /// </summary>
     internal static bool LooksLikePlay(IReadOnlyList<string> args) =>
-        !args.Any(a => a is "-h" or "--help" or "--headless" or "data" or "prefs" or "levels" or "sounds");
+        !args.Any(a => a is "-h" or "--help" or "--version" or "--headless" or "data" or "prefs" or "levels" or "sounds");
 
     /// <summary>
     /// Opens the window hidden on this thread, runs <paramref name="launch"/> on another with this
