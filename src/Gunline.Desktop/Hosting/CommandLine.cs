@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     /// <summary>The window's first size; the player may resize it afterwards.</summary>
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>--size was given: the window neither fits the screen nor takes the size it was left at.</summary>
+    public bool SizeGiven { get; init; }
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     /// <summary>The level to start at instead of the saved one; the save file is then left alone.</summary>
@@ -165,6 +167,7 @@ public static class CommandLine
             Seed = result.GetValue(Seed),
             Width = size?.Width ?? LaunchOptions.DefaultWidth,
             Height = size?.Height ?? LaunchOptions.DefaultHeight,
+            SizeGiven = size is not null,
             Level = result.GetValue(Level),
             LevelsDir = levelsDir is null ? null : Path.GetFullPath(levelsDir),
             Command = command,

@@ -5,7 +5,8 @@ namespace Gunline.Desktop.Hosting;
 
 /// <summary>
 /// Keys and the first gamepad onto the game's controls: arrows or WASD, the pad's d-pad or left
-/// stick to move; space, the pad's A or right trigger to fire; Enter or the pad's A to confirm.
+/// stick to move; space, the pad's A or right trigger to fire; Enter or the pad's A to confirm;
+/// Escape, P or the pad's Start to pause; M to mute.
 /// </summary>
 public static class ControlMapping
 {
@@ -25,7 +26,10 @@ public static class ControlMapping
         controls.SetHeld(Control.Up, Key(KeyboardKey.Up, KeyboardKey.W) || PadButton(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold);
         controls.SetHeld(Control.Down, Key(KeyboardKey.Down, KeyboardKey.S) || PadButton(pad, GamepadButton.LeftFaceDown) || y > StickThreshold);
         controls.SetHeld(Control.Fire, Raylib.IsKeyDown(KeyboardKey.Space) || a || PadButton(pad, GamepadButton.RightTrigger2));
-        controls.SetHeld(Control.Confirm, Key(KeyboardKey.Enter, KeyboardKey.KpEnter) || a);
+        // Alt+Enter is the window's fullscreen key, not the game's.
+        controls.SetHeld(Control.Confirm, (Key(KeyboardKey.Enter, KeyboardKey.KpEnter) && !WindowKeys.AltHeld) || a);
+        controls.SetHeld(Control.Pause, Key(KeyboardKey.Escape, KeyboardKey.P) || PadButton(pad, GamepadButton.MiddleRight));
+        controls.SetHeld(Control.Mute, Raylib.IsKeyDown(KeyboardKey.M));
     }
 
     static bool Key(KeyboardKey a, KeyboardKey b) => Raylib.IsKeyDown(a) || Raylib.IsKeyDown(b);

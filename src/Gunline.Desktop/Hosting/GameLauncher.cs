@@ -2,11 +2,12 @@ using Gunline.Content;
 using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Audio;
+using Gunline.Platform.Haptics;
 using Gunline.Platform.Storage;
 
 namespace Gunline.Desktop.Hosting;
 
-/// <summary>Makes the game for a launch: data folder, seed, sound, level files, and the debug log echoed to the terminal.</summary>
+/// <summary>Makes the game for a launch: data folder, seed, sound, level files, and the debug log (see <see cref="GameLog"/>).</summary>
 public static class GameLauncher
 {
     /// <summary>
@@ -41,13 +42,20 @@ public static class GameLauncher
     /// <summary>True when the launch must leave the save file as it is: a designer's or the built-in player's session.</summary>
     public static bool KeepsSaveFile(LaunchOptions options) => options.Level is not null || options.LevelsDir is not null || options.Autoplay;
 
-    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log)
+    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log) => Create(options, audio, Log(options, log));
+
+    /// <summary>The launch's log: the data folder's log file, and <paramref name="terminal"/> as --verbose says.</summary>
+    internal static GameLog Log(LaunchOptions options, TextWriter terminal) => new(options.DataDir, terminal, options.Verbose);
+
+    internal static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, GameLog log)
     {
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             DataDirectory = options.DataDir ?? DataStorage.DefaultDirectory(),
             AudioBackend = audio,
+            // Nothing on a desktop vibrates: the settings leave the switch out.
+            HapticsBackend = NoHapticsDevice.Instance,
         };
         GunlineGame game;
         if (options.LevelsDir is null)
@@ -57,8 +65,8 @@ public static class GameLauncher
         }
         else game = GunlineGame.Create(engineOptions, LevelFiles(options, out var error) ?? throw new InvalidOperationException(error));
         // What the game said while it was made (a broken level file) is shown too.
-        foreach (var line in game.Engine.Log.Lines) log.WriteLine(line);
-        game.Engine.Log.LineWritten += log.WriteLine;
+        foreach (var line in game.Engine.Log.Lines) log.Write(line);
+        game.Engine.Log.LineWritten += log.Write;
         if (KeepsSaveFile(options)) game.Engine.Storage.KeepOnDisk(SaveManager.FileName);
         game.StartLevel = options.Level;
         return game;

@@ -93,9 +93,12 @@ public static class WindowHost
         try
         {
             merging.GetAwaiter().GetResult();
+            // Sized and placed while still hidden, so the player never sees it jump.
+            var window = WindowState.Remembered(options) ? new WindowState() : null;
+            window?.Restore(prepared.Game.Engine.Prefs);
             // Shown once there is a frame to show.
             if (opened) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            return Loop(options, prepared, scene, ui, stdout, stderr);
+            return Loop(options, prepared, scene, ui, window, stdout, stderr);
         }
         finally
         {
@@ -124,8 +127,9 @@ public static class WindowHost
 
     static Prepared Prepare(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
-        var audio = RaylibAudioBackend.Open(stderr.WriteLine);
-        var game = GameLauncher.Create(options, audio, stderr);
+        var log = GameLauncher.Log(options, stderr);
+        var audio = RaylibAudioBackend.Open(log.Write);
+        var game = GameLauncher.Create(options, audio, log);
         StartupTrace.Mark("game made");
         var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
@@ -137,7 +141,18 @@ public static class WindowHost
         return new Prepared(audio, game, null, true);
     }
 
-    static int Loop(LaunchOptions options, Prepared prepared, SceneRenderer scene, UiRenderer ui, TextWriter stdout, TextWriter stderr)
+    /// <summary>A window test's hands: called each frame once the input is read; may press window keys and ask for that frame's picture.</summary>
+    internal static Action<TestFrame>? TestHook;
+
+    internal sealed class TestFrame
+    {
+        public long Frame;
+        public Engine Engine = null!;
+        public bool ToggleFullscreen;
+        public string? Screenshot;
+    }
+
+    static int Loop(LaunchOptions options, Prepared prepared, SceneRenderer scene, UiRenderer ui, WindowState? window, TextWriter stdout, TextWriter stderr)
     {
         var game = prepared.Game;
         var engine = game.Engine.MakeCurrent();
@@ -147,8 +162,15 @@ public static class WindowHost
         long frame = 0;
         int appliedFps = 0;
         int exit = 0;
-        while (!Raylib.WindowShouldClose())
+        // Escape pauses; the window's close button still closes it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        while (!engine.QuitRequested)
         {
+            if (Raylib.WindowShouldClose())
+            {
+                engine.Quit();
+                break;
+            }
             int fps = engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60;
             if (fps != appliedFps) { Raylib.SetTargetFPS(fps); appliedFps = fps; }
 
@@ -163,7 +185,12 @@ public static class WindowHost
                 // A key held while the window lost focus would stay down for good.
                 if (Raylib.IsWindowFocused()) ControlMapping.Read(engine.Controls);
                 else engine.Controls.ReleaseAll();
+                engine.HasFocus = Raylib.IsWindowFocused();
             }
+            TestFrame? test = null;
+            if (TestHook is { } hook) hook(test = new TestFrame { Frame = frame, Engine = engine });
+            if (WindowKeys.FullscreenPressed() || test?.ToggleFullscreen == true) WindowState.ToggleFullscreen();
+            window?.Track();
 
             // A stall (window drag, breakpoint) must not fling the game forward.
             // A counted run steps fixed frames so its screenshot is repeatable.
@@ -178,10 +205,12 @@ public static class WindowHost
             frame++;
             bool last = (options.Frames is int n && frame >= n) || autoplay is { Done: true };
             if (last && options.Screenshot is not null) exit = Screenshot(options.Screenshot, stdout, stderr);
+            if (test?.Screenshot is { } testShot) Screenshot(testShot, TextWriter.Null, stderr);
             Raylib.EndDrawing();
             if (StartupTrace.On && frame == 1) stderr.WriteLine(StartupLine());
             if (last) break;
         }
+        window?.Save(engine.Prefs);
         game.Stop();
         return exit;
     }

@@ -31,6 +31,28 @@ public sealed class AudioSystem
         }
     }
 
+    float _musicGain = 1f, _effectsGain = 1f;
+
+    /// <summary>The player's music volume (0..1): scales the loops, the music being the game's one loop.</summary>
+    public float MusicGain
+    {
+        get => _musicGain;
+        set
+        {
+            float v = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+            if (v == _musicGain) return;
+            _musicGain = v;
+            foreach (var loop in _loops) Refresh(loop);
+        }
+    }
+
+    /// <summary>The player's effects volume (0..1): scales every one-shot sound.</summary>
+    public float EffectsGain
+    {
+        get => _effectsGain;
+        set => _effectsGain = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
+    }
+
     /// <summary>Stores a clip under its name, replacing any clip stored under that name.</summary>
     public void AddClip(AudioClip clip)
     {
@@ -46,7 +68,7 @@ public sealed class AudioSystem
     internal void Play(AudioClip clip, float volume, float pitch)
     {
         if (!Backend.IsReady) return;
-        Backend.Play(clip, volume * _listenerVolume, pitch);
+        Backend.Play(clip, volume * _listenerVolume * _effectsGain, pitch);
     }
 
     /// <summary>One loop as its source asked for it; the device hears it only while its volume is above 0.</summary>
@@ -91,7 +113,7 @@ public sealed class AudioSystem
 
     void Refresh(LoopPlay loop)
     {
-        float heard = loop.Volume * _listenerVolume;
+        float heard = loop.Volume * _listenerVolume * _musicGain;
         if (!Backend.IsReady) return;
         if (heard <= 0f)
         {
