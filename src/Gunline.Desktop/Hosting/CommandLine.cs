@@ -52,7 +52,7 @@ public static class CommandLine
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player plays; one summary line per level (no saving)" };
     static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
     static readonly Option<int> Seed = new("--seed") { Description = "seed of the random source", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = WholeNumber };
-    static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = $"the window's first size (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
+    static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = "the window's size (default: fit the screen, or as it was left)", HelpName = "WxH", CustomParser = ParseSize };
     static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
     static readonly Option<bool> Verbose = new("--verbose") { Description = "also show the game's log lines on the terminal" };

@@ -72,13 +72,16 @@ public static class Launch
         }
     }
 
-    /// <summary>"gunline 0.9.0+commit": the version the build stamped, with the commit it was built from.</summary>
+    /// <summary>"gunline 0.9.0+1a2b3c4": the version the build stamped, with the commit it was built from.</summary>
     public static string VersionLine()
     {
         var assembly = typeof(Launch).Assembly;
         var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
             .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
             ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        // The commit's short form is enough to tell builds apart.
+        int plus = version.IndexOf('+');
+        if (plus >= 0 && version.Length > plus + 8) version = version[..(plus + 8)];
         return $"gunline {version}";
     }
 

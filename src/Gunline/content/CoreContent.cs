@@ -38,7 +38,7 @@ public sealed class CoreContent : IContentModule
     /// <summary>The settings are drawn above every other screen piece, the win panel included.</summary>
     public const int SettingsSortOrder = 10;
 
-    static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.7f);
+    static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.92f);
     static readonly Color ButtonColor = new(0.16f, 0.2f, 0.3f, 0.85f);
     static readonly Color BoxColor = new(0.85f, 0.87f, 0.9f);
     static readonly Color MarkColor = new(0.2f, 0.78f, 0.35f);

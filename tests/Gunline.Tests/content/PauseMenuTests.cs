@@ -135,4 +135,70 @@ public sealed class PauseMenuTests : IDisposable
         Engine.Quit();
         Assert.Equal(level + levelsGained, data.UILevelCount);
     }
+
+    // 540 x 960 is half the reference: the panel's rows sit at the right, below the settings button.
+    static readonly System.Numerics.Vector2 SettingsButton = new(492, 47);
+
+    [Fact]
+    public void A_volume_follows_a_drag_along_its_slider_and_the_arrows_and_is_kept()
+    {
+        _host.Tap(SettingsButton);
+        var slider = Settings.MusicSlider!;
+        // As the window's drawing does every frame: the panel that just opened is laid out.
+        Engine.Ui.Layout(540, 960);
+        var rect = slider.GameObject.GetComponent<Gunline.Platform.Ui.UiRect>()!.ScreenRect;
+        float y = rect.Center.Y;
+        // Pressed at a quarter, dragged to the middle, let go beyond the right end.
+        _host.Hold(new(rect.X + rect.Width * 0.25f, y));
+        _host.Step();
+        Assert.Equal(0.25f, slider.Value, 2);
+        Engine.Pointer.SetPosition(new(rect.X + rect.Width * 0.5f, y));
+        _host.Step();
+        Assert.Equal(0.5f, slider.Value, 2);
+        Engine.Pointer.SetPosition(new(rect.Right + 50f, y));
+        _host.Step();
+        _host.Release();
+        _host.Step();
+        Assert.Equal(1f, slider.Value);
+        Assert.Equal(100, Engine.Prefs.GetInt(SettingsManager.MusicKey));
+
+        Engine.Ui.Focus(slider.GameObject.GetComponent<Gunline.Platform.Ui.UiRect>());
+        Press(Control.Left);
+        Press(Control.Left);
+        Assert.Equal(80, Engine.Prefs.GetInt(SettingsManager.MusicKey));
+        Assert.Equal(0.8f, Engine.Audio.MusicGain, 3);
+        Assert.Equal(1f, Engine.Audio.EffectsGain);
+        Assert.False(_game.Engine.SceneManager.ActiveScene.FindFirstActive<GameManager>()!._isGameStarted);
+    }
+
+    [Fact]
+    public void A_press_beside_the_settings_panel_closes_it_without_starting_the_level_and_the_switch_reads_on_or_off()
+    {
+        _host.Tap(SettingsButton);
+        Assert.True(Settings.IsPanelOpen);
+        Assert.Equal("ON", Settings.SoundToggle.Caption!.Value);
+        Settings.SoundToggle.IsOn = false;
+        Assert.Equal("OFF", Settings.SoundToggle.Caption!.Value);
+        _host.Tap(new(100, 600));
+        Assert.False(Settings.IsPanelOpen);
+        Assert.False(_game.Engine.SceneManager.ActiveScene.FindFirstActive<GameManager>()!._isGameStarted);
+        _host.Tap(new(100, 600));
+        Assert.True(_game.Engine.SceneManager.ActiveScene.FindFirstActive<GameManager>()!._isGameStarted);
+    }
+
+    [Fact]
+    public void The_haptics_switch_is_offered_only_where_something_vibrates()
+    {
+        Assert.True(Settings.HapticToggle.GameObject.ActiveSelf);
+        var desktop = GunlineGame.Create(new EngineOptions { HapticsBackend = Gunline.Platform.Haptics.NoHapticsDevice.Instance });
+        try
+        {
+            var host = new HeadlessHost(desktop.Engine);
+            desktop.Start();
+            host.Step(2);
+            var settings = desktop.Engine.SceneManager.ActiveScene.FindFirstActive<SettingsManager>()!;
+            Assert.False(settings.HapticToggle.GameObject.ActiveSelf);
+        }
+        finally { desktop.Stop(); }
+    }
 }

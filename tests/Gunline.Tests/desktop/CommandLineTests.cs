@@ -138,6 +138,19 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void Version_prints_one_line_from_the_build_and_goes_alone()
+    {
+        Assert.Equal(0, Run("--version"));
+        var line = Assert.Single(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^gunline \d+\.\d+\.\d+(\+[0-9a-f]{7})?\r?$", line);
+        Assert.Empty(_err.ToString());
+        Assert.False(Directory.Exists(_dir)); // no data folder made for it
+
+        Assert.Equal(2, Run("--version", "--frames", "2", "--data-dir", _dir));
+        Assert.Contains("--version goes alone", OneErrorLine());
+    }
+
+    [Fact]
     public void Help_prints_the_usage_and_exits_0_while_a_mistake_exits_2_in_one_line()
     {
         Assert.Equal(0, Run("-h"));

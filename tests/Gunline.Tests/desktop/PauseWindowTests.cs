@@ -111,6 +111,8 @@ public sealed class PauseWindowTests : IDisposable
         {
             if (f.Frame == 5) Raylib.SetWindowSize(420, 700);
             if (f.Frame == 10) Find<SettingsManager>(f.Engine).MusicSlider!.Value = 0.3f;
+            if (f.Frame == 12) Find<SettingsManager>(f.Engine).SetPanelOpen(true);
+            if (f.Frame == 14) f.Screenshot = Path.Combine(_dir, "settings.png");
             if (f.Frame == 20) f.Engine.Quit();
         }));
         (int, int) size = default;
@@ -123,6 +125,7 @@ public sealed class PauseWindowTests : IDisposable
             slider = Find<SettingsManager>(f.Engine).MusicSlider!.Value;
             f.Engine.Quit();
         }));
+        KeepPicture(Path.Combine(_dir, "settings.png"), "settings.png");
         Assert.Equal((420, 700), size);
         Assert.Equal(0.3f, music, 3);
         Assert.Equal(0.3f, slider, 3);
