@@ -83,4 +83,34 @@ internal static unsafe class DisplayProbe
         }
         finally { NativeLibrary.Free(x11); }
     }
+
+    /// <summary>
+    /// An open connection to the X display until disposed, or null. A virtual display (Xvfb) starts
+    /// afresh when its last client leaves, and a window opened in that moment fails: whoever opens
+    /// window after window (the window tests) holds one meanwhile.
+    /// </summary>
+    internal static IDisposable? HoldConnection(string? display)
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(display) || !NativeLibrary.TryLoad("libX11.so.6", out var x11)) return null;
+        if (!NativeLibrary.TryGetExport(x11, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(x11, "XCloseDisplay", out var close)) return null;
+        var name = Marshal.StringToCoTaskMemUTF8(display);
+        try
+        {
+            var connection = ((delegate* unmanaged<IntPtr, IntPtr>)open)(name);
+            return connection == IntPtr.Zero ? null : new Held(connection, close);
+        }
+        finally { Marshal.FreeCoTaskMem(name); }
+    }
+
+    sealed class Held(IntPtr connection, IntPtr close) : IDisposable
+    {
+        IntPtr _connection = connection;
+
+        public void Dispose()
+        {
+            if (_connection == IntPtr.Zero) return;
+            ((delegate* unmanaged<IntPtr, int>)close)(_connection);
+            _connection = IntPtr.Zero;
+        }
+    }
 }
