@@ -49,7 +49,7 @@ public sealed class PauseContent : IContentModule
         var confirm = Box(menu, "PauseConfirm", 590f);
         Caption(confirm, "Quit the game?", 72f, 50f, Color.White);
         AddButton(confirm, "QuitYes", "QUIT", 190f, QuitColor, pause.Quit);
-        pause.Focus_Back = AddButton(confirm, "QuitNo", "BACK", 360f, ButtonColor, pause.Resume);
+        pause.Focus_Back = AddButton(confirm, "QuitNo", "BACK", 360f, ButtonColor, pause.Back);
         confirm.SetActive(false);
         pause.OBJ_Confirm = confirm;
 

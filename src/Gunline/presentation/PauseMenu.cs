@@ -101,6 +101,9 @@ public sealed class PauseMenu : Component
 
     public void Quit() => Engine.Quit();
 
+    /// <summary>Not quitting after all: back to the menu.</summary>
+    public void Back() => ShowMain();
+
     void ShowMain()
     {
         OBJ_Confirm.SetActive(false);

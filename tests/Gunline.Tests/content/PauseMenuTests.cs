@@ -80,6 +80,10 @@ public sealed class PauseMenuTests : IDisposable
 
         Menu.AskQuit();
         Assert.True(Menu.OBJ_Confirm.ActiveSelf);
+        Menu.Back();
+        Assert.True(Menu.OBJ_Main.ActiveSelf);
+        Assert.True(Engine.Paused);
+        Menu.AskQuit();
         Press(Control.Pause);
         Assert.False(Menu.OBJ_Confirm.ActiveSelf);
         Assert.True(Menu.OBJ_Main.ActiveSelf);
