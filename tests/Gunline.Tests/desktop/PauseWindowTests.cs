@@ -79,10 +79,10 @@ public sealed class PauseWindowTests : IDisposable
     }
 
     [WindowFact]
-    public void F11_fills_the_screen_and_again_gives_the_window_back()
+    public void F11_fills_the_screen_a_restart_comes_back_so_and_again_gives_the_window_back()
     {
         (int, int) before = default, full = default, after = default, monitor = default;
-        bool wasFull = false, isFull = true;
+        bool wasFull = false, startedFull = false, isFull = true;
         Assert.Equal(0, Play(f =>
         {
             switch (f.Frame)
@@ -93,13 +93,22 @@ public sealed class PauseWindowTests : IDisposable
                     full = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                     int m = Raylib.GetCurrentMonitor();
                     monitor = (Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
-                    f.ToggleFullscreen = true;
+                    f.Engine.Quit();
                     break;
-                case 35: isFull = WindowState.IsFullscreen; after = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); f.Engine.Quit(); break;
+            }
+        }));
+        // Left in fullscreen: the next start fills the screen, and leaving it gives the window as it was.
+        Assert.Equal(0, Play(f =>
+        {
+            switch (f.Frame)
+            {
+                case 5: startedFull = WindowState.IsFullscreen; f.ToggleFullscreen = true; break;
+                case 20: isFull = WindowState.IsFullscreen; after = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()); f.Engine.Quit(); break;
             }
         }));
         Assert.True(wasFull);
         Assert.Equal(monitor, full);
+        Assert.True(startedFull);
         Assert.False(isFull);
         Assert.Equal(before, after);
     }
