@@ -152,6 +152,8 @@ public static class WindowHost
         public string? Screenshot;
     }
 
+    const int FocusGraceFrames = 30;
+
     static int Loop(LaunchOptions options, Prepared prepared, SceneRenderer scene, UiRenderer ui, WindowState? window, TextWriter stdout, TextWriter stderr)
     {
         var game = prepared.Game;
@@ -162,6 +164,7 @@ public static class WindowHost
         long frame = 0;
         int appliedFps = 0;
         int exit = 0;
+        long focusGraceUntil = 0;
         // Escape pauses; the window's close button still closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
         while (!engine.QuitRequested)
@@ -185,11 +188,17 @@ public static class WindowHost
                 // A key held while the window lost focus would stay down for good.
                 if (Raylib.IsWindowFocused()) ControlMapping.Read(engine.Controls);
                 else engine.Controls.ReleaseAll();
-                engine.HasFocus = Raylib.IsWindowFocused();
+                // A window manager may take the focus away for a moment while the window changes to or
+                // from fullscreen: that is no reason to pause.
+                engine.HasFocus = Raylib.IsWindowFocused() || (frame < focusGraceUntil && engine.HasFocus);
             }
             TestFrame? test = null;
             if (TestHook is { } hook) hook(test = new TestFrame { Frame = frame, Engine = engine });
-            if (WindowKeys.FullscreenPressed() || test?.ToggleFullscreen == true) WindowState.ToggleFullscreen();
+            if (WindowKeys.FullscreenPressed() || test?.ToggleFullscreen == true)
+            {
+                WindowState.ToggleFullscreen();
+                focusGraceUntil = frame + FocusGraceFrames;
+            }
             window?.Track();
 
             // A stall (window drag, breakpoint) must not fling the game forward.
