@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     /// <summary>The window's first size; the player may resize it afterwards.</summary>
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>--size was given: the window neither fits the screen nor takes the size it was left at.</summary>
+    public bool SizeGiven { get; init; }
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     /// <summary>The level to start at instead of the saved one; the save file is then left alone.</summary>
@@ -40,6 +42,10 @@ public sealed record LaunchOptions
     public bool Force { get; init; }
     /// <summary>Game seconds per real second in the window (a fast watch of a replay or of the built-in player).</summary>
     public double Speed { get; init; } = 1.0;
+    /// <summary>--version: one line with the build's version, nothing else.</summary>
+    public bool Version { get; init; }
+    /// <summary>--verbose: the game's log lines reach the terminal as well as the log file.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>
@@ -55,9 +61,11 @@ public static class CommandLine
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player plays; one summary line per level (no saving)" };
     static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
     static readonly Option<int> Seed = new("--seed") { Description = "seed of the random source", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = WholeNumber };
-    static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = $"the window's first size (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
+    static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = "the window's size (default: fit the screen, or as it was left)", HelpName = "WxH", CustomParser = ParseSize };
     static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
+    static readonly Option<bool> Verbose = new("--verbose") { Description = "also show the game's log lines on the terminal" };
+    static readonly Option<bool> ShowVersion = new("--version") { Description = "the version, one line" };
 
     static readonly Option<string?> Record = new("--record") { Description = "write the play's input, step by step, to FILE (window or --headless)", HelpName = "FILE" };
     static readonly Option<string?> Replay = new("--replay") { Description = "play FILE's recorded input back and end where it ends; the save is never written", HelpName = "FILE" };
@@ -86,10 +94,10 @@ public static class CommandLine
     {
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir, Verbose, ShowVersion,
             Record, Replay, Force, Speed,
         };
-        // The version flag and the other spellings of help would be the only ones the game does not document.
+        // The parser's own version flag is replaced by the game's; the other spellings of help would be the only ones the game does not document.
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {
             if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -135,6 +143,11 @@ public static class CommandLine
             return new LaunchOptions { Help = true, HelpText = HelpOf(result) };
         if (Repeated(result) is { } twice) { error = $"{twice} is given more than once"; return null; }
         if (result.Errors.Count > 0) { error = FirstError(result); return null; }
+        if (result.GetValue(ShowVersion))
+        {
+            if (result.Tokens.Count > 1) { error = "--version goes alone"; return null; }
+            return new LaunchOptions { Version = true };
+        }
 
         var command = new List<string>();
         for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
@@ -168,6 +181,7 @@ public static class CommandLine
             Seed = result.GetValue(Seed),
             Width = size?.Width ?? LaunchOptions.DefaultWidth,
             Height = size?.Height ?? LaunchOptions.DefaultHeight,
+            SizeGiven = size is not null,
             Level = result.GetValue(Level),
             LevelsDir = levelsDir is null ? null : Path.GetFullPath(levelsDir),
             Command = command,
@@ -179,6 +193,7 @@ public static class CommandLine
             Speed = result.GetValue(Speed) ?? 1.0,
             Campaign = result.GetValue(Campaign),
             IdlePlayer = player is not null,
+            Verbose = result.GetValue(Verbose),
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay && command is not ["levels", "simulate"]) { error = "--levels goes with --autoplay"; return null; }

@@ -2,11 +2,12 @@ using Gunline.Content;
 using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Audio;
+using Gunline.Platform.Haptics;
 using Gunline.Platform.Storage;
 
 namespace Gunline.Desktop.Hosting;
 
-/// <summary>Makes the game for a launch: data folder, seed, sound, level files, and the debug log echoed to the terminal.</summary>
+/// <summary>Makes the game for a launch: data folder, seed, sound, level files, and the debug log (see <see cref="GameLog"/>).</summary>
 public static class GameLauncher
 {
     /// <summary>
@@ -53,13 +54,21 @@ public static class GameLauncher
     public static bool KeepsSaveFile(LaunchOptions options) => options.Level is not null || options.LevelsDir is not null || options.Autoplay;
 
     /// <param name="startSave">A replay's: the save text the recorded play started from, kept in memory, so nothing is written.</param>
-    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log, string? startSave = null)
+    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log, string? startSave = null) =>
+        Create(options, audio, Log(options, log), startSave);
+
+    /// <summary>The launch's log: the data folder's log file, and <paramref name="terminal"/> as --verbose says.</summary>
+    internal static GameLog Log(LaunchOptions options, TextWriter terminal) => new(options.DataDir, terminal, options.Verbose);
+
+    internal static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, GameLog log, string? startSave = null)
     {
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             DataDirectory = startSave is not null ? null : options.DataDir ?? DataStorage.DefaultDirectory(),
             AudioBackend = audio,
+            // Nothing on a desktop vibrates: the settings leave the switch out.
+            HapticsBackend = NoHapticsDevice.Instance,
         };
         GunlineGame game;
         if (options.LevelsDir is null)
@@ -69,8 +78,8 @@ public static class GameLauncher
         }
         else game = GunlineGame.Create(engineOptions, LevelFiles(options, out var error) ?? throw new InvalidOperationException(error));
         // What the game said while it was made (a broken level file) is shown too.
-        foreach (var line in game.Engine.Log.Lines) log.WriteLine(line);
-        game.Engine.Log.LineWritten += log.WriteLine;
+        foreach (var line in game.Engine.Log.Lines) log.Write(line);
+        game.Engine.Log.LineWritten += log.Write;
         if (KeepsSaveFile(options))
         {
             game.Engine.Storage.KeepOnDisk(SaveManager.FileName);

@@ -30,6 +30,11 @@ public static class Launch
             stdout.WriteLine(options.HelpText);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(VersionLine());
+            return 0;
+        }
 
         // These read no save and lock no data folder: level files, or play and render in memory.
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
@@ -74,6 +79,18 @@ public static class Launch
     }
 
     const int MaxNameBytes = 255;
+    /// <summary>"gunline 0.9.0+1a2b3c4": the version the build stamped, with the commit it was built from.</summary>
+    public static string VersionLine()
+    {
+        var assembly = typeof(Launch).Assembly;
+        var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        // The commit's short form is enough to tell builds apart.
+        int plus = version.IndexOf('+');
+        if (plus >= 0 && version.Length > plus + 8) version = version[..(plus + 8)];
+        return $"gunline {version}";
+    }
 
     /// <summary>Why an output file could not be written after the run, or null: its folder is made and tried now.</summary>
     internal static string? OutputProblem(string file, string what)

@@ -21,7 +21,7 @@ public static class LevelLoader
     /// </summary>
     public static readonly IReadOnlyList<string> StandardKinds = new[]
     {
-        "gameManager", "pool", "tapArea", "settings", "cameras", "audio", "yearSlider", "hud", "rig", LevelManagerKind,
+        "gameManager", "pool", "tapArea", "settings", "cameras", "audio", "yearSlider", "hud", "pauseMenu", "rig", LevelManagerKind,
     };
 
     public static void Build(ContentRegistry registry, LevelFile file, LevelBuildContext ctx)

@@ -102,8 +102,8 @@ public sealed class GameStartupTests : IDisposable
         Assert.True(settings.SoundToggle.Graphic!.Enabled);
 
         var button = new System.Numerics.Vector2(492, 47); // top right
-        var soundSwitch = new System.Numerics.Vector2(440, 125);
-        var panelBackground = new System.Numerics.Vector2(350, 125); // left of the switches
+        var soundSwitch = new System.Numerics.Vector2(440, 235);
+        var panelBackground = new System.Numerics.Vector2(255, 95); // above the first row
         host.Tap(button);
         Assert.True(panel.ActiveInHierarchy);
         host.Tap(soundSwitch);

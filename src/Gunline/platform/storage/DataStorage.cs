@@ -21,14 +21,35 @@ public sealed class DataStorage
     /// <summary>The folder, or null for in-memory storage.</summary>
     public string? Directory { get; }
 
-    /// <summary>The platform's default folder: $XDG_DATA_HOME/gunline, else ~/.local/share/gunline.</summary>
-    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+    /// <summary>
+    /// The system's own place for a program's data: on Linux $XDG_DATA_HOME/gunline, else
+    /// ~/.local/share/gunline; on Windows the local application data folder; on macOS
+    /// ~/Library/Application Support/gunline.
+    /// </summary>
+    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), CurrentSystem());
+
+    /// <summary>The systems whose data folders differ.</summary>
+    public enum HostSystem { Linux, Windows, MacOS }
+
+    internal static HostSystem CurrentSystem() =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
 
     /// <summary>A relative XDG_DATA_HOME is ignored, as the XDG rules ask: it would move with the working folder.</summary>
-    internal static string DefaultDirectory(string? xdgDataHome)
+    internal static string DefaultDirectory(string? xdgDataHome, HostSystem system = HostSystem.Linux, string? home = null, string? localAppData = null)
     {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        switch (system)
+        {
+            case HostSystem.Windows:
+                localAppData ??= Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                // A profile without the folder set still has it in its usual place.
+                if (string.IsNullOrEmpty(localAppData)) localAppData = Path.Combine(home, "AppData", "Local");
+                return Path.Combine(localAppData, "gunline");
+            case HostSystem.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "gunline");
+        }
         var baseDir = string.IsNullOrEmpty(xdgDataHome) || !Path.IsPathFullyQualified(xdgDataHome)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            ? Path.Combine(home, ".local", "share")
             : xdgDataHome;
         return Path.Combine(baseDir, "gunline");
     }
