@@ -17,6 +17,8 @@ public sealed record LaunchOptions
     /// <summary>The window's first size; the player may resize it afterwards.</summary>
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>--size was given: the window neither fits the screen nor takes the size it was left at.</summary>
+    public bool SizeGiven { get; init; }
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
     /// <summary>The level to start at instead of the saved one; the save file is then left alone.</summary>
@@ -46,6 +48,10 @@ public sealed record LaunchOptions
     public bool Force { get; init; }
     /// <summary>Game seconds per real second in the window (a fast watch of a replay or of the built-in player).</summary>
     public double Speed { get; init; } = 1.0;
+    /// <summary>--version: one line with the build's version, nothing else.</summary>
+    public bool Version { get; init; }
+    /// <summary>--verbose: the game's log lines reach the terminal as well as the log file.</summary>
+    public bool Verbose { get; init; }
 }
 
 /// <summary>
@@ -61,9 +67,11 @@ public static class CommandLine
     static readonly Option<bool> Autoplay = new("--autoplay") { Description = "a built-in player plays; one summary line per level (no saving)" };
     static readonly Option<int?> Levels = new("--levels") { Description = "with --autoplay: how many levels to play", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
     static readonly Option<int> Seed = new("--seed") { Description = "seed of the random source", HelpName = "N", DefaultValueFactory = _ => 1, CustomParser = WholeNumber };
-    static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = $"the window's first size (default {LaunchOptions.DefaultWidth}x{LaunchOptions.DefaultHeight})", HelpName = "WxH", CustomParser = ParseSize };
+    static readonly Option<(int Width, int Height)?> Size = new("--size") { Description = "the window's size (default: fit the screen, or as it was left)", HelpName = "WxH", CustomParser = ParseSize };
     static readonly Option<int?> Level = new("--level") { Description = "start at level N, leaving the save file alone", HelpName = "N", CustomParser = r => Positive(r, "--level") };
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
+    static readonly Option<bool> Verbose = new("--verbose") { Description = "also show the game's log lines on the terminal" };
+    static readonly Option<bool> ShowVersion = new("--version") { Description = "the version, one line" };
 
     public const int DefaultFps = 60;
     static readonly Option<int?> Fps = new("--fps") { Description = $"frame-rate cap (default {DefaultFps}, 0 = uncapped); F3 shows the frame rate", HelpName = "N", CustomParser = r => NotNegative(r, "--fps") };
@@ -89,14 +97,17 @@ public static class CommandLine
 
     static readonly RootCommand Root = BuildRoot();
 
+    // An argument starting with '@' would otherwise be read as a file of arguments: @/dev/zero fills memory.
+    static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null };
+
     static RootCommand BuildRoot()
     {
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
         {
-            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir,
+            DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir, Verbose, ShowVersion,
             Record, Replay, Force, Speed, Fps, ScenePixels,
         };
-        // The version flag and the other spellings of help would be the only ones the game does not document.
+        // The parser's own version flag is replaced by the game's; the other spellings of help would be the only ones the game does not document.
         for (int i = root.Options.Count - 1; i >= 0; i--)
         {
             if (root.Options[i] is VersionOption) root.Options.RemoveAt(i);
@@ -137,11 +148,16 @@ public static class CommandLine
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
         error = null;
-        var result = Root.Parse(args.ToArray());
+        var result = Root.Parse(args.ToArray(), Literal);
         if (result.Action is System.CommandLine.Help.HelpAction)
             return new LaunchOptions { Help = true, HelpText = HelpOf(result) };
         if (Repeated(result) is { } twice) { error = $"{twice} is given more than once"; return null; }
-        if (result.Errors.Count > 0) { error = result.Errors[0].Message; return null; }
+        if (result.Errors.Count > 0) { error = FirstError(result); return null; }
+        if (result.GetValue(ShowVersion))
+        {
+            if (result.Tokens.Count > 1) { error = "--version goes alone"; return null; }
+            return new LaunchOptions { Version = true };
+        }
 
         var command = new List<string>();
         for (var c = result.CommandResult; c.Parent is CommandResult parent; c = parent) command.Insert(0, c.Command.Name);
@@ -175,6 +191,7 @@ public static class CommandLine
             Seed = result.GetValue(Seed),
             Width = size?.Width ?? LaunchOptions.DefaultWidth,
             Height = size?.Height ?? LaunchOptions.DefaultHeight,
+            SizeGiven = size is not null,
             Level = result.GetValue(Level),
             LevelsDir = levelsDir is null ? null : Path.GetFullPath(levelsDir),
             Command = command,
@@ -189,12 +206,24 @@ public static class CommandLine
             Campaign = result.GetValue(Campaign),
             IdlePlayer = player is not null,
             SimulateJobs = result.GetValue(Jobs),
+            Verbose = result.GetValue(Verbose),
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay && command is not ["levels", "simulate"]) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
         if (ReplayProblem(result, o) is { } replayError) { error = replayError; return null; }
         return o;
+    }
+
+    /// <summary>
+    /// The error to name: an option's own complaint before a stray word, since a word is left
+    /// stray when the option before it took the next option's name as its value.
+    /// </summary>
+    static string FirstError(ParseResult result)
+    {
+        foreach (var e in result.Errors)
+            if (!e.Message.StartsWith("Unrecognized command or argument", StringComparison.Ordinal)) return e.Message;
+        return result.Errors[0].Message;
     }
 
     static string HelpOf(ParseResult helpRequest)
@@ -252,6 +281,7 @@ public static class CommandLine
     static int? Positive(ArgumentResult r, string name)
     {
         var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (MissingValue(r, name, text)) return null;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value) && value > 0) return value;
         r.AddError(long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out long big) && big > int.MaxValue
             ? $"{name} {text} is too large: at most {int.MaxValue}"
@@ -265,6 +295,14 @@ public static class CommandLine
         if (int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value)) return value;
         r.AddError($"{name} needs a whole number from 0 to {int.MaxValue}, not '{text}'");
         return null;
+    }
+
+    /// <summary>True, with the error added, when the value is missing or is the name of the next option.</summary>
+    static bool MissingValue(ArgumentResult r, string name, string text)
+    {
+        if (text.Length > 0 && !(text.StartsWith("--", StringComparison.Ordinal) && Root.Options.Any(o => o.Name == text))) return false;
+        r.AddError(text.Length == 0 ? $"{name} needs a value" : $"{name} needs a value before {text}");
+        return true;
     }
 
     public const int MinSide = 200;
@@ -286,6 +324,7 @@ public static class CommandLine
     static int WholeNumber(ArgumentResult r)
     {
         var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+        if (MissingValue(r, "--seed", text)) return 0;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
         r.AddError($"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, not '{text}'");
         return 0;

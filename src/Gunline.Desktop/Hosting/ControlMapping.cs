@@ -5,7 +5,8 @@ namespace Gunline.Desktop.Hosting;
 
 /// <summary>
 /// Keys and the first gamepad onto the game's controls: arrows or WASD, the pad's d-pad or left
-/// stick to move; space, the pad's A or right trigger to fire; Enter or the pad's A to confirm.
+/// stick to move; space, the pad's A or right trigger to fire; Enter or the pad's A to confirm;
+/// Escape, P or the pad's Start to pause; M to mute.
 /// </summary>
 public static class ControlMapping
 {
@@ -29,7 +30,10 @@ public static class ControlMapping
         controls.Feed(Control.Up, Count(pressed, KeyboardKey.Up, KeyboardKey.W), Key(KeyboardKey.Up, KeyboardKey.W) || PadButton(pad, GamepadButton.LeftFaceUp) || y < -StickThreshold);
         controls.Feed(Control.Down, Count(pressed, KeyboardKey.Down, KeyboardKey.S), Key(KeyboardKey.Down, KeyboardKey.S) || PadButton(pad, GamepadButton.LeftFaceDown) || y > StickThreshold);
         controls.Feed(Control.Fire, Count(pressed, KeyboardKey.Space, KeyboardKey.Space), Raylib.IsKeyDown(KeyboardKey.Space) || a || PadButton(pad, GamepadButton.RightTrigger2));
-        controls.Feed(Control.Confirm, Count(pressed, KeyboardKey.Enter, KeyboardKey.KpEnter), Key(KeyboardKey.Enter, KeyboardKey.KpEnter) || a);
+        // Alt+Enter is the window's fullscreen key, not the game's.
+        controls.Feed(Control.Confirm, WindowKeys.AltHeld ? 0 : Count(pressed, KeyboardKey.Enter, KeyboardKey.KpEnter), (Key(KeyboardKey.Enter, KeyboardKey.KpEnter) && !WindowKeys.AltHeld) || a);
+        controls.Feed(Control.Pause, Count(pressed, KeyboardKey.Escape, KeyboardKey.P), Key(KeyboardKey.Escape, KeyboardKey.P) || PadButton(pad, GamepadButton.MiddleRight));
+        controls.Feed(Control.Mute, Count(pressed, KeyboardKey.M, KeyboardKey.M), Raylib.IsKeyDown(KeyboardKey.M));
     }
 
     static int Count(IReadOnlyList<KeyboardKey> pressed, KeyboardKey a, KeyboardKey b)

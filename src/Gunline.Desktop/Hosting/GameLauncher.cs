@@ -2,11 +2,12 @@ using Gunline.Content;
 using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Audio;
+using Gunline.Platform.Haptics;
 using Gunline.Platform.Storage;
 
 namespace Gunline.Desktop.Hosting;
 
-/// <summary>Makes the game for a launch: data folder, seed, sound, level files, and the debug log echoed to the terminal.</summary>
+/// <summary>Makes the game for a launch: data folder, seed, sound, level files, and the debug log (see <see cref="GameLog"/>).</summary>
 public static class GameLauncher
 {
     /// <summary>
@@ -26,10 +27,21 @@ public static class GameLauncher
     /// Why the launch's level files cannot be used, or null. The shipped files are not parsed for
     /// this: each one is read when its level is first built.
     /// </summary>
-    public static string? LevelsProblem(LaunchOptions options)
+    public static string? LevelsProblem(LaunchOptions options) => LevelsProblem(options, out _);
+
+    /// <summary>As above; <paramref name="badUsage"/> is true when the fault is a --level no file has (exit 2), not files that cannot be used.</summary>
+    public static string? LevelsProblem(LaunchOptions options, out bool badUsage)
     {
-        if (options.LevelsDir is null) return MissingLevel(options, ShippedData.LevelNumbers());
-        return LevelFiles(options, out var error) is null ? error : null;
+        badUsage = false;
+        IEnumerable<int> levels = ShippedData.LevelNumbers();
+        if (options.LevelsDir is { } dir)
+        {
+            if (LevelFolder.OverShipped(dir, out var folderError) is not { } files) return folderError;
+            levels = files.Keys;
+        }
+        var missing = MissingLevel(options, levels);
+        badUsage = missing is not null;
+        return missing;
     }
 
     static string? MissingLevel(LaunchOptions options, IEnumerable<int> levels)
@@ -42,13 +54,21 @@ public static class GameLauncher
     public static bool KeepsSaveFile(LaunchOptions options) => options.Level is not null || options.LevelsDir is not null || options.Autoplay;
 
     /// <param name="startSave">A replay's: the save text the recorded play started from, kept in memory, so nothing is written.</param>
-    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log, string? startSave = null)
+    public static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, TextWriter log, string? startSave = null) =>
+        Create(options, audio, Log(options, log), startSave);
+
+    /// <summary>The launch's log: the data folder's log file, and <paramref name="terminal"/> as --verbose says.</summary>
+    internal static GameLog Log(LaunchOptions options, TextWriter terminal) => new(options.DataDir, terminal, options.Verbose);
+
+    internal static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, GameLog log, string? startSave = null)
     {
         var engineOptions = new EngineOptions
         {
             Seed = options.Seed,
             DataDirectory = startSave is not null ? null : options.DataDir ?? DataStorage.DefaultDirectory(),
             AudioBackend = audio,
+            // Nothing on a desktop vibrates: the settings leave the switch out.
+            HapticsBackend = NoHapticsDevice.Instance,
         };
         GunlineGame game;
         if (options.LevelsDir is null)
@@ -58,8 +78,8 @@ public static class GameLauncher
         }
         else game = GunlineGame.Create(engineOptions, LevelFiles(options, out var error) ?? throw new InvalidOperationException(error));
         // What the game said while it was made (a broken level file) is shown too.
-        foreach (var line in game.Engine.Log.Lines) log.WriteLine(line);
-        game.Engine.Log.LineWritten += log.WriteLine;
+        foreach (var line in game.Engine.Log.Lines) log.Write(line);
+        game.Engine.Log.LineWritten += log.Write;
         if (KeepsSaveFile(options))
         {
             game.Engine.Storage.KeepOnDisk(SaveManager.FileName);

@@ -30,15 +30,20 @@ public static class Launch
             stdout.WriteLine(options.HelpText);
             return 0;
         }
+        if (options.Version)
+        {
+            stdout.WriteLine(VersionLine());
+            return 0;
+        }
 
         // These read no save and lock no data folder: level files, or play and render in memory.
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
         if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
         if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
-        if (options.Command.Count == 0 && GameLauncher.LevelsProblem(options) is { } levelsError)
+        if (options.Command.Count == 0 && GameLauncher.LevelsProblem(options, out bool badUsage) is { } levelsError)
         {
-            stderr.WriteLine($"gunline: {levelsError}");
-            return 1;
+            stderr.WriteLine($"gunline: {levelsError}" + (badUsage ? " (gunline --help shows the usage)" : ""));
+            return badUsage ? 2 : 1;
         }
 
         var dataDir = options.DataDir ?? DataStorage.DefaultDirectory();
@@ -73,10 +78,26 @@ public static class Launch
         }
     }
 
+    const int MaxNameBytes = 255;
+    /// <summary>"gunline 0.9.0+1a2b3c4": the version the build stamped, with the commit it was built from.</summary>
+    public static string VersionLine()
+    {
+        var assembly = typeof(Launch).Assembly;
+        var version = assembly.GetCustomAttributes(typeof(System.Reflection.AssemblyInformationalVersionAttribute), false)
+            .OfType<System.Reflection.AssemblyInformationalVersionAttribute>().FirstOrDefault()?.InformationalVersion
+            ?? assembly.GetName().Version?.ToString() ?? "unknown";
+        // The commit's short form is enough to tell builds apart.
+        int plus = version.IndexOf('+');
+        if (plus >= 0 && version.Length > plus + 8) version = version[..(plus + 8)];
+        return $"gunline {version}";
+    }
+
     /// <summary>Why an output file could not be written after the run, or null: its folder is made and tried now.</summary>
     internal static string? OutputProblem(string file, string what)
     {
         if (Directory.Exists(file)) return $"the {what} {file} is a folder";
+        // Found now, not after the whole run: the folder's own check below uses a shorter name.
+        if (System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(file)) > MaxNameBytes) return $"the {what}'s name is longer than {MaxNameBytes} bytes: {Path.GetFileName(file)[..40]}…";
         var dir = Path.GetDirectoryName(file) ?? ".";
         try
         {

@@ -3,7 +3,7 @@ using Gunline.Content.Tools;
 
 namespace Gunline.Desktop.Hosting;
 
-/// <summary>`levels check`: the level files against the level table, one line per problem; exit 0 when clean, 1 otherwise.</summary>
+/// <summary>`levels check`: the level files against the level table, then each sound one played by the built-in player; one line per problem; exit 0 when clean, 1 otherwise.</summary>
 public static class LevelCommands
 {
     public static int Check(string? levelsDir, TextWriter stdout, TextWriter stderr)
@@ -15,7 +15,7 @@ public static class LevelCommands
             stderr.WriteLine($"gunline: {error}");
             return 1;
         }
-        var problems = LevelCheck.Check(files, ShippedData.LoadGameData(), LevelCheck.KnownKinds());
+        var problems = LevelCheck.CheckAndPlay(files, ShippedData.LoadGameData(), LevelCheck.KnownKinds());
         foreach (var problem in problems) stdout.WriteLine(problem);
         string where = levelsDir ?? "the shipped levels";
         if (problems.Count > 0)

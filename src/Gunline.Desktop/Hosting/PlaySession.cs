@@ -68,7 +68,9 @@ public sealed class PlaySession
     }
 
     /// <summary>Makes the run's game: a replay's starts from the record's save, in memory, so the save file is never written.</summary>
-    public GunlineGame CreateGame(Platform.Audio.IAudioBackend? audio, TextWriter log)
+    public GunlineGame CreateGame(Platform.Audio.IAudioBackend? audio, TextWriter log) => CreateGame(audio, GameLauncher.Log(Options, log));
+
+    internal GunlineGame CreateGame(Platform.Audio.IAudioBackend? audio, GameLog log)
     {
         var options = Options;
         string? startSave = Replaying?.Save;

@@ -19,11 +19,8 @@ public static class WindowHost
 
     public static string StartupLine() => $"startup: first frame {StartupTrace.Milliseconds:0} ms after the process started";
 
-    /// <summary>A display is named and, where that can be told, answers.</summary>
-    internal static bool HasDisplay() =>
-        (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) &&
-        DisplayProbe.Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
+    /// <summary>Off Linux, always; on Linux, an X display is named and answers.</summary>
+    internal static bool HasDisplay() => DisplayProbe.Reachable(Environment.GetEnvironmentVariable("DISPLAY"));
 
     /// <summary>
     /// Plays in the window. With <paramref name="early"/>, the window was opened, hidden, on the
@@ -62,6 +59,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | extra);
         Raylib.InitWindow(width, height, "Gunline");
+        if (Raylib.IsWindowReady()) WindowIcon.Apply();
         StartupTrace.Mark("window open");
     }
 
@@ -101,9 +99,13 @@ public static class WindowHost
         try
         {
             merging.GetAwaiter().GetResult();
-            // Shown once there is a frame to show.
-            if (opened) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
-            return Loop(options, prepared, scene, ui, stdout, stderr);
+            // Sized and placed while still hidden, so the player never sees it jump.
+            var window = WindowState.Remembered(options) ? new WindowState() : null;
+            window?.Restore(prepared.Game.Engine.Prefs);
+            // Shown once there is a frame to show. raylib keeps the flags a window was opened with
+            // for every later window of the process (a hidden one before this), so this asks, not assumes.
+            if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            return Loop(options, prepared, scene, ui, window, stdout, stderr);
         }
         finally
         {
@@ -133,8 +135,9 @@ public static class WindowHost
 
     static Prepared Prepare(LaunchOptions options, PlaySession session, TextWriter stdout, TextWriter stderr)
     {
-        var audio = RaylibAudioBackend.Open(stderr.WriteLine);
-        var game = session.CreateGame(audio, stderr);
+        var log = GameLauncher.Log(options, stderr);
+        var audio = RaylibAudioBackend.Open(log.Write);
+        var game = session.CreateGame(audio, log);
         StartupTrace.Mark("game made");
         var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
@@ -147,6 +150,19 @@ public static class WindowHost
         return new Prepared(audio, game, null, true, session);
     }
 
+    /// <summary>A window test's hands: called each frame once the input is read; may press window keys and ask for that frame's picture.</summary>
+    internal static Action<TestFrame>? TestHook;
+
+    internal sealed class TestFrame
+    {
+        public long Frame;
+        public Engine Engine = null!;
+        public bool ToggleFullscreen;
+        public string? Screenshot;
+    }
+
+    const int FocusGraceFrames = 30;
+
     /// <summary>
     /// Frames at the display's pace, steps at the game's: each frame runs as many fixed 1/60 s steps
     /// as the time since the last one asks (a few at most, after a stall), exactly the steps a
@@ -154,7 +170,7 @@ public static class WindowHost
     /// so its last frame shows the state after N steps on any machine. While it waits for the next
     /// frame the loop keeps polling the devices, so input between two frames is not lost.
     /// </summary>
-    static int Loop(LaunchOptions options, Prepared prepared, SceneRenderer scene, UiRenderer ui, TextWriter stdout, TextWriter stderr)
+    static int Loop(LaunchOptions options, Prepared prepared, SceneRenderer scene, UiRenderer ui, WindowState? window, TextWriter stdout, TextWriter stderr)
     {
         var game = prepared.Game;
         var engine = game.Engine.MakeCurrent();
@@ -173,14 +189,35 @@ public static class WindowHost
         double nextFrameAt = lastTime;
         int exit = 0;
         var frameClock = new FrameClock();
-        while (!input.CloseRequested && !Raylib.WindowShouldClose())
+        long focusGraceUntil = 0;
+        // Escape pauses; the window's close button still closes it.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        while (!engine.QuitRequested)
         {
+            // The close button quits as the pause menu's Quit does (a won level is kept).
+            if (input.CloseRequested || Raylib.WindowShouldClose())
+            {
+                engine.Quit();
+                break;
+            }
             frameClock.Begin();
             int fps = options.Fps ?? (engine.Time.TargetFrameRate > 0 ? engine.Time.TargetFrameRate : 60);
             // A replay shows its play at the canvas size it was recorded at.
             if (session.NextSize is var (rw, rh) && (rw != Raylib.GetScreenWidth() || rh != Raylib.GetScreenHeight())) Raylib.SetWindowSize(rw, rh);
             input.Read(engine, devicesDrive);
             int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+            // A window manager may take the focus away for a moment while the window changes to or from
+            // fullscreen: that is no reason to pause. Nor is it in a recorded play, whose record holds no focus.
+            if (devicesDrive && !session.Active) engine.HasFocus = Raylib.IsWindowFocused() || (frame < focusGraceUntil && engine.HasFocus);
+            else engine.HasFocus = true;
+            TestFrame? test = null;
+            if (TestHook is { } hook) hook(test = new TestFrame { Frame = frame, Engine = engine });
+            if (WindowKeys.FullscreenPressed(input) || test?.ToggleFullscreen == true)
+            {
+                WindowState.ToggleFullscreen();
+                focusGraceUntil = frame + FocusGraceFrames;
+            }
+            window?.Track();
 
             double now = Raylib.GetTime();
             int due = options.Frames is not null ? 1 : clock.StepsFor(now - lastTime);
@@ -205,6 +242,7 @@ public static class WindowHost
             frame++;
             bool last = Finished();
             if (last && options.Screenshot is not null) exit = Screenshot(options.Screenshot, stdout, stderr);
+            if (test?.Screenshot is { } testShot) Screenshot(testShot, TextWriter.Null, stderr);
             Raylib.EndDrawing();
             input.BeginFrame();
             frameClock.Lap(FrameClock.Present);
@@ -213,8 +251,8 @@ public static class WindowHost
             // Uncapped (--fps 0), the next frame is due at once; the devices are still polled.
             nextFrameAt = fps > 0 ? Math.Max(nextFrameAt + 1.0 / fps, Raylib.GetTime() - 1.0 / fps) : Raylib.GetTime();
             WaitPolling(nextFrameAt, input, engine, devicesDrive);
-            if (input.CloseRequested) break;
         }
+        window?.Save(engine.Prefs);
         int sessionExit = session.Finish(stdout, stderr);
         game.Stop();
         return exit != 0 ? exit : sessionExit;
@@ -239,21 +277,31 @@ public static class WindowHost
     }
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
-    static int Screenshot(string path, TextWriter stdout, TextWriter stderr)
+    // Encoded in memory and written by the game: raylib's own file write reports a full disk as success.
+    static unsafe int Screenshot(string path, TextWriter stdout, TextWriter stderr)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
+        byte* png = null;
         try
         {
             var dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (!Raylib.ExportImage(image, path))
-            {
-                stderr.WriteLine($"gunline: could not write the screenshot {path}");
-                return 1;
-            }
+            int size = 0;
+            fixed (byte* type = ".png"u8) png = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (png is null || size <= 0) throw new IOException("the frame could not be encoded as PNG");
+            Gunline.Platform.Storage.OutputFile.Write(path, new ReadOnlySpan<byte>(png, size));
         }
-        finally { Raylib.UnloadImage(image); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"gunline: could not write the screenshot {path}: {e.Message}");
+            return 1;
+        }
+        finally
+        {
+            if (png is not null) Raylib.MemFree(png);
+            Raylib.UnloadImage(image);
+        }
         stdout.WriteLine($"screenshot: {path}");
         return 0;
     }
@@ -278,7 +326,7 @@ public sealed class EarlyWindow
     /// through that needs no window (a mistake) closes the window unseen.
     /// </summary>
     internal static bool LooksLikePlay(IReadOnlyList<string> args) =>
-        !args.Any(a => a is "-h" or "--help" or "--headless" || CommandWords.IsGroup(a));
+        !args.Any(a => a is "-h" or "--help" or "--version" or "--headless" || CommandWords.IsGroup(a));
 
     /// <summary>
     /// Opens the window hidden on this thread, runs <paramref name="launch"/> on another with this

@@ -35,7 +35,7 @@ public static unsafe class DifficultyChart
     public static string? Write(IReadOnlyList<LevelSimulator.LevelCurve> builtIn, IReadOnlyList<LevelSimulator.LevelCurve> idle, string title, string path)
     {
         var image = Raylib.GenImageColor(Width, Height, Paper);
-        var glyphs = TextPainter.DrawGlyphs(TextPainter.FindFontFile());
+        var glyphs = TextPainter.DrawGlyphs(TextPainter.ShippedFont(), TextPainter.FontName);
         try
         {
             var chart = new Painter(image, glyphs);

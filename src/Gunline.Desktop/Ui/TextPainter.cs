@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
@@ -6,10 +5,10 @@ using Raylib_cs;
 namespace Gunline.Desktop.Ui;
 
 /// <summary>
-/// Draws text with one TrueType font loaded once at a large size (found through fontconfig), or
-/// raylib's built-in font where there is none. Asking fontconfig starts a process, so the answer
-/// is kept in the user's cache folder and the question is asked again only when the kept file
-/// has gone; the look-up and the drawing of the glyphs can start before the window opens (<see cref="StartFontLookup"/>). Strings are kept as UTF-8 with their measured size,
+/// Draws text with the game's own TrueType font (DejaVu Sans Bold, carried inside the program with
+/// its licence), loaded once at a large size, so text looks the same on every system; raylib's
+/// built-in font is the last resort should the font's data not load. The glyphs are drawn before
+/// the window opens (<see cref="StartFontLookup"/>). Strings are kept as UTF-8 with their measured size,
 /// so a label that shows the same text frame after frame costs no conversion or allocation.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
@@ -27,8 +26,27 @@ internal sealed unsafe class TextPainter : IDisposable
     readonly bool _ownsFont;
     readonly float _spacingRatio;
 
-    const int GlyphCount = 95;   // the printable ASCII range
     const int GlyphPadding = 4;
+    /// <summary>The resource name of the shipped font inside this assembly.</summary>
+    internal const string FontResource = "Gunline.Font.ttf";
+    internal const string FontName = "DejaVu Sans Bold";
+
+    /// <summary>
+    /// Printable ASCII first (raylib looks a letter up by walking the set), then Latin-1 and
+    /// Latin Extended-A (the letters of most European languages), common punctuation, the euro
+    /// sign and arrows; anything else shows as '?'.
+    /// </summary>
+    internal static readonly int[] Codepoints = BuildCodepoints();
+    static int GlyphCount => Codepoints.Length;
+
+    static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713 });
+        return list.ToArray();
+    }
 
     /// <summary>A font file's glyphs drawn and packed into one image: all of loading it but the texture, which needs the window.</summary>
     internal sealed class Glyphs(string path, GlyphInfo* glyphs, Rectangle* recs, Image atlas)
@@ -51,14 +69,14 @@ internal sealed unsafe class TextPainter : IDisposable
 
     static Task<Glyphs?>? _lookup;
 
-    /// <summary>Looks the font up and draws its glyphs in the background, for the painter made once the window is open.</summary>
-    public static void StartFontLookup() => _lookup ??= Task.Run(() => DrawGlyphs(FindFontFile()));
+    /// <summary>Draws the font's glyphs in the background, for the painter made once the window is open.</summary>
+    public static void StartFontLookup() => _lookup ??= Task.Run(() => DrawGlyphs(ShippedFont(), FontName));
 
     public TextPainter(Action<string>? log = null)
     {
         var lookup = _lookup;
         _lookup = null;
-        var glyphs = lookup is not null ? lookup.GetAwaiter().GetResult() : DrawGlyphs(FindFontFile());
+        var glyphs = lookup is not null ? lookup.GetAwaiter().GetResult() : DrawGlyphs(ShippedFont(), FontName);
         if (glyphs is not null)
         {
             var texture = Raylib.LoadTextureFromImage(glyphs.Atlas);
@@ -84,7 +102,7 @@ internal sealed unsafe class TextPainter : IDisposable
         if (!_ownsFont)
         {
             Font = Raylib.GetFontDefault();
-            log?.Invoke("ui: no TrueType font found, using the built-in font");
+            log?.Invoke("ui: the game's font did not load, using the built-in font");
         }
         // The built-in bitmap font needs a gap between letters; TrueType advances carry their own.
         _spacingRatio = _ownsFont ? 0f : 0.1f;
@@ -123,89 +141,39 @@ internal sealed unsafe class TextPainter : IDisposable
         return e;
     }
 
-    /// <summary>The glyphs of <paramref name="path"/> at the load size, packed as raylib packs a loaded font; null when the file cannot be read as a font.</summary>
-    internal static Glyphs? DrawGlyphs(string? path)
+    /// <summary>The font file carried in the program.</summary>
+    internal static byte[]? ShippedFont()
     {
-        if (path is null) return null;
-        byte[] data;
-        try { data = File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        using var stream = typeof(TextPainter).Assembly.GetManifestResourceStream(FontResource);
+        if (stream is null) return null;
+        var data = new byte[stream.Length];
+        stream.ReadExactly(data);
+        return data;
+    }
+
+    /// <summary>The glyphs of a TrueType font's data at the load size, packed as raylib packs a loaded font; null when the data is no font.</summary>
+    internal static Glyphs? DrawGlyphs(byte[]? data, string name)
+    {
+        // raylib's font reader trusts the offsets it finds and reads past the end of what is not a
+        // font: only data that starts as a TrueType or OpenType file with its table directory reaches it.
+        if (!LooksLikeFont(data)) return null;
         GlyphInfo* glyphs;
-        fixed (byte* p = data) glyphs = Raylib.LoadFontData(p, data.Length, LoadSize, null, GlyphCount, FontType.Default);
+        fixed (byte* p = data)
+        fixed (int* codepoints = Codepoints)
+            glyphs = Raylib.LoadFontData(p, data.Length, LoadSize, codepoints, GlyphCount, FontType.Default);
         if (glyphs == null) return null;
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, GlyphCount, LoadSize, GlyphPadding, 0);
-        return new Glyphs(path, glyphs, recs, atlas);
+        return new Glyphs(name, glyphs, recs, atlas);
     }
 
-    /// <summary>A bold sans TrueType file: the one kept from an earlier run, else fontconfig's; null when there is none.</summary>
-    internal static string? FindFontFile(string? cacheFile = null)
+    static bool LooksLikeFont([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] byte[]? data)
     {
-        cacheFile ??= CacheFile();
-        var kept = ReadKept(cacheFile);
-        if (kept is not null) return kept;
-        var found = AskFontconfig();
-        if (found is not null) Keep(cacheFile, found);
-        return found;
-    }
-
-    /// <summary>$XDG_CACHE_HOME/gunline/font-path, else ~/.cache/gunline/font-path.</summary>
-    static string CacheFile()
-    {
-        var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-        if (string.IsNullOrEmpty(root) || !Path.IsPathRooted(root))
-            root = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-        return Path.Combine(root, "gunline", "font-path");
-    }
-
-    // The kept path is used only while it still names a font file that exists.
-    static string? ReadKept(string cacheFile)
-    {
-        try
-        {
-            if (!File.Exists(cacheFile)) return null;
-            var path = File.ReadAllText(cacheFile).Trim();
-            return IsFontFile(path) ? path : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
-    }
-
-    // A cache that cannot be written costs the next start the look-up, nothing more.
-    static void Keep(string cacheFile, string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(cacheFile)!);
-            File.WriteAllText(cacheFile, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    static bool IsFontFile(string path) =>
-        path.Length > 0 && Path.IsPathRooted(path) && Path.GetExtension(path).ToLowerInvariant() is ".ttf" or ".otf" && File.Exists(path);
-
-    /// <summary>fontconfig's bold sans file, or null when fontconfig or fonts are missing.</summary>
-    static string? AskFontconfig()
-    {
-        try
-        {
-            var info = new ProcessStartInfo("fc-match")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            info.ArgumentList.Add("-f");
-            info.ArgumentList.Add("%{file}");
-            info.ArgumentList.Add("sans:bold");
-            using var process = Process.Start(info);
-            if (process is null) return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(5000)) { process.Kill(); return null; }
-            if (process.ExitCode != 0) return null;
-            return IsFontFile(output) ? output : null;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; } // no fc-match on this machine
+        if (data is null || data.Length < 12) return false;
+        uint tag = (uint)(data[0] << 24 | data[1] << 16 | data[2] << 8 | data[3]);
+        if (tag is not (0x00010000u or 0x74727565u /* true */ or 0x4F54544Fu /* OTTO */)) return false;
+        int tables = data[4] << 8 | data[5];
+        return tables > 0 && data.Length >= 12 + 16 * tables;
     }
 
     public void Dispose()

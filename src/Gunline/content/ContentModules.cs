@@ -21,6 +21,7 @@ public static class ContentModules
             new LevelSetupContent(),
             new LogisticsContent(),
             new MoneyContent(),
+            new PauseContent(),
             new RigContent(),
             new SceneryContent(),
             new TrackContent(),

@@ -38,37 +38,51 @@ public sealed class CoreContent : IContentModule
     /// <summary>The settings are drawn above every other screen piece, the win panel included.</summary>
     public const int SettingsSortOrder = 10;
 
-    static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.7f);
+    static readonly Color PanelColor = new(0.05f, 0.07f, 0.12f, 0.92f);
     static readonly Color ButtonColor = new(0.16f, 0.2f, 0.3f, 0.85f);
     static readonly Color BoxColor = new(0.85f, 0.87f, 0.9f);
     static readonly Color MarkColor = new(0.2f, 0.78f, 0.35f);
+    static readonly Color OffColor = new(0.45f, 0.47f, 0.52f);
 
     /// <summary>
-    /// The settings: a round button at the top right that shows and hides the panel of switches
-    /// below it. The manager sits on the always-active root so the stored settings apply when the
-    /// level is created, while the panel starts hidden.
+    /// The settings: a round button at the top right that shows and hides the panel below it:
+    /// music and effects volumes, the sound switch and, where something can vibrate, haptics. The
+    /// panel sits in an area over the whole screen that closes it on a press outside it. The
+    /// manager sits on the always-active root so the stored settings apply when the level is
+    /// created, while the panel starts hidden.
     /// </summary>
     static void BuildSettings(LevelBuildContext ctx, PlacedObject placed)
     {
         var root = ctx.Spawn(placed, "Settings");
 
-        var panel = Child(root, "SettingsPanel", Vector3.Zero);
-        var rect = panel.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(360f, 360f), new Vector2(-30f, 180f));
-        // Taps on the panel's background must not reach the start area behind it.
+        var outside = Child(root, "SettingsOutside", Vector3.Zero);
+        var outsideRect = outside.AddComponent<UiRect>().Stretch();
+        outsideRect.SortOrder = SettingsSortOrder;
+
+        bool haptics = ctx.Engine.Haptics.HasDevice;
+        var panel = Child(outside, "SettingsPanel", Vector3.Zero);
+        var rect = panel.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(560f, haptics ? 580f : 470f), new Vector2(-30f, 180f));
+        // Taps on the panel's background must not reach the start area behind it, nor close it.
         rect.BlocksPointer = true;
-        rect.SortOrder = SettingsSortOrder;
         var back = panel.AddComponent<Image>();
         back.Color = PanelColor;
         back.Roundness = 0.08f;
 
         var manager = root.AddComponent<SettingsManager>();
-        manager.SoundToggle = AddSwitch(panel, "SoundToggle", "Sound", 20f);
-        manager.HapticToggle = AddSwitch(panel, "HapticToggle", "Haptics", 130f);
+        manager.OBJ_Panel = outside;
+        manager.MusicSlider = AddSlider(panel, "MusicSlider", "Music", 20f);
+        manager.EffectsSlider = AddSlider(panel, "EffectsSlider", "Effects", 130f);
+        manager.SoundToggle = AddSwitch(panel, "SoundToggle", "Sound", 240f);
+        manager.HapticToggle = AddSwitch(panel, "HapticToggle", "Haptics", 350f);
         // Bound as a designer would bind the value-changed notifications, before the manager wakes.
         manager.SoundToggle.AddListener(manager.SoundChange);
         manager.HapticToggle.AddListener(manager.HapticChange);
-        root.AddComponent<ReduceMotionSwitch>().Toggle = AddSwitch(panel, "MotionToggle", "Motion", 240f);
-        panel.SetActive(false);
+        root.AddComponent<ReduceMotionSwitch>().Toggle = AddSwitch(panel, "MotionToggle", "Motion", haptics ? 460f : 350f);
+        manager.MusicSlider.AddListener(manager.MusicChange);
+        manager.EffectsSlider.AddListener(manager.EffectsChange);
+        // A press beside the panel closes it.
+        outside.AddComponent<Button>().AddListener(() => manager.SetPanelOpen(false));
+        outside.SetActive(false);
 
         var buttonGo = Child(root, "SettingsButton", Vector3.Zero);
         buttonGo.AddComponent<UiRect>().Place(new Vector2(1f, 0f), new Vector2(130f, 130f), new Vector2(-30f, 30f)).SortOrder = SettingsSortOrder;
@@ -77,7 +91,7 @@ public sealed class CoreContent : IContentModule
         face.Roundness = 0.5f;
         buttonGo.AddComponent<Button>().AddListener(() =>
         {
-            panel.SetActive(!panel.ActiveSelf);
+            manager.SetPanelOpen(!manager.IsPanelOpen);
             EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Click);
         });
         var caption = Label(buttonGo, "SET", 40f, TextAlign.Center);
@@ -87,21 +101,40 @@ public sealed class CoreContent : IContentModule
     static Toggle AddSwitch(GameObject panel, string name, string caption, float top)
     {
         var go = Child(panel, name, Vector3.Zero);
-        go.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(320f, 100f), new Vector2(20f, top));
+        go.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(520f, 100f), new Vector2(20f, top));
         var toggle = go.AddComponent<Toggle>();
         Label(go, caption, 44f, TextAlign.Left);
 
-        // A box at the right end whose inner mark shows while the switch is on.
-        var box = Display(go, "Box", new Vector2(1f, 0.5f), new Vector2(76f, 76f), new Vector2(-10f, 0f));
+        // A pill at the right end that reads ON or OFF, its green mark showing while on.
+        var box = Display(go, "Box", new Vector2(1f, 0.5f), new Vector2(150f, 76f), new Vector2(-10f, 0f));
         var boxImage = box.AddComponent<Image>();
-        boxImage.Color = BoxColor;
-        boxImage.Roundness = 0.2f;
-        var mark = Display(box, "Checkmark", new Vector2(0.5f, 0.5f), new Vector2(52f, 52f));
+        boxImage.Color = OffColor;
+        boxImage.Roundness = 0.5f;
+        var mark = Display(box, "Checkmark", new Vector2(0.5f, 0.5f), new Vector2(150f, 76f));
         var markImage = mark.AddComponent<Image>();
         markImage.Color = MarkColor;
-        markImage.Roundness = 0.2f;
+        markImage.Roundness = 0.5f;
         toggle.Graphic = markImage;
+        var state = Label(box, "ON", 38f, TextAlign.Center);
+        state.Color = Color.White;
+        toggle.Caption = state;
         return toggle;
+    }
+
+    static Slider AddSlider(GameObject panel, string name, string caption, float top)
+    {
+        var row = Child(panel, name + "Row", Vector3.Zero);
+        row.AddComponent<UiRect>().Place(Vector2.Zero, new Vector2(520f, 100f), new Vector2(20f, top)).RaycastTarget = false;
+        Label(row, caption, 44f, TextAlign.Left);
+        var go = Display(row, name, new Vector2(1f, 0.5f), new Vector2(300f, 44f), new Vector2(-10f, 0f));
+        go.GetComponent<UiRect>()!.RaycastTarget = true;
+        var bar = go.AddComponent<Image>();
+        bar.Color = MarkColor;
+        bar.BackColor = BoxColor;
+        bar.Roundness = 0.5f;
+        var slider = go.AddComponent<Slider>();
+        slider.Fill = bar;
+        return slider;
     }
 
     static Text Label(GameObject parent, string value, float size, TextAlign align)

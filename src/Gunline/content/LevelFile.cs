@@ -47,7 +47,8 @@ public sealed class LevelFile
         {
             // A lone surrogate escape ("\ud800") surfaces as InvalidOperationException, not JsonException.
             file.Broken = true;
-            file.Errors.Add($"{fileName}: malformed level file ({e.Message})");
+            // Cut to one short line: a bad literal's message quotes the rest of the file.
+            file.Errors.Add($"{fileName}: malformed level file ({Core.JsonText.OneLine(e.Message)})");
         }
         return file;
     }
@@ -67,6 +68,8 @@ public sealed class LevelFile
                 if (reader.TokenType != JsonTokenType.StartArray) throw new JsonException("\"objects\" is not an array");
                 sawObjects = true;
                 int index = 0;
+                var counts = new Dictionary<string, int>(StringComparer.Ordinal);
+                var over = new Dictionary<string, (int Skipped, int First, int Last)>(StringComparer.Ordinal);
                 while (reader.Read() && reader.TokenType != JsonTokenType.EndArray)
                 {
                     using var doc = JsonDocument.ParseValue(ref reader);
@@ -74,10 +77,19 @@ public sealed class LevelFile
                     string error;
                     try { placed = ReadObject(doc.RootElement, index, out error); }
                     catch (InvalidOperationException e) { placed = null; error = e.Message; }
-                    if (placed is not null) Objects.Add(placed with { Index = index });
-                    else Errors.Add($"{FileName}: object {index} skipped: {error}");
+                    if (placed is null) Errors.Add($"{FileName}: object {index} skipped: {error}");
+                    else if (WithinLimits(placed.Kind, counts)) Objects.Add(placed with { Index = index });
+                    else
+                    {
+                        var limit = Objects.Count >= LevelValueRanges.MaxObjects ? "" : placed.Kind;
+                        over[limit] = over.TryGetValue(limit, out var o) ? (o.Skipped + 1, o.First, index) : (1, index, index);
+                    }
                     index++;
                 }
+                foreach (var (kind, (skipped, first, last)) in over)
+                    Errors.Add(kind.Length == 0
+                        ? $"{FileName}: {Counted(skipped)} past the limit of {LevelValueRanges.MaxObjects} a level skipped ({Range(first, last)})"
+                        : $"{FileName}: {Counted(skipped, kind)} past the limit of {LevelValueRanges.MaxOfKind(kind)} a level skipped ({Range(first, last)})");
             }
             else reader.Skip();
         }
@@ -86,6 +98,20 @@ public sealed class LevelFile
             Broken = true;
             Errors.Add($"{FileName}: no \"objects\" list");
         }
+    }
+
+    static string Counted(int n, string? kind = null) => $"{n} {(kind is null ? "" : $"'{kind}' ")}object{(n == 1 ? "" : "s")}";
+
+    static string Range(int first, int last) => first == last ? $"object {first}" : $"objects {first} … {last}";
+
+    /// <summary>True, counting it, when one more object of <paramref name="kind"/> keeps the level within its limits.</summary>
+    bool WithinLimits(string kind, Dictionary<string, int> counts)
+    {
+        if (Objects.Count >= LevelValueRanges.MaxObjects) return false;
+        int n = counts.GetValueOrDefault(kind);
+        if (n >= LevelValueRanges.MaxOfKind(kind)) return false;
+        counts[kind] = n + 1;
+        return true;
     }
 
     PlacedObject? ReadObject(JsonElement el, int index, out string error)

@@ -18,7 +18,7 @@ public static partial class LevelFolder
         error = null;
         if (!Directory.Exists(dir))
         {
-            error = $"the levels folder {dir} does not exist";
+            error = File.Exists(dir) ? $"the levels folder {dir} is a file, not a folder" : $"the levels folder {dir} does not exist";
             return null;
         }
         var files = new SortedDictionary<int, LevelFile>();

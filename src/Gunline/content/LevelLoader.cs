@@ -7,7 +7,8 @@ namespace Gunline.Content;
 /// itself (managers, pool, tap area, cameras, audio, screen, rig), then the file's objects, each by
 /// the builder of its kind, then the links between objects, and last the level manager, which
 /// must find every gate and enemy already built, and then the spare shots and effects the level
-/// can have in the air (<see cref="ShotReserve"/>). Unknown kinds and failing builders are logged
+/// can have in the air (<see cref="ShotReserve"/>), and the time limit that ends a level no one can
+/// finish (<see cref="LevelTimeLimit"/>). Unknown kinds and failing builders are logged
 /// and skipped, so a level always loads with what could be built.
 /// </summary>
 public static class LevelLoader
@@ -20,7 +21,7 @@ public static class LevelLoader
     /// </summary>
     public static readonly IReadOnlyList<string> StandardKinds = new[]
     {
-        "gameManager", "pool", "tapArea", "settings", "cameras", "audio", "yearSlider", "hud", "rig", LevelManagerKind,
+        "gameManager", "pool", "tapArea", "settings", "cameras", "audio", "yearSlider", "hud", "pauseMenu", "rig", LevelManagerKind,
     };
 
     public static void Build(ContentRegistry registry, LevelFile file, LevelBuildContext ctx)
@@ -47,6 +48,9 @@ public static class LevelLoader
             }
         }
         Link();
+        // Beside the level's game state: a level without one never starts, so never needs ending.
+        foreach (var root in ctx.Scene.RootObjects)
+            if (root.GetComponent<Core.GameManager>() is { } state) { state.GameObject.AddComponent<LevelTimeLimit>(); break; }
         try { ShotReserve.Make(ctx); }
         catch (Exception e) { log.Write($"{file.FileName}: making spare shots failed: {e.GetType().Name}: {e.Message}"); }
     }

@@ -120,6 +120,51 @@ public static class LevelValueRanges
         return ranges;
     }
 
+    /// <summary>
+    /// The most objects a level file holds, and of one kind: every object costs build time and
+    /// per-frame work, and a level of thousands never ends in play. Objects past a limit are
+    /// skipped when the file is parsed, with one line per kind.
+    /// </summary>
+    public const int MaxObjects = 1000;
+    public const int MaxOfAnyKind = 200;
+    public const int MaxDecor = 4;
+
+    // The scene pieces a level holds one of: a second would fight the first (two rigs, two level managers).
+    static readonly HashSet<string> OnlyOne = new(StringComparer.Ordinal)
+    {
+        "track", "rig", "levelManager", "gameManager", "pool", "tapArea", "settings", "cameras", "audio", "yearSlider", "hud",
+    };
+
+    /// <summary>The most objects of <paramref name="kind"/> one level holds.</summary>
+    public static int MaxOfKind(string kind) => OnlyOne.Contains(kind) ? 1 : kind == "decor" ? MaxDecor : MaxOfAnyKind;
+
+    /// <summary>
+    /// The value keys each kind's builder reads; any other key in a file is a misspelling
+    /// `levels check` reports (the game ignores it). A kind not listed reads none.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, HashSet<string>> KnownKeys = new Dictionary<string, HashSet<string>>
+    {
+        ["track"] = new() { "length", "width" },
+        ["decor"] = new() { "length", "width", "spacing", "signEvery", "seed", "ground", "track" },
+        ["rig"] = new() { "packsCount", "minHorizontalValue", "maxHorizontalValue" },
+        ["enemy"] = new() { "hitCount", "shootCooldown" },
+        ["wall"] = new() { "gate" },
+        ["cameras"] = new(CameraRanges().Keys) { "minFov", "follow" },
+        ["audio"] = new() { "volume", "backgroundVolume" },
+        ["yearSlider"] = new() { "top", "sens" },
+        ["hud"] = new() { "sliderBox" },
+        ["gate"] = new() { "type", "amount", "stack" },
+        ["guardGate"] = new() { "type", "amount", "stack" },
+        ["battery"] = new() { "capacity" },
+        ["conveyor"] = new() { "length", "scrollSpeed" },
+        ["bulletGates"] = new() { "capacity", "day", "month", "year" },
+        ["bulletLoader"] = new() { "gates" },
+        ["finish"] = new() { "stands", "scoreStep", "xOffset", "zOffset" },
+    };
+
+    /// <summary>True when a builder of <paramref name="kind"/> reads value <paramref name="key"/>.</summary>
+    public static bool IsKnownKey(string kind, string key) => KnownKeys.TryGetValue(kind, out var keys) && keys.Contains(key);
+
     /// <summary>The range of value <paramref name="key"/> of <paramref name="kind"/>.</summary>
     public static ValueRange For(string kind, string key) =>
         ByKind.TryGetValue(kind, out var keys) && keys.TryGetValue(key, out var range) ? range : Other;

@@ -13,7 +13,8 @@ public sealed class GameData
 {
     public int LevelCount;
     public int UILevelCount;
-    float totalMoney;
+    // A double: a float's step at a billion is 64, so a $265 upgrade would cost $256 or $320.
+    double totalMoney;
     public List<int> AgeRanges = new();
     public int CurrentGunIndex;
     public AllSO allSO = new();
@@ -21,11 +22,14 @@ public sealed class GameData
     public MovementVariables movementVariables = new();
     public List<Levels> levels = new();
 
-    /// <summary>Money; a value of 0 or below stores 0.</summary>
-    public float TotalMoney
+    /// <summary>The most money the game holds: whole amounts and cents stay exact far beyond it.</summary>
+    public const double MaxMoney = 1_000_000_000;
+
+    /// <summary>Money; a value of 0 or below stores 0, one above <see cref="MaxMoney"/> stores that.</summary>
+    public double TotalMoney
     {
         get => totalMoney;
-        set => totalMoney = value <= 0f ? 0f : value;
+        set => totalMoney = value <= 0 ? 0 : value > MaxMoney ? MaxMoney : value;
     }
 
     /// <summary>Clears what a level gathers, so each level starts from the bought values alone.</summary>

@@ -34,21 +34,23 @@ public static class GameDataJson
 
     /// <summary>
     /// Overwrites <paramref name="data"/> from <paramref name="json"/>. The whole text is checked
-    /// before anything changes, so a bad file leaves the asset as it was.
+    /// before anything changes, so a bad file leaves the asset as it was. Never throws on the text
+    /// itself but for the one exception below; keys it does not know, or cannot decode, are
+    /// skipped and listed in the report with the known keys the text lacks.
     /// </summary>
     /// <exception cref="FormatException">The text is not JSON, or a value has the wrong shape.</exception>
-    public static void Read(GameData data, string json)
+    public static ReadReport Read(GameData data, string json)
     {
-        JsonDocument doc;
-        try { doc = JsonDocument.Parse(json); }
-        catch (JsonException e) { throw new FormatException("not valid JSON: " + e.Message, e); }
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not a JSON object");
-            ReadRecord(doc.RootElement, data, "", apply: false);
-            ReadRecord(doc.RootElement, data, "", apply: true);
-        }
+        using var doc = JsonText.Parse(json, default, out var problem) ?? throw new FormatException(problem);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("the top level is not a JSON object");
+        var report = new ReadReport(new List<string>(), new List<string>());
+        ReadRecord(doc.RootElement, data, "", apply: false, report);
+        ReadRecord(doc.RootElement, data, "", apply: true, null);
+        return report;
     }
+
+    /// <summary>What a read skipped: keys no field has (<see cref="Unknown"/>) and fields whose key the text lacks (<see cref="Missing"/>), by path.</summary>
+    public sealed record ReadReport(List<string> Unknown, List<string> Missing);
 
     // Metadata order is declaration order, which is the file's key order.
     static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
@@ -75,6 +77,7 @@ public static class GameDataJson
         {
             case int i: w.WriteNumberValue(i); return;
             case float f: w.WriteNumberValue(float.IsFinite(f) ? f : 0f); return;
+            case double d: w.WriteNumberValue(double.IsFinite(d) ? d : 0d); return;
             case Enum e: w.WriteNumberValue(Convert.ToInt32(e)); return;
             case IDataAsset asset:
                 w.WriteStartObject();
@@ -97,19 +100,30 @@ public static class GameDataJson
         }
     }
 
-    static void ReadRecord(JsonElement obj, object target, string path, bool apply)
+    // Looked up through decoded names: a lookup by name throws on a key whose escapes make no string.
+    static void ReadRecord(JsonElement obj, object target, string path, bool apply, ReadReport? report)
     {
-        foreach (var f in FieldsOf(target.GetType()))
+        var properties = JsonText.Properties(obj, out int undecodable);
+        var fields = FieldsOf(target.GetType());
+        foreach (var f in fields)
         {
-            if (!obj.TryGetProperty(f.Name, out var el)) continue;
             var fieldPath = path.Length == 0 ? f.Name : path + "." + f.Name;
+            if (!properties.TryGetValue(f.Name, out var el))
+            {
+                report?.Missing.Add(fieldPath);
+                continue;
+            }
             var current = f.GetValue(target);
-            var value = ReadValue(el, f.FieldType, current, fieldPath, apply);
+            var value = ReadValue(el, f.FieldType, current, fieldPath, apply, report);
             if (apply && !ReferenceEquals(value, current)) f.SetValue(target, value);
         }
+        if (report is null) return;
+        foreach (var name in properties.Keys)
+            if (Array.FindIndex(fields, f => f.Name == name) < 0) report.Unknown.Add(path.Length == 0 ? name : path + "." + name);
+        for (int i = 0; i < undecodable; i++) report.Unknown.Add(path.Length == 0 ? "(a key that cannot be decoded)" : path + ".(a key that cannot be decoded)");
     }
 
-    static object? ReadValue(JsonElement el, Type type, object? current, string path, bool apply)
+    static object? ReadValue(JsonElement el, Type type, object? current, string path, bool apply, ReadReport? report)
     {
         if (type == typeof(int) || type.IsEnum)
         {
@@ -121,9 +135,14 @@ public static class GameDataJson
             if (el.ValueKind != JsonValueKind.Number || !el.TryGetSingle(out float f) || !float.IsFinite(f)) throw Bad(path, "a number", el);
             return f;
         }
+        if (type == typeof(double))
+        {
+            if (el.ValueKind != JsonValueKind.Number || !el.TryGetDouble(out double d) || !double.IsFinite(d)) throw Bad(path, "a number", el);
+            return d;
+        }
         if (typeof(IDataAsset).IsAssignableFrom(type))
         {
-            if (el.ValueKind != JsonValueKind.Object || !el.TryGetProperty(AssetKey, out var name) || name.ValueKind != JsonValueKind.String)
+            if (el.ValueKind != JsonValueKind.Object || !JsonText.Properties(el, out _).TryGetValue(AssetKey, out var name) || name.ValueKind != JsonValueKind.String)
                 throw Bad(path, "an asset reference", el);
             // The game holds one asset of each kind: the reference resolves to the one in memory.
             return current;
@@ -137,7 +156,7 @@ public static class GameDataJson
             foreach (var item in el.EnumerateArray())
             {
                 var seed = IsRecord(itemType) ? Activator.CreateInstance(itemType) : null;
-                var v = ReadValue(item, itemType, seed, $"{path}[{index++}]", apply);
+                var v = ReadValue(item, itemType, seed, $"{path}[{index++}]", apply, report);
                 list?.Add(v);
             }
             return apply ? list : current;
@@ -146,7 +165,7 @@ public static class GameDataJson
         {
             if (el.ValueKind != JsonValueKind.Object) throw Bad(path, "an object", el);
             var target = current ?? Activator.CreateInstance(type)!;
-            ReadRecord(el, target, path, apply);
+            ReadRecord(el, target, path, apply, report);
             return target;
         }
         throw new NotSupportedException($"{path}: fields of type {type.Name} are not saved.");

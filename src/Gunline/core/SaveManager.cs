@@ -32,9 +32,20 @@ public static class SaveManager
         }
     }
 
-    /// <summary>Fills the asset from the file, or creates the file from the asset when there is none.</summary>
+    /// <summary>
+    /// Fills the asset from the file, or creates the file from the asset when there is none. A
+    /// file whose unknown keys stand where known ones are missing (a flipped bit in a key) is
+    /// copied aside first, with one line naming the keys, since the next save would drop what
+    /// those keys held.
+    /// </summary>
     public static void LoadData(GameData gameData, DataStorage storage, DebugLog log)
     {
+        try
+        {
+            int left = storage.DeleteLeftoverTemporaries(FileName);
+            if (left > 0) log.Write($"{FileName}: deleted {left} temporary file{(left == 1 ? "" : "s")} left by a write that never finished");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         if (!storage.Exists(FileName))
         {
             SaveData(gameData, storage, log);
@@ -44,10 +55,14 @@ public static class SaveManager
         string keptAs;
         // Reading gives the asset new lists, so this still holds the shipped rows afterwards.
         var shippedLevels = gameData.levels;
+        var shipped = new GameData();
+        GameDataJson.Read(shipped, GameDataJson.Write(gameData));
         try
         {
-            GameDataJson.Read(gameData, storage.ReadAllText(FileName));
-            foreach (var fix in GameDataRepair.Repair(gameData)) log.Write($"{FileName}: {fix}");
+            var text = storage.ReadAllText(FileName);
+            var report = GameDataJson.Read(gameData, text);
+            if (report.Unknown.Count > 0) NoteUnknownKeys(report, text, storage, log);
+            foreach (var fix in GameDataRepair.Repair(gameData, shipped)) log.Write($"{FileName}: {fix}");
             if (GameDataRepair.AddMissingLevelRows(gameData, shippedLevels) is { } added) log.Write($"{FileName}: {added}");
             return;
         }
@@ -67,4 +82,42 @@ public static class SaveManager
         log.Write($"{FileName} could not be read ({problem}); kept it as {keptAs} and started from the shipped values");
         SaveData(gameData, storage, log);
     }
+
+    /// <summary>The most key names one line lists.</summary>
+    const int KeysNamed = 8;
+
+    static void NoteUnknownKeys(GameDataJson.ReadReport report, string text, DataStorage storage, DebugLog log)
+    {
+        string unknown = Names(report.Unknown);
+        if (report.Missing.Count == 0)
+        {
+            log.Write($"{FileName}: unknown keys ignored: {unknown}");
+            return;
+        }
+        string missing = Names(report.Missing);
+        try
+        {
+            // Each start before the next save would otherwise keep one more copy of the same file.
+            var copy = KeptAlready(text, storage) ?? storage.CopyAside(FileName, BadFileName);
+            log.Write($"{FileName}: unknown keys {unknown} where {missing} {(report.Missing.Count == 1 ? "is" : "are")} missing; kept a copy as {copy} and read the rest");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"{FileName}: unknown keys {unknown} where {missing} {(report.Missing.Count == 1 ? "is" : "are")} missing; a copy could not be kept ({e.Message})");
+        }
+    }
+
+    static string? KeptAlready(string text, DataStorage storage)
+    {
+        for (int n = 1; ; n++)
+        {
+            var name = n == 1 ? BadFileName : $"{BadFileName}.{n}";
+            if (!storage.Exists(name)) return null;
+            try { if (storage.ReadAllText(name) == text) return name; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    static string Names(List<string> keys) =>
+        string.Join(", ", keys.Take(KeysNamed).Select(JsonText.OneLine)) + (keys.Count > KeysNamed ? $" and {keys.Count - KeysNamed} more" : "");
 }

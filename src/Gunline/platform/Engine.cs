@@ -23,6 +23,9 @@ namespace Gunline.Platform;
 /// FixedUpdate, rigid bodies, trigger contacts) as many as the fixed step fits → Start of new
 /// components → Update → repeating calls and waiting routines → tweens → animators and particles
 /// → LateUpdate → destroy what was marked → pending scene load. The host draws after that.
+///
+/// While <see cref="Paused"/>, a frame reads input, lets the screen widgets and
+/// <see cref="InputRead"/> have it, and ends there: no time passes and nothing moves.
 /// </summary>
 public sealed class Engine
 {
@@ -88,6 +91,32 @@ public sealed class Engine
     public HapticsService Haptics { get; }
     public PublisherSdk Sdk { get; }
 
+    /// <summary>While on, frames run only the widgets and <see cref="InputRead"/>: the pause menu.</summary>
+    public bool Paused { get; set; }
+
+    /// <summary>Called every frame once the widgets have had the input, paused or not; what runs while paused listens here.</summary>
+    public event Action? InputRead;
+
+    /// <summary>Whether the window has the keyboard and the pointer; the window host writes it before each frame (headless runs have none).</summary>
+    public bool HasFocus { get; set; }
+
+    /// <summary>Set once the player has asked to leave (or closed the window); the host then ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Heard once, when the player leaves: what must outlive the run is kept here.</summary>
+    public event Action? Quitting;
+
+    /// <summary>The player leaves: <see cref="Quitting"/> is raised (once) and the host is asked to end.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        var previous = _current;
+        _current = this;
+        try { Quitting?.Invoke(); }
+        finally { _current = previous ?? this; }
+    }
+
     /// <summary>Makes this engine the thread's current one; set-up code calls it before building anything.</summary>
     public Engine MakeCurrent() { _current = this; return this; }
 
@@ -105,6 +134,15 @@ public sealed class Engine
             Sdk.Tick();
             Ui.ProcessPointer();
             Ui.ProcessControls();
+            InputRead?.Invoke();
+            if (Paused)
+            {
+                Time.FrameDeltaTime = 0f;
+                Time.DeltaTime = 0f;
+                ProcessDestroys();
+                SceneManager.ProcessPendingLoad();
+                return;
+            }
 
             Lists.RunStarts();
             _fixedAccumulator += deltaTime;

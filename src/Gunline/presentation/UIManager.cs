@@ -184,8 +184,22 @@ public sealed class UIManager : Singleton<UIManager>
     /// </summary>
     public void ButtonContinue()
     {
+        if (AdvanceAndSave() is { } data) Engine.SceneManager.LoadScene(data.LevelCount);
+    }
+
+    /// <summary>
+    /// The player leaves on the win panel: the won level counts as CONTINUE would count it, so
+    /// the next start opens the next level.
+    /// </summary>
+    public void KeepWin()
+    {
+        if (GameManager.Instance is { _isGameFinished: true }) AdvanceAndSave();
+    }
+
+    GameData? AdvanceAndSave()
+    {
         var data = Data;
-        if (data is null || _continued) return;
+        if (data is null || _continued) return null;
         _continued = true;
         EventManager.Broadcast(GameEvent.OnPlaySound, SoundKeys.Click);
         if (data.LevelCount < data.levels.Count - 1) data.LevelCount++;
@@ -200,7 +214,7 @@ public sealed class UIManager : Singleton<UIManager>
             data.LevelCount = fallback;
         }
         SaveManager.SaveData(data);
-        scenes.LoadScene(data.LevelCount);
+        return data;
     }
 
     static List<GameObject> Offer(GameObject? a, GameObject? b)

@@ -39,8 +39,8 @@ public sealed class FuzzTests : IDisposable
         var storage = new DataStorage(_dir);
         var path = Path.Combine(_dir, SaveManager.FileName);
         var shipped = GameDataJson.Write(ShippedData.LoadGameData());
-        int kept = 0, read = 0, n = 0;
-        foreach (var mutation in FileMutations.Cases(300, 20261223))
+        int kept = 0, read = 0, copied = 0, n = 0;
+        foreach (var mutation in FileMutations.HostileCases(600, 20261223))
         {
             if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
             Directory.CreateDirectory(_dir);
@@ -52,31 +52,50 @@ public sealed class FuzzTests : IDisposable
             SaveManager.LoadData(data, storage, log);
 
             var bad = path + ".bad";
-            if (File.Exists(bad))
+            bool readable = bytes.AsSpan().SequenceEqual(File.ReadAllBytes(path));
+            if (File.Exists(bad)) Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(bad)), $"{mutation}: the copy is the save as it was");
+            if (!readable)
             {
                 kept++;
-                Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(bad)), $"{mutation}: the unreadable save is kept as it was");
+                Assert.True(File.Exists(bad), $"{mutation}: a save that was replaced is kept aside");
                 Assert.Equal(shipped, File.ReadAllText(path));
             }
             else
             {
                 read++;
-                Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(path)), $"{mutation}: a readable save is not rewritten on load");
+                if (File.Exists(bad)) copied++;
                 Assert.Empty(GameDataRepair.Repair(data));   // everything already in range
                 _ = data.upgradeVariables.TotalAge;
             }
             Assert.True(SaveManager.SaveData(data, storage, log), $"{mutation}: the game can save afterwards");
             n++;
         }
-        Assert.Equal(300, n);
-        Assert.True(kept > 30 && read > 30, $"the cases reach both outcomes ({kept} kept aside, {read} read)");
+        Assert.Equal(600, n);
+        Assert.True(kept > 30 && read > 30 && copied > 10, $"the cases reach every outcome ({kept} kept aside, {read} read, {copied} of them copied)");
+    }
+
+    [Theory]
+    [InlineData("""{"\udc00":1}""")]
+    [InlineData("""{"upgradeVariables":{"\udc00":1}}""")]
+    [InlineData("""{"movementVariables":{"\ud800x":1}}""")]
+    [InlineData("""{"allSO":{"ammoSO":{"\udc00":"x"}}}""")]
+    public void A_key_no_string_can_hold_is_skipped_without_throwing(string json)
+    {
+        Directory.CreateDirectory(_dir);
+        var path = Path.Combine(_dir, SaveManager.FileName);
+        File.WriteAllText(path, json);
+        var data = ShippedData.LoadGameData();
+        var log = new DebugLog();
+        SaveManager.LoadData(data, new DataStorage(_dir), log);
+        Assert.Contains(log.Lines, l => l.Contains("(a key that cannot be decoded)") || l.Contains("could not be read"));
+        Assert.Equal(GameDataJson.Write(ShippedData.LoadGameData()), GameDataJson.Write(data));
     }
 
     [Fact]
     public void A_game_started_on_a_mutated_save_plays_without_crashing()
     {
         var good = GoodSave();
-        foreach (var mutation in FileMutations.Cases(30, 7))
+        foreach (var mutation in FileMutations.HostileCases(30, 7))
         {
             if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
             Directory.CreateDirectory(_dir);
@@ -99,7 +118,7 @@ public sealed class FuzzTests : IDisposable
     {
         var good = Encoding.UTF8.GetBytes(ShippedData.LevelText(1)!);
         int broken = 0;
-        foreach (var mutation in FileMutations.Cases(3000, 11))
+        foreach (var mutation in FileMutations.HostileCases(3000, 11))
         {
             var file = LevelFile.Parse("level1.json", Encoding.UTF8.GetString(mutation.Apply(good)));
             if (file.Broken) broken++;
@@ -124,7 +143,7 @@ public sealed class FuzzTests : IDisposable
     public void A_level_built_from_a_mutated_file_runs()
     {
         var good = Encoding.UTF8.GetBytes(ShippedData.LevelText(1)!);
-        foreach (var mutation in FileMutations.Cases(40, 13))
+        foreach (var mutation in FileMutations.HostileCases(40, 13))
         {
             var levels = new Dictionary<int, LevelFile>
             {

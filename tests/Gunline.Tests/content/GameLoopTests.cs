@@ -55,7 +55,7 @@ public sealed class GameLoopTests
         using var w = new HudWorld();
         Assert.Equal(1, w.Engine.SceneManager.ActiveScene.BuildIndex);
         PlayToTheWinPanel(w);
-        float money = w.Data.TotalMoney;
+        double money = w.Data.TotalMoney;
         Assert.True(money > 0f);
         PressContinue(w);
         AssertAt(w, level: 2, shown: 2);

@@ -102,8 +102,8 @@ public sealed class GameStartupTests : IDisposable
         Assert.True(settings.SoundToggle.Graphic!.Enabled);
 
         var button = new System.Numerics.Vector2(492, 47); // top right
-        var soundSwitch = new System.Numerics.Vector2(440, 125);
-        var panelBackground = new System.Numerics.Vector2(350, 125); // left of the switches
+        var soundSwitch = new System.Numerics.Vector2(440, 235);
+        var panelBackground = new System.Numerics.Vector2(255, 95); // above the first row
         host.Tap(button);
         Assert.True(panel.ActiveInHierarchy);
         host.Tap(soundSwitch);
@@ -136,6 +136,8 @@ public sealed class GameStartupTests : IDisposable
         if (loaded == 0) loaded = game.Levels.Count;
         Assert.Equal(loaded, game.Engine.SceneManager.ActiveScene.BuildIndex);
         Assert.Equal(loaded, game.Data.LevelCount);
-        Assert.Contains($"no level scene {saved} in the build; loading level scene {loaded}", game.Engine.Log.Lines);
+        // Below 1 the save's own range catches it first.
+        Assert.Contains(game.Engine.Log.Lines, l => l == $"no level scene {saved} in the build; loading level scene {loaded}"
+            || l == $"{SaveManager.FileName}: LevelCount {saved} out of range, set to {loaded}");
     }
 }

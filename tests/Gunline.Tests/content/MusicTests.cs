@@ -39,7 +39,7 @@ public sealed class MusicTests : IDisposable
         Assert.Equal(0.6f, music.Volume, 3);
 
         var settingsButton = new Vector2(492, 47);
-        var soundSwitch = new Vector2(440, 125);
+        var soundSwitch = new Vector2(440, 235);
         _host.Tap(settingsButton);
         _host.Tap(soundSwitch);
         Assert.Equal(0f, _game.Engine.Audio.ListenerVolume);

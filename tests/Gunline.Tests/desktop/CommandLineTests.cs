@@ -110,7 +110,8 @@ public class CommandLineTests
         Assert.True(o!.Help);
         foreach (var word in new[] { "gunline [command] [options]", "--data-dir <DIR>", "--headless", "--frames <N>", "--screenshot <FILE.png>", "--autoplay", "--levels <N>", "--seed <N>", "-h, --help", "data", "prefs", "levels" })
             Assert.Contains(word, o.HelpText);
-        Assert.DoesNotContain("--version", o.HelpText);
+        Assert.Contains("--version", o.HelpText);
+        Assert.Contains("--verbose", o.HelpText);
         Assert.Contains("full-source", CommandLine.Parse(new[] { "data", "-h" }, out _)!.HelpText);
         Assert.Contains("--chart <FILE.png>", CommandLine.Parse(new[] { "levels", "simulate", "-h" }, out _)!.HelpText);
     }
@@ -125,6 +126,15 @@ public class CommandLineTests
         var home = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "gunline");
         Assert.Equal(used ? "/srv/share/gunline" : home, DataStorage.DefaultDirectory(xdg));
     }
+
+    // XDG_DATA_HOME is a Linux setting: the other systems keep their own place whatever it says.
+    [Theory]
+    [InlineData(DataStorage.HostSystem.Windows, "/h/local", "/h/local/gunline")]
+    [InlineData(DataStorage.HostSystem.Windows, "", "/h/AppData/Local/gunline")]
+    [InlineData(DataStorage.HostSystem.MacOS, "/h/local", "/h/Library/Application Support/gunline")]
+    [InlineData(DataStorage.HostSystem.Linux, "/h/local", "/srv/share/gunline")]
+    public void Each_system_keeps_the_data_in_its_own_place(DataStorage.HostSystem system, string localAppData, string expected) =>
+        Assert.Equal(expected.Replace('/', Path.DirectorySeparatorChar), DataStorage.DefaultDirectory("/srv/share", system, home: "/h", localAppData: localAppData).Replace('/', Path.DirectorySeparatorChar));
 }
 
 /// <summary>The executable end to end, in process: exit codes and what reaches the terminal.</summary>
@@ -146,6 +156,19 @@ public sealed class LaunchTests : IDisposable
     {
         var lines = _err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         return Assert.Single(lines);
+    }
+
+    [Fact]
+    public void Version_prints_one_line_from_the_build_and_goes_alone()
+    {
+        Assert.Equal(0, Run("--version"));
+        var line = Assert.Single(_out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^gunline \d+\.\d+\.\d+(\+[0-9a-f]{7})?\r?$", line);
+        Assert.Empty(_err.ToString());
+        Assert.False(Directory.Exists(_dir)); // no data folder made for it
+
+        Assert.Equal(2, Run("--version", "--frames", "2", "--data-dir", _dir));
+        Assert.Contains("--version goes alone", OneErrorLine());
     }
 
     [Fact]

@@ -109,11 +109,15 @@ public sealed class DesignerLaunchTests : IDisposable
     public void Level_without_a_save_file_writes_none_and_an_unknown_level_is_refused()
     {
         Assert.Equal(0, Run("--headless", "--frames", "30", "--level", "2", "--data-dir", DataDir));
-        Assert.Contains("sdk: level started 2", Lines(_err));
+        // The game's notices go to its log file; the terminal shows them only with --verbose.
+        Assert.DoesNotContain("sdk: level started 2", Lines(_err));
+        Assert.Contains("sdk: level started 2", File.ReadAllText(Path.Combine(DataDir, "gunline.log")));
         Assert.False(File.Exists(SavePath));
+        Assert.Equal(0, Run("--headless", "--frames", "30", "--level", "2", "--verbose", "--data-dir", DataDir));
+        Assert.Contains("sdk: level started 2", Lines(_err));
 
-        Assert.Equal(1, Run("--headless", "--frames", "1", "--level", "99", "--data-dir", DataDir));
-        Assert.Equal($"gunline: --level 99: there is no level 99 (levels 1 … {ShippedData.LevelNumbers()[^1]})", Lines(_err)[^1]);
+        Assert.Equal(2, Run("--headless", "--frames", "1", "--level", "99", "--data-dir", DataDir));   // bad usage
+        Assert.Equal($"gunline: --level 99: there is no level 99 (levels 1 … {ShippedData.LevelNumbers()[^1]}) (gunline --help shows the usage)", Lines(_err)[^1]);
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public sealed class EarlyWindowTests
     [InlineData(new[] { "--frames", "1", "--data-dir", "d" }, true)]
     [InlineData(new[] { "--headless" }, false)]
     [InlineData(new[] { "--help" }, false)]
+    [InlineData(new[] { "--version" }, false)]
     [InlineData(new[] { "--data-dir", "d", "levels", "check" }, false)]
     [InlineData(new[] { "data", "reset" }, false)]
     [InlineData(new[] { "prefs", "clear" }, false)]
@@ -26,11 +27,12 @@ public sealed class EarlyWindowTests
     [InlineData("no-colon", false)]
     [InlineData(":x", false)]
     [InlineData(":1234567890123", false)]
-    [InlineData("elsewhere.example:10.0", true)]
-    [InlineData("", true)]
-    public void A_local_display_without_a_server_is_told_apart_before_the_window_opens(string display, bool reachable)
+    [InlineData("nowhere.invalid:10.0", false)] // a remote display that cannot be reached
+    [InlineData("localhost:987", false)]
+    [InlineData("", false)]                     // no X display: a session without XWayland
+    public void A_display_without_a_server_is_told_apart_before_the_window_opens(string display, bool reachable)
     {
-        // Elsewhere the window layer is left to try every display.
+        // Elsewhere the window layer is left to try.
         Assert.Equal(reachable || !OperatingSystem.IsLinux(), DisplayProbe.Reachable(display));
     }
 

@@ -40,11 +40,11 @@ public sealed class WinResultTests
         using var w = new HudWorld(d => d.LevelCount = d.UILevelCount = 3);
         w.Host.Tap(new Vector2(270, 560));
         w.Host.RunSeconds(2.5f);   // the offers go, so nothing is bought meanwhile
-        float before = w.Data.TotalMoney;
+        double before = w.Data.TotalMoney;
         float income = w.Data.upgradeVariables.Income;
 
         All<Money>(w)[0].GiveMoney();
-        float picked = w.Data.TotalMoney - before;
+        double picked = w.Data.TotalMoney - before;
         var enemy = All<Enemy>(w)[0];
         enemy.OutOfHit();
         enemy.OutOfHit();   // told twice, paid once
@@ -58,7 +58,7 @@ public sealed class WinResultTests
 
         EventManager.Broadcast(GameEvent.OnFinish);
         // A stand that a late shot knocks down after the finish pays nothing the panel would not show.
-        float atFinish = w.Data.TotalMoney;
+        double atFinish = w.Data.TotalMoney;
         stands[^1].OutOfHit();
         Assert.Equal(atFinish, w.Data.TotalMoney);
         w.Host.RunSeconds(WinResult.CountStart + 0.2f);
@@ -72,8 +72,8 @@ public sealed class WinResultTests
         w.Host.RunSeconds(3f);
         Assert.True(Result.Settled);
         Assert.Equal(
-            (WinResult.MoneyText((long)MathF.Round(picked)), WinResult.MoneyText((long)bounty), WinResult.MoneyText((long)(down * standBounty)),
-             WinResult.MoneyText((long)MathF.Round(picked + bounty + down * standBounty)), $"Stands {down}/{total}"),
+            (WinResult.MoneyText((long)Math.Round(picked)), WinResult.MoneyText((long)bounty), WinResult.MoneyText((long)(down * standBounty)),
+             WinResult.MoneyText((long)Math.Round(picked + bounty + down * standBounty)), $"Stands {down}/{total}"),
             (Result.TMP_Pickups.Value, Result.TMP_Enemies!.Value, Result.TMP_Stands.Value, Result.TMP_Total!.Value, Result.TMP_StandsLabel!.Value));
         int stars = WinResult.StarsFor(down, total);
         Assert.Equal(stars, Result.Stars);

@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Plays level 1 of a new game by hand in a window, the pointer driven by xdotool, and records it:
-# a tap to start, then the hand held on one gun after another as the rig runs, and Escape once the
-# level has ended. Run under a display: by-hand.sh GAME DATA_DIR RECORD.
+# a tap to start, then the hand held on one gun after another as the rig runs, and the pause menu's
+# Quit once the level has ended. Run under a display: by-hand.sh GAME DATA_DIR RECORD.
 set -euo pipefail
 game=$1 data=$2 record=$3
 $game --level 1 --data-dir "$data" --record "$record" &
@@ -35,5 +35,16 @@ sleep 0.3
 xdotool mousedown 1
 sleep 7
 xdotool mouseup 1
+# Escape pauses; the menu's QUIT, then QUIT again on its question, ends the play.
 xdotool windowfocus --sync "$id" key Escape
+sleep 0.4
+xdotool key Down
+sleep 0.2
+xdotool key Down
+sleep 0.2
+xdotool key Return
+sleep 0.4
+xdotool key Up
+sleep 0.2
+xdotool key Return
 wait "$pid"

@@ -27,7 +27,7 @@ public sealed class MoneyTests : IDisposable
 
         _scene.Drive(rig.Root.Transform, 0.7f);
 
-        float paid = _scene.Data.TotalMoney - start;
+        float paid = (float)(_scene.Data.TotalMoney - start);
         float spread = paid - income;
         Assert.InRange(spread, -5.0001f, 5.0001f);
         Assert.Equal(MathF.Round(spread), spread, 3);
@@ -45,9 +45,9 @@ public sealed class MoneyTests : IDisposable
         var seen = new HashSet<int>();
         for (int i = 0; i < 200; i++)
         {
-            float before = _scene.Data.TotalMoney;
+            double before = _scene.Data.TotalMoney;
             _scene.Spawn<Money>(MoneyContent.MoneyKey, Vector3.Zero).GiveMoney();
-            seen.Add((int)MathF.Round(_scene.Data.TotalMoney - before));
+            seen.Add((int)Math.Round(_scene.Data.TotalMoney - before));
         }
         Assert.Equal(Enumerable.Range(5, 11), seen.Order());
     }

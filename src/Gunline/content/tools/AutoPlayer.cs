@@ -30,6 +30,7 @@ public sealed class AutoPlayer : IDisposable
     // A level whose finish area never ends it is given this long past the finish line.
     const float AfterFinishLine = 30f;
     const float GiveUpAfter = 180f;
+    const float NeverStarted = 20f;
     const float LookAhead = 16f;
     // Shots a gate is expected to take before the rig reaches it, to judge which of a row to shoot.
     const float ShotsPerGate = 4f;
@@ -56,7 +57,8 @@ public sealed class AutoPlayer : IDisposable
     Scene? _scene;
     readonly List<LevelResult> _results = new();
     int _enemiesAtStart, _wallsAtStart, _played, _startYear, _erasSeen;
-    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _moneyAtStart, _loadedAt, _spentBeforeTap;
+    float _startedAt = -1f, _finishLineAt = -1f, _finishAt = -1f, _loadedAt;
+    double _moneyAtStart, _spentBeforeTap;
     bool _tapped;
 
     public AutoPlayer(GunlineGame game, int levels, Action<string> report, AutoPlayerStyle style = AutoPlayerStyle.BuiltIn)
@@ -90,6 +92,14 @@ public sealed class AutoPlayer : IDisposable
 
         if (!gm._isGameStarted)
         {
+            // A level that ended before its tap (a finish over the rig), or whose tap never takes, has nothing to play.
+            if (gm._isGameFinished && _finishAt < 0f) _finishAt = Now;
+            if ((_finishAt >= 0f && Now - _finishAt >= AfterFinish) || Now - _loadedAt >= NeverStarted)
+            {
+                _startedAt = _finishAt >= 0f ? _finishAt : Now;
+                EndLevel();
+                return;
+            }
             // Press for one frame, low on the screen, clear of the widgets at the top.
             if (!_tapped && Now - _loadedAt < ShopAfter) { pointer.Release(); return; }
             if (!_tapped) { _spentBeforeTap = Shop(); pointer.Press(new Vector2(pointer.ScreenWidth * 0.5f, pointer.ScreenHeight * 0.8f)); _tapped = true; }
@@ -160,9 +170,9 @@ public sealed class AutoPlayer : IDisposable
         foreach (var w in _walls) if (!w.Alive()) wallsDown++;
         int standsDown = 0;
         foreach (var st in _stands) if (st.IsOutOfHit()) standsDown++;
-        float money = data.TotalMoney;
+        double money = data.TotalMoney;
         Engine.Pointer.Release();
-        float spentAfter = Shop();
+        double spentAfter = Shop();
         var result = new LevelResult(data.LevelCount, data.UILevelCount,
             _finishLineAt >= 0f ? _finishLineAt - _startedAt : null, _finishAt >= 0f ? _finishAt - _startedAt : null,
             data.upgradeVariables.ShownYear, enemiesDown, _enemiesAtStart, wallsDown, _wallsAtStart, standsDown, _stands.Count,
@@ -208,11 +218,11 @@ public sealed class AutoPlayer : IDisposable
     }
 
     /// <summary>Buys the cheapest upgrade on show, again and again, while the money covers one; gives what it spent.</summary>
-    float Shop()
+    double Shop()
     {
-        if (_idle || _scene?.FindFirstActive<UpgradeManager>() is not { } shop) return 0f;
+        if (_idle || _scene?.FindFirstActive<UpgradeManager>() is not { } shop) return 0;
         var u = _game.Data.upgradeVariables;
-        float before = _game.Data.TotalMoney;
+        double before = _game.Data.TotalMoney;
         for (int bought = 0; bought < MostPurchases; bought++)
         {
             Button? cheapest = null;
@@ -404,7 +414,7 @@ public sealed class AutoPlayer : IDisposable
 /// <param name="MoneyEarned">Money picked up in the level, before anything was spent.</param>
 /// <param name="Money">Money at the end of the level, before the win panel's purchases.</param>
 public sealed record LevelResult(int Level, int ShownLevel, float? FinishLineAfter, float? FinishedAfter, int Year,
-    int EnemiesDown, int Enemies, int WallsDown, int Walls, int StandsDown, int Stands, float MoneyEarned, float Money)
+    int EnemiesDown, int Enemies, int WallsDown, int Walls, int StandsDown, int Stands, double MoneyEarned, double Money)
 {
     /// <summary>The shown year at the tap.</summary>
     public int StartYear { get; init; }
@@ -413,11 +423,11 @@ public sealed record LevelResult(int Level, int ShownLevel, float? FinishLineAft
     /// <summary>The latest of them, counted from 1 (the first era is 1).</summary>
     public int TopEra { get; init; }
     /// <summary>Spent in the shop before the tap and on the win panel.</summary>
-    public float MoneySpent { get; init; }
+    public double MoneySpent { get; init; }
 
     /// <summary>The one summary line the player prints.</summary>
     public string Summary => string.Create(CultureInfo.InvariantCulture,
-        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year} (from {StartYear}), eras {ErasShown} (top {TopEra}), enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} (+{MoneyEarned:0}, spent {MoneySpent:0})");
+        $"level {ShownLevel}: {(FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, {(FinishedAfter is float f ? $"finished after {f:0.0} s" : "not finished")}, year {Year} (from {StartYear}), eras {ErasShown} (top {TopEra}), enemies {EnemiesDown}/{Enemies}, walls {WallsDown}/{Walls}, stands {StandsDown}/{Stands}, money {Money:0} ({MoneyEarned:+0;-0;+0}, spent {MoneySpent:0})");
 }
 
 /// <summary>How the built-in player plays: as well as it can, or not at all (it only taps to start).</summary>

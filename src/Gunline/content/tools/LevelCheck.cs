@@ -7,9 +7,11 @@ namespace Gunline.Content.Tools;
 
 /// <summary>
 /// What `levels check` finds wrong with a set of level files, one line per problem naming the
-/// file and the object: a file or object that cannot be read, a number out of its range, an
-/// unknown kind, an object off the track, a level table row too short for the level's gates and
-/// enemies (or none), values the table owns written into the file, and a missing finish.
+/// file and the object: a file or object that cannot be read, a number out of its range, more
+/// objects than a level holds, an unknown kind or value key, an id used twice, an object off the
+/// track, a level table row too short for the level's gates and enemies (or none), values the
+/// table owns written into the file, and a missing finish. <see cref="Play"/> then plays each
+/// sound file to its end with the built-in player, for what only play shows.
 /// </summary>
 public static class LevelCheck
 {
@@ -42,6 +44,15 @@ public static class LevelCheck
         return problems;
     }
 
+    /// <summary><see cref="Check"/>, then <see cref="Play"/> for the files it found sound: a fault already named would only show again in play.</summary>
+    public static List<string> CheckAndPlay(IReadOnlyDictionary<int, LevelFile> files, GameData data, ICollection<string> knownKinds)
+    {
+        var problems = Check(files, data, knownKinds);
+        var named = new HashSet<string>(problems.Select(p => p[..Math.Max(0, p.IndexOf(": ", StringComparison.Ordinal))]), StringComparer.Ordinal);
+        problems.AddRange(Play(files, files.Where(f => !named.Contains(f.Value.FileName)).Select(f => f.Key).ToList()));
+        return problems;
+    }
+
     static void CheckFile(int number, LevelFile file, GameData data, ICollection<string> knownKinds, List<string> problems)
     {
         problems.AddRange(file.Problems);
@@ -51,6 +62,7 @@ public static class LevelCheck
         if (track is null) problems.Add($"{file.FileName}: no 'track'");
         int gates = 0, enemies = 0;
         bool finish = false, finishLine = false;
+        var ids = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var placed in file.Objects)
         {
             var where = $"{file.FileName}: object {placed.Index} '{placed.Kind}'";
@@ -58,6 +70,15 @@ public static class LevelCheck
             {
                 problems.Add($"{where}: unknown kind");
                 continue;
+            }
+            if (placed.Values.ValueKind == System.Text.Json.JsonValueKind.Object)
+                foreach (var value in placed.Values.EnumerateObject())
+                    if (!LevelValueRanges.IsKnownKey(placed.Kind, value.Name))
+                        problems.Add($"{where}: unknown value \"{Core.JsonText.OneLine(value.Name)}\" (the game ignores it)");
+            if (placed.Id is { } id)
+            {
+                if (ids.TryGetValue(id, out int first)) problems.Add($"{where}: id '{Core.JsonText.OneLine(id)}' is already object {first}'s");
+                else ids[id] = placed.Index;
             }
             if (GateKinds.Contains(placed.Kind)) gates++;
             if (placed.Kind == EnemyKind) enemies++;
@@ -83,6 +104,60 @@ public static class LevelCheck
         if (row.EnemyHitCount.Count < enemies)
             problems.Add($"{file.FileName}: row {number} of the level table has {row.EnemyHitCount.Count} hit counts for {enemies} enemies");
     }
+
+    /// <summary>
+    /// Frames a level may take with the built-in player before it counts as one that never ends:
+    /// the player gives up 180 s after its tap, and 20 s after a tap that never takes.
+    /// </summary>
+    public const int PlayFrames = 60 * 240;
+
+    /// <summary>
+    /// Plays each level of <paramref name="numbers"/> headless with the built-in player, each in a
+    /// fresh game, and returns one line per fault only play shows: a level that does not end, that
+    /// ends before its finish line, or whose build logged a failure.
+    /// </summary>
+    public static List<string> Play(IReadOnlyDictionary<int, LevelFile> files, IEnumerable<int> numbers, int seed = 1)
+    {
+        var problems = new List<string>();
+        foreach (int n in numbers)
+        {
+            var file = files[n];
+            var game = GunlineGame.Create(new Platform.EngineOptions { Seed = seed }, files);
+            game.Data.LevelCount = game.Data.UILevelCount = n;
+            var failures = new List<string>();
+            game.Engine.Log.LineWritten += line =>
+            {
+                if (line.StartsWith(file.FileName + ": ", StringComparison.Ordinal) && line.Contains(" failed", StringComparison.Ordinal)) failures.Add(line);
+            };
+            var host = new Platform.Hosting.HeadlessHost(game.Engine);
+            using var player = new AutoPlayer(game, levels: 1, _ => { });
+            game.Start();
+            int frames = 0;
+            try
+            {
+                for (; frames < PlayFrames && !player.Done; frames++)
+                {
+                    player.BeforeFrame();
+                    host.Step();
+                }
+            }
+            finally { game.Stop(); }
+            foreach (var failure in failures.Distinct()) problems.Add($"{JsonTextLine(failure)} (in play)");
+            if (player.Results.Count == 0)
+            {
+                problems.Add(Invariant($"{file.FileName}: in play the built-in player was still going after {frames / 60f:0} s; the level never ends"));
+                continue;
+            }
+            var r = player.Results[0];
+            if (r.FinishedAfter is not float end)
+                problems.Add(Invariant($"{file.FileName}: in play the level did not end ({(r.FinishLineAfter is float t ? $"finish line after {t:0.0} s" : "no finish line")}, the built-in player gave up)"));
+            else if (r.FinishLineAfter is not float line || line > end)
+                problems.Add(Invariant($"{file.FileName}: in play the level ended after {end:0.0} s, before its finish line"));
+        }
+        return problems;
+    }
+
+    static string JsonTextLine(string line) => Core.JsonText.OneLine(line);
 
     /// <summary>Why <paramref name="placed"/> is not on the road of <paramref name="track"/>, or null.</summary>
     static string? OffTrack(PlacedObject placed, PlacedObject track)

@@ -128,9 +128,12 @@ public static class LevelSimulator
             }
         }
         finally { game.Stop(); }
-        if (player.Results.Count < count)
-            throw new InvalidOperationException($"level {level + player.Results.Count} with seed {seed} did not end within {FrameCap} frames");
-        return player.Results;
+        // A level that did not end is not an error of the tool: it goes in the table as one that did
+        // not end, and so does every level of the campaign after it, which was never reached.
+        var results = new List<LevelResult>(player.Results);
+        for (int i = results.Count; i < count; i++)
+            results.Add(new LevelResult(level + i, level + i, null, null, game.Data.upgradeVariables.ShownYear, 0, 0, 0, 0, 0, 0, 0, game.Data.TotalMoney));
+        return results;
     }
 
     /// <summary>One line per level under a header, columns aligned.</summary>

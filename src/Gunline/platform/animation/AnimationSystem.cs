@@ -11,21 +11,39 @@ public sealed class AnimationSystem
 
     internal void Add(Animator a)
     {
+        if (a.TickIndex >= 0) return;
+        a.TickIndex = _animators.Count;
         _animators.Add(a);
         _count++;
     }
 
+    // By the stored index, leaving a hole closed at the end of the next tick: a scene of thousands
+    // unloading would otherwise search the list once for each.
     internal void Remove(Animator a)
     {
-        int i = _animators.IndexOf(a);
-        if (i < 0) return;
+        int i = a.TickIndex;
+        if (i < 0 || i >= _animators.Count || !ReferenceEquals(_animators[i], a)) return;
         _count--;
-        // A motion's event may disable an animator mid-tick: leave a hole, close it afterwards.
-        if (_ticking) { _animators[i] = null; _holes = true; }
-        else _animators.RemoveAt(i);
+        _animators[i] = null;
+        a.TickIndex = -1;
+        _holes = true;
     }
 
     public int Count => _count;
+
+    void CloseHoles()
+    {
+        int kept = 0;
+        for (int i = 0; i < _animators.Count; i++)
+        {
+            var a = _animators[i];
+            if (a is null) continue;
+            a.TickIndex = kept;
+            _animators[kept++] = a;
+        }
+        _animators.RemoveRange(kept, _animators.Count - kept);
+        _holes = false;
+    }
 
     internal void Tick(float dt)
     {
@@ -38,11 +56,7 @@ public sealed class AnimationSystem
         finally
         {
             _ticking = false;
-            if (_holes)
-            {
-                _animators.RemoveAll(static a => a is null);
-                _holes = false;
-            }
+            if (_holes) CloseHoles();
         }
     }
 }

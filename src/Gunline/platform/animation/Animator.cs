@@ -7,7 +7,9 @@ namespace Gunline.Platform.Animation;
 /// A trigger stays set until a motion consumes it (or <see cref="ResetTrigger"/>); every trigger
 /// fired is also counted, so tests and tools can see what the game asked for. Ready-made motions:
 /// <see cref="KickMotion"/>, <see cref="BlendPoseMotion"/>, <see cref="TriggerPoseMotion"/>,
-/// <see cref="BoolPoseMotion"/>.
+/// <see cref="BoolPoseMotion"/>. An animator whose motions all rest with no trigger pending
+/// sleeps: it leaves the engine's tick until a parameter is set, so a level of many idle gates
+/// costs nothing per frame for them.
 /// </summary>
 public sealed class Animator : Component
 {
@@ -20,10 +22,29 @@ public sealed class Animator : Component
     Dictionary<string, Action> _events = new();
 
     public IReadOnlyList<AnimatorMotion> Motions => _motions;
-    public void AddMotion(AnimatorMotion motion) => _motions.Add(motion);
+    public void AddMotion(AnimatorMotion motion)
+    {
+        _motions.Add(motion);
+        Wake();
+    }
+
+    /// <summary>Place in the engine's tick list, -1 when not in it.</summary>
+    internal int TickIndex = -1;
+    bool _inEngine, _asleep;
+
+    /// <summary>True while the animator rests out of the engine's tick.</summary>
+    public bool Asleep => _asleep;
+
+    void Wake()
+    {
+        if (!_asleep) return;
+        _asleep = false;
+        if (_inEngine) Engine.Animators.Add(this);
+    }
 
     public void SetTrigger(string name)
     {
+        Wake();
         _triggers.Add(name);
         _triggerCounts[name] = TriggerCount(name) + 1;
     }
@@ -42,9 +63,17 @@ public sealed class Animator : Component
     }
     public int TriggerCount(string name) => _triggerCounts.TryGetValue(name, out var n) ? n : 0;
 
-    public void SetBool(string name, bool value) => _bools[name] = value;
+    public void SetBool(string name, bool value)
+    {
+        Wake();
+        _bools[name] = value;
+    }
     public bool GetBool(string name) => _bools.Count > 0 && _bools.TryGetValue(name, out var v) && v;
-    public void SetFloat(string name, float value) => _floats[name] = value;
+    public void SetFloat(string name, float value)
+    {
+        Wake();
+        _floats[name] = value;
+    }
     public float GetFloat(string name) => _floats.Count > 0 && _floats.TryGetValue(name, out var v) ? v : 0f;
 
     /// <summary>Binds an animation event name to the operation it calls.</summary>
@@ -63,10 +92,26 @@ public sealed class Animator : Component
             for (int i = 0; i < _motions.Count; i++) _motions[i].Update(this, dt);
         }
         finally { _consumedThisTick.Clear(); }
+        if (_triggers.Count > 0 || !_inEngine || _asleep) return;
+        for (int i = 0; i < _motions.Count; i++)
+            if (!_motions[i].Resting) return;
+        _asleep = true;
+        Engine.Animators.Remove(this);
     }
 
-    internal override void EngineEnable() => Engine.Animators.Add(this);
-    internal override void EngineDisable() => Engine.Animators.Remove(this);
+    internal override void EngineEnable()
+    {
+        _inEngine = true;
+        _asleep = false;
+        Engine.Animators.Add(this);
+    }
+
+    internal override void EngineDisable()
+    {
+        _inEngine = false;
+        if (!_asleep) Engine.Animators.Remove(this);
+        _asleep = false;
+    }
 
     internal override void OnCloned(CloneMap map)
     {
@@ -100,6 +145,9 @@ public abstract class AnimatorMotion
     public Transform? Target;
 
     public abstract void Update(Animator animator, float dt);
+
+    /// <summary>True when <see cref="Update"/> would change nothing until a parameter is set; the animator may then sleep.</summary>
+    public virtual bool Resting => false;
 
     /// <summary>A copy for an instantiated object: its target goes through <paramref name="map"/> and it starts at rest.</summary>
     public AnimatorMotion CloneFor(CloneMap map)

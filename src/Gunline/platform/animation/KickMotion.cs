@@ -27,6 +27,8 @@ public sealed class KickMotion : AnimatorMotion
 
     public bool IsPlaying => _playing;
 
+    public override bool Resting => !_playing;
+
     public override void Update(Animator animator, float dt)
     {
         var target = TargetOf(animator);

@@ -26,6 +26,8 @@ public sealed class TriggerPoseMotion : AnimatorMotion
 
     public bool IsPlaying => _playing;
 
+    public override bool Resting => !_playing;
+
     public override void Update(Animator animator, float dt)
     {
         if (animator.ConsumeTrigger(Trigger))

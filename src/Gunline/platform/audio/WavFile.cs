@@ -7,10 +7,12 @@ public static class WavFile
 {
     public const int HeaderBytes = 44;
 
+    /// <summary>Writes the whole file or, on a failed write, throws and leaves none (<see cref="Storage.OutputFile"/>).</summary>
     public static void Write(string path, ReadOnlySpan<float> samples, int sampleRate)
     {
-        using var file = File.Create(path);
-        Write(file, samples, sampleRate);
+        using var memory = new MemoryStream();
+        Write(memory, samples, sampleRate);
+        Storage.OutputFile.Write(path, memory.GetBuffer().AsSpan(0, (int)memory.Length));
     }
 
     public static void Write(Stream stream, ReadOnlySpan<float> samples, int sampleRate)

@@ -22,6 +22,8 @@ public sealed class HapticsService(IHapticsBackend backend)
     public IHapticsBackend Backend { get; } = backend;
     public bool Enabled { get; set; } = true;
     public int Requested { get; private set; }
+    /// <summary>False where nothing can vibrate: the settings then leave the switch out.</summary>
+    public bool HasDevice => Backend is not NoHapticsDevice;
 
     public void LightImpact()
     {

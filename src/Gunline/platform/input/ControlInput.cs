@@ -11,6 +11,10 @@ public enum Control
     Fire,
     /// <summary>Presses the focused screen button, or starts the level when none is focused.</summary>
     Confirm,
+    /// <summary>Pauses and resumes; closes the panel on top first.</summary>
+    Pause,
+    /// <summary>Sound off and on again.</summary>
+    Mute,
 }
 
 /// <summary>

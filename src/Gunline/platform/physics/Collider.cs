@@ -13,7 +13,8 @@ public abstract class Collider : Component
 
     /// <summary>Centre in the object's local space.</summary>
     public Vector3 Center { get => _center; set { _center = value; ShapeChanged(); } }
-    public bool IsTrigger { get; set; } = true;
+    bool _isTrigger = true;
+    public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; Wake(); } }
     public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>();
 
     /// <summary>World-space axis-aligned bounds enclosing the volume.</summary>
@@ -34,6 +35,31 @@ public abstract class Collider : Component
     internal bool HasPrevious;
     internal Vector3 PreviousCenter;
     internal bool InContactOrder;
+    // The world's per-layer list this collider is filed in (its layer when filed) and its place there.
+    internal int QueryLayer = -1, QuerySlot = -1;
+
+    internal void LayerChanged()
+    {
+        Wake();
+        if (WorldIndex >= 0) Engine.Physics.Refile(this);
+    }
+
+    // Kept aside by the contact sweep while it does not move (see TriggerContacts); StillStamp
+    // tells a current entry of the still list from one left by an earlier spell.
+    internal bool Still;
+    internal int StillStamp, StillSteps;
+    internal uint StillVersion;
+
+    /// <summary>The collider moved or changed: it leaves the still list and is swept again from the next step.</summary>
+    internal void Wake()
+    {
+        if (!Still) return;
+        Still = false;
+        StillStamp++;
+        StillSteps = 0;
+        Transform.StillColliders?.Remove(this);
+        Engine.Physics.Woken(this);
+    }
 
     /// <summary>
     /// The next step takes the collider as placed where it then is, not swept from where the last
@@ -60,7 +86,11 @@ public abstract class Collider : Component
         }
     }
 
-    protected void ShapeChanged() => _shapeValid = false;
+    protected void ShapeChanged()
+    {
+        _shapeValid = false;
+        Wake();
+    }
 
     internal override void EngineEnable() => Engine.Physics.Add(this);
     internal override void EngineDisable() => Engine.Physics.Remove(this);
@@ -71,6 +101,9 @@ public abstract class Collider : Component
         RegistrationId = 0;
         HasPrevious = false;
         InContactOrder = false;
+        QueryLayer = QuerySlot = -1;
+        Still = false;
+        StillSteps = 0;
         _shapeValid = false;
     }
 }

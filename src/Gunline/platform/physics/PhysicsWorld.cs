@@ -14,6 +14,9 @@ namespace Gunline.Platform.Physics;
 public sealed class PhysicsWorld
 {
     readonly List<Collider> _colliders = new();
+    // The same colliders by layer: a query walks only the layers of its mask, so a level of
+    // thousands of gates costs the hand's gun query nothing.
+    readonly List<Collider>[] _byLayer = Enumerable.Range(0, 32).Select(_ => new List<Collider>()).ToArray();
     readonly List<Rigidbody> _bodies = new();
     readonly List<Collider> _queryResults = new();
     readonly uint[] _ignoredLayers = new uint[32];
@@ -34,6 +37,8 @@ public sealed class PhysicsWorld
     {
         CheckLayer(layerA, nameof(layerA));
         CheckLayer(layerB, nameof(layerB));
+        // The still list keeps each collider's ignored layers.
+        _contacts.StillChanged();
         if (ignore)
         {
             _ignoredLayers[layerA] |= 1u << layerB;
@@ -78,12 +83,42 @@ public sealed class PhysicsWorld
         c.RegistrationId = _nextRegistrationId;
         c.HasPrevious = false;
         _colliders.Add(c);
+        File(c);
         _contacts.Join(c);
+    }
+
+    void File(Collider c)
+    {
+        int layer = c.GameObject.Layer;
+        // No mask holds a layer past 31: such a collider is found by no query.
+        if ((uint)layer >= 32) { c.QueryLayer = c.QuerySlot = -1; return; }
+        c.QueryLayer = layer;
+        c.QuerySlot = _byLayer[layer].Count;
+        _byLayer[layer].Add(c);
+    }
+
+    void Unfile(Collider c)
+    {
+        if (c.QueryLayer >= 0) Slots.SwapRemove(_byLayer[c.QueryLayer], c, c.QuerySlot, static (moved, i) => moved.QuerySlot = i);
+        c.QueryLayer = c.QuerySlot = -1;
+    }
+
+    /// <summary>A still collider moved: it is swept with the others again.</summary>
+    internal void Woken(Collider c) => _contacts.Woken(c);
+
+    /// <summary>The collider's object changed layer: it moves to that layer's list.</summary>
+    internal void Refile(Collider c)
+    {
+        if (c.WorldIndex < 0) return;
+        Unfile(c);
+        File(c);
     }
 
     internal void Remove(Collider c)
     {
         if (!Slots.SwapRemove(_colliders, c, c.WorldIndex, static (moved, i) => moved.WorldIndex = i)) return;
+        c.Wake();
+        Unfile(c);
         c.RegistrationId = 0;
         c.HasPrevious = false;
     }
@@ -121,16 +156,20 @@ public sealed class PhysicsWorld
         Collider? best = null;
         float bestDistance = maxDistance;
         Vector3 bestNormal = default;
-        for (int i = 0; i < _colliders.Count; i++)
+        for (int layer = 0; layer < 32; layer++)
         {
-            var c = _colliders[i];
-            if (!Layers.InMask(c.GameObject.Layer, layerMask)) continue;
-            var shape = c.Shape;
-            if (!Geometry.Ray(shape, ray.Origin, dir, bestDistance, out float d, out var n)) continue;
-            if (best is not null && d >= bestDistance) continue;
-            best = c;
-            bestDistance = d;
-            bestNormal = n;
+            if ((layerMask & (1 << layer)) == 0) continue;
+            var colliders = _byLayer[layer];
+            for (int i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                var shape = c.Shape;
+                if (!Geometry.Ray(shape, ray.Origin, dir, bestDistance, out float d, out var n)) continue;
+                if (best is not null && d >= bestDistance) continue;
+                best = c;
+                bestDistance = d;
+                bestNormal = n;
+            }
         }
         if (best is null) return false;
         hit.Collider = best;
@@ -146,8 +185,13 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         if (!(radius >= 0f)) return 0;
         int count = 0;
-        for (int i = 0; i < _colliders.Count && count < results.Length; i++)
-            if (Touches(_colliders[i], center, radius, layerMask)) results[count++] = _colliders[i];
+        for (int layer = 0; layer < 32 && count < results.Length; layer++)
+        {
+            if ((layerMask & (1 << layer)) == 0) continue;
+            var colliders = _byLayer[layer];
+            for (int i = 0; i < colliders.Count && count < results.Length; i++)
+                if (Geometry.SphereTouches(colliders[i].Shape, center, radius)) results[count++] = colliders[i];
+        }
         return count;
     }
 
@@ -156,13 +200,15 @@ public sealed class PhysicsWorld
     {
         _queryResults.Clear();
         if (radius >= 0f)
-            for (int i = 0; i < _colliders.Count; i++)
-                if (Touches(_colliders[i], center, radius, layerMask)) _queryResults.Add(_colliders[i]);
+            for (int layer = 0; layer < 32; layer++)
+            {
+                if ((layerMask & (1 << layer)) == 0) continue;
+                foreach (var c in _byLayer[layer])
+                    if (Geometry.SphereTouches(c.Shape, center, radius)) _queryResults.Add(c);
+            }
         var array = _queryResults.ToArray();
         _queryResults.Clear();
         return array;
     }
 
-    static bool Touches(Collider c, Vector3 center, float radius, int layerMask) =>
-        Layers.InMask(c.GameObject.Layer, layerMask) && Geometry.SphereTouches(c.Shape, center, radius);
 }

@@ -14,6 +14,13 @@ namespace Gunline.Platform.Physics;
 ///
 /// Colliders are gathered in the order the last sort left them, so the sort itself is an
 /// insertion sort over an almost sorted list: linear while things move steadily.
+///
+/// A collider that has not moved for <see cref="StillAfter"/> steps is kept aside, sorted once,
+/// out of the per-step gather: each moving collider looks its still neighbours up by binary
+/// search, and the pairs of still colliders are found once, when the still list is rebuilt. Any
+/// change to a still collider (its transform or an ancestor's, its measures, trigger flag or
+/// layer, its leaving) wakes it back into the sweep. A level of thousands of gates then costs
+/// the sweep only what moves.
 /// </summary>
 internal sealed class TriggerContacts
 {
@@ -42,6 +49,9 @@ internal sealed class TriggerContacts
     {
         public Collider A, B;
         public int IdA, IdB;
+        // Where the pair sits in one sweep over every collider: contacts go out in that order,
+        // whichever list found them, so a step that meets two gates at once takes the same one first.
+        public float Lo1, Lo2;
     }
 
     readonly PhysicsWorld _world;
@@ -62,7 +72,41 @@ internal sealed class TriggerContacts
     const int AxisCountInterval = 20;
     readonly List<Component> _receivers = new();
 
+    // The still list: bounds sorted by Lo along _axis, their proxies, the stamp each entry was made with.
+    const int StillAfter = 10;
+    Bounds[] _stillBounds = new Bounds[16];
+    Proxy[] _stillProxies = new Proxy[16];
+    int[] _stillStamps = new int[16];
+    int _stillCount, _stillAxis = -1, _stillInvalid;
+    float _stillMaxSpan;
+    readonly List<Collider> _promoted = new();
+    // Pairs of still colliders that overlap, found when the list was built: indices into it.
+    readonly List<(int A, int B)> _stillPairs = new();
+    Comparison<int>? _byLoThenId;
+    int[] _sortOrder = new int[16];
+    Bounds[] _spareBounds = new Bounds[16];
+    Proxy[] _spareProxies = new Proxy[16];
+    int[] _spareStamps = new int[16];
+    bool _stillStale;
+
     public TriggerContacts(PhysicsWorld world) => _world = world;
+
+    /// <summary>A still collider woke or left: it no longer counts in the still list, and joins the sweep if it is still registered.</summary>
+    internal void Woken(Collider c)
+    {
+        _stillInvalid++;
+        // Made still this step, it is in the order until the next gather drops it: there it stays.
+        if (c.WorldIndex >= 0) Join(c);
+    }
+
+    /// <summary>What the still list keeps of its colliders (their layers' ignores) changed: it is built again.</summary>
+    internal void StillChanged() => _stillStale = true;
+
+    bool StillValid(int i)
+    {
+        var c = _stillProxies[i].Collider;
+        return c.Still && c.WorldIndex >= 0 && c.StillStamp == _stillStamps[i] && c.RegistrationId == _stillProxies[i].Id;
+    }
 
     /// <summary>The pairs the last step's sweep looked at: linear in the colliders while the axis suits them.</summary>
     internal int PairTests { get; private set; }
@@ -78,8 +122,11 @@ internal sealed class TriggerContacts
     public void Step()
     {
         int n = Gather(out int continuing);
+        if (_promoted.Count > 0 || _stillStale || _stillAxis != _axis || _stillInvalid > 64 + _stillCount / 2) RebuildStill();
         SortBounds(n, continuing);
         FindPairs(n);
+        FindStillPairs(n);
+        if (_stillCount > 0) OrderEvents();
         // Stored only where the order changed: most colliders keep their place from step to step,
         // and every stored reference costs a write barrier.
         for (int i = 0; i < n; i++)
@@ -105,7 +152,7 @@ internal sealed class TriggerContacts
         for (int i = 0; i < _orderCount; i++)
         {
             var c = _order[i];
-            if (c.WorldIndex < 0) c.InContactOrder = false;
+            if (c.WorldIndex < 0 || c.Still) c.InContactOrder = false;
             else if (c.HasPrevious)
             {
                 if (kept != i) _order[kept] = c;
@@ -150,6 +197,9 @@ internal sealed class TriggerContacts
             b.Trigger = c.IsTrigger;
             c.PreviousCenter = now;
             c.HasPrevious = true;
+            uint version = c.Transform.Version;
+            if (p.Motion != Vector3.Zero || version != c.StillVersion) { c.StillSteps = 0; c.StillVersion = version; }
+            else if (++c.StillSteps == StillAfter) _promoted.Add(c);
         }
         _axis = ChooseAxis(total);
         for (int i = 0; i < total; i++)
@@ -170,8 +220,10 @@ internal sealed class TriggerContacts
     /// </summary>
     int ChooseAxis(int n)
     {
-        if (n < 2 || --_stepsToAxisCount > 0) return _axis;
-        _stepsToAxisCount = AxisCountInterval;
+        if (n + _stillCount < 2 || --_stepsToAxisCount > 0) return _axis;
+        // Counted as one sweep over every collider, still ones too, so the axis is the one that sweep
+        // would take; with thousands of still colliders the count (a sort per axis) is made seldom.
+        _stepsToAxisCount = _stillCount < 1000 ? AxisCountInterval : AxisCountInterval * _stillCount / 200;
         Span<long> cost = stackalloc long[3];
         for (int a = 0; a < 3; a++) cost[a] = SweepCost(n, a);
         int best = cost[0] <= cost[1] && cost[0] <= cost[2] ? 0 : cost[1] <= cost[2] ? 1 : 2;
@@ -181,8 +233,12 @@ internal sealed class TriggerContacts
     /// <summary>How many pairs a sweep along <paramref name="axis"/> would test: for each bound, the others that start within it.</summary>
     long SweepCost(int n, int axis)
     {
-        var starts = _keys.AsSpan(0, n);
+        int total = n;
+        for (int i = 0; i < _stillCount; i++) if (StillValid(i)) total++;
+        if (_sweepStarts.Length < total) _sweepStarts = new float[Math.Max(total, _sweepStarts.Length * 2)];
+        var starts = _sweepStarts.AsSpan(0, total);
         for (int i = 0; i < n; i++) starts[i] = Component(_bounds[i].Min, axis);
+        for (int i = 0, k = n; i < _stillCount; i++) if (StillValid(i)) starts[k++] = Component(_stillBounds[i].Min, axis);
         starts.Sort();
         long tests = 0;
         for (int i = 0; i < n; i++)
@@ -191,8 +247,16 @@ internal sealed class TriggerContacts
             // Bounds starting together test each other too: they are counted from both sides here.
             tests += Count(starts, Component(b.Max, axis), inclusive: true) - Count(starts, Component(b.Min, axis), inclusive: false) - 1;
         }
+        for (int i = 0; i < _stillCount; i++)
+        {
+            if (!StillValid(i)) continue;
+            ref var b = ref _stillBounds[i];
+            tests += Count(starts, Component(b.Max, axis), inclusive: true) - Count(starts, Component(b.Min, axis), inclusive: false) - 1;
+        }
         return tests;
     }
+
+    float[] _sweepStarts = new float[64];
 
     /// <summary>How many of the sorted <paramref name="values"/> lie below <paramref name="limit"/> (or at it, when inclusive).</summary>
     static int Count(ReadOnlySpan<float> values, float limit, bool inclusive)
@@ -298,10 +362,192 @@ internal sealed class TriggerContacts
                 long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
                 if (!_current.Add(key) || _previous.Contains(key)) continue;
                 if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
-                _events[_eventCount++] = new Contact { A = a.Collider, B = b.Collider, IdA = a.Id, IdB = b.Id };
+                _events[_eventCount++] = new Contact { A = a.Collider, B = b.Collider, IdA = a.Id, IdB = b.Id, Lo1 = ba.Lo, Lo2 = bb.Lo };
             }
         }
         PairTests = tests;
+    }
+
+    /// <summary>
+    /// The still list again: its entries that are still valid, and the colliders promoted since,
+    /// sorted along the sweep axis; then the pairs among them.
+    /// </summary>
+    void RebuildStill()
+    {
+        int kept = 0;
+        for (int i = 0; i < _stillCount; i++)
+        {
+            if (!StillValid(i)) continue;
+            _stillProxies[kept] = _stillProxies[i];
+            _stillBounds[kept] = _stillBounds[i];
+            _stillBounds[kept].Proxy = kept;
+            _stillStamps[kept] = _stillStamps[i];
+            kept++;
+        }
+        int total = kept + _promoted.Count;
+        if (_stillBounds.Length < total)
+        {
+            int size = Math.Max(total, _stillBounds.Length * 2);
+            Array.Resize(ref _stillBounds, size);
+            Array.Resize(ref _stillProxies, size);
+            Array.Resize(ref _stillStamps, size);
+        }
+        if (kept < _stillCount) Array.Clear(_stillProxies, kept, _stillCount - kept);
+        foreach (var c in _promoted)
+        {
+            // Moved again, gone, or already still since it was picked.
+            if (c.WorldIndex < 0 || c.Still || c.StillSteps < StillAfter) continue;
+            c.Still = true;
+            var shape = c.Shape;
+            ref var p = ref _stillProxies[kept];
+            p = new Proxy { Collider = c, Owner = c.GameObject, Shape = shape, Motion = Vector3.Zero, Id = c.RegistrationId };
+            int layer = p.Owner.Layer;
+            var half = shape.AabbHalf;
+            _stillBounds[kept] = new Bounds
+            {
+                Min = shape.Center - half, Max = shape.Center + half, Proxy = kept,
+                LayerBit = (uint)layer < 32 ? 1u << layer : 0u, Ignores = _world.IgnoredBy(layer), Trigger = c.IsTrigger,
+            };
+            _stillStamps[kept] = c.StillStamp;
+            (c.Transform.StillColliders ??= new List<Collider>(1)).Add(c);
+            kept++;
+        }
+        _promoted.Clear();
+        if (_stillStale)
+            for (int i = 0; i < kept; i++)
+            {
+                int layer = _stillProxies[i].Owner.Layer;
+                _stillBounds[i].Ignores = _world.IgnoredBy(layer);
+            }
+        _stillCount = kept;
+        _stillInvalid = 0;
+        _stillStale = false;
+        _stillAxis = _axis;
+        _stillMaxSpan = 0f;
+        for (int i = 0; i < kept; i++)
+        {
+            ref var b = ref _stillBounds[i];
+            b.Lo = Component(b.Min, _axis);
+            b.Hi = Component(b.Max, _axis);
+            _stillMaxSpan = MathF.Max(_stillMaxSpan, b.Hi - b.Lo);
+        }
+        // Sorted with the entries' own data beside them, so an entry's proxy and stamp follow it.
+        if (_sortOrder.Length < _stillBounds.Length)
+        {
+            _sortOrder = new int[_stillBounds.Length];
+            _spareBounds = new Bounds[_stillBounds.Length];
+            _spareProxies = new Proxy[_stillBounds.Length];
+            _spareStamps = new int[_stillBounds.Length];
+        }
+        // Ties in registration order, as the sweep's own insertion sort leaves colliders that start together.
+        for (int i = 0; i < kept; i++) _sortOrder[i] = i;
+        _sortOrder.AsSpan(0, kept).Sort(_byLoThenId ??= (x, y) =>
+        {
+            int c = _stillBounds[x].Lo.CompareTo(_stillBounds[y].Lo);
+            return c != 0 ? c : _stillProxies[x].Id.CompareTo(_stillProxies[y].Id);
+        });
+        for (int i = 0; i < kept; i++)
+        {
+            int from = _sortOrder[i];
+            _spareBounds[i] = _stillBounds[from];
+            _spareBounds[i].Proxy = i;
+            _spareProxies[i] = _stillProxies[from];
+            _spareStamps[i] = _stillStamps[from];
+        }
+        (_stillBounds, _spareBounds) = (_spareBounds, _stillBounds);
+        (_stillProxies, _spareProxies) = (_spareProxies, _stillProxies);
+        (_stillStamps, _spareStamps) = (_spareStamps, _stillStamps);
+        // The spares would keep gone colliders alive.
+        Array.Clear(_spareProxies);
+
+        _stillPairs.Clear();
+        for (int i = 0; i < kept; i++)
+        {
+            ref var ba = ref _stillBounds[i];
+            for (int j = i + 1; j < kept; j++)
+            {
+                ref var bb = ref _stillBounds[j];
+                if (bb.Lo > ba.Hi) break;
+                if (Overlaps(ba, bb, _stillProxies[i], _stillProxies[j])) _stillPairs.Add((i, j));
+            }
+        }
+    }
+
+    bool Overlaps(in Bounds ba, in Bounds bb, in Proxy a, in Proxy b)
+    {
+        if (!ba.Trigger && !bb.Trigger) return false;
+        if ((ba.Ignores & bb.LayerBit) != 0) return false;
+        if (ba.Max.X < bb.Min.X || bb.Max.X < ba.Min.X || ba.Max.Y < bb.Min.Y || bb.Max.Y < ba.Min.Y || ba.Max.Z < bb.Min.Z || bb.Max.Z < ba.Min.Z) return false;
+        // An object's own colliders never touch each other.
+        if (ReferenceEquals(a.Owner, b.Owner)) return false;
+        var s0 = (b.Shape.Center - b.Motion) - (a.Shape.Center - a.Motion);
+        return Geometry.SweptOverlap(a.Shape, b.Shape, s0, b.Motion - a.Motion);
+    }
+
+    void AddPair(in Proxy a, in Proxy b, float loA, float loB)
+    {
+        long key = a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+        if (!_current.Add(key) || _previous.Contains(key)) return;
+        if (_eventCount == _events.Length) Array.Resize(ref _events, _events.Length * 2);
+        // In a single sweep the one starting first along the axis leads the pair.
+        _events[_eventCount++] = loA < loB || (loA == loB && a.Id < b.Id)
+            ? new Contact { A = a.Collider, B = b.Collider, IdA = a.Id, IdB = b.Id, Lo1 = loA, Lo2 = loB }
+            : new Contact { A = b.Collider, B = a.Collider, IdA = b.Id, IdB = a.Id, Lo1 = loB, Lo2 = loA };
+    }
+
+    // By where the pair starts along the axis; colliders starting together in the order they registered, as one sweep keeps them.
+    static bool Later(in Contact x, in Contact y) =>
+        x.Lo1 != y.Lo1 ? x.Lo1 > y.Lo1 : x.Lo2 != y.Lo2 ? x.Lo2 > y.Lo2 : x.IdA != y.IdA ? x.IdA > y.IdA : x.IdB > y.IdB;
+
+    /// <summary>The step's contacts in the order one sweep over every collider would have found them.</summary>
+    void OrderEvents()
+    {
+        for (int i = 1; i < _eventCount; i++)
+        {
+            var e = _events[i];
+            int j = i - 1;
+            while (j >= 0 && Later(_events[j], e))
+            {
+                _events[j + 1] = _events[j];
+                j--;
+            }
+            _events[j + 1] = e;
+        }
+    }
+
+    /// <summary>Each moving collider against the still ones near it along the axis, then the still pairs found when the list was built.</summary>
+    void FindStillPairs(int n)
+    {
+        if (_stillCount == 0) return;
+        var still = _stillBounds;
+        int tests = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref var bm = ref _bounds[i];
+            // The first still entry that can reach back to this one: none starts more than the longest span before it.
+            float from = bm.Lo - _stillMaxSpan;
+            int lo = 0, hi = _stillCount;
+            while (lo < hi)
+            {
+                int mid = (lo + hi) >>> 1;
+                if (still[mid].Lo < from) lo = mid + 1;
+                else hi = mid;
+            }
+            for (int j = lo; j < _stillCount; j++)
+            {
+                ref var bs = ref still[j];
+                if (bs.Lo > bm.Hi) break;
+                if (bs.Hi < bm.Lo) continue;
+                tests++;
+                if (!StillValid(j)) continue;
+                ref var pm = ref _proxies[bm.Proxy];
+                ref var ps = ref _stillProxies[j];
+                if (Overlaps(bm, bs, pm, ps)) AddPair(pm, ps, bm.Lo, bs.Lo);
+            }
+        }
+        foreach (var (a, b) in _stillPairs)
+            if (StillValid(a) && StillValid(b)) AddPair(_stillProxies[a], _stillProxies[b], _stillBounds[a].Lo, _stillBounds[b].Lo);
+        PairTests += tests;
     }
 
     void Dispatch()

@@ -36,7 +36,20 @@ public sealed class GameObject : EngineObject
 
     public override string Name { get => _name; set => _name = value; }
     public string Tag { get; set; } = Untagged;
-    public int Layer { get; set; }
+    int _layer;
+
+    /// <summary>The object's layer; its registered colliders move to the physics world's list for the new one.</summary>
+    public int Layer
+    {
+        get => _layer;
+        set
+        {
+            if (_layer == value) return;
+            _layer = value;
+            foreach (var c in _components)
+                if (c is Physics.Collider collider) collider.LayerChanged();
+        }
+    }
     public Transform Transform { get; }
 
     // Mirrored on the transform, which the per-frame checks of tweens and renderers already have in hand.

@@ -151,11 +151,16 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
+    /// <summary>Colliders on this transform that the contact sweep keeps aside as still; any change wakes them.</summary>
+    internal List<Physics.Collider>? StillColliders;
+
     void MarkDirty()
     {
         // A dirty transform always has dirty descendants: a child refreshes its parent first.
         if (_dirty) return;
         _dirty = true;
+        if (StillColliders is { Count: > 0 } still)
+            for (int i = still.Count - 1; i >= 0; i--) still[i].Wake();
         foreach (var c in _children) c.MarkDirty();
     }
 

@@ -21,14 +21,35 @@ public sealed class DataStorage
     /// <summary>The folder, or null for in-memory storage.</summary>
     public string? Directory { get; }
 
-    /// <summary>The platform's default folder: $XDG_DATA_HOME/gunline, else ~/.local/share/gunline.</summary>
-    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"));
+    /// <summary>
+    /// The system's own place for a program's data: on Linux $XDG_DATA_HOME/gunline, else
+    /// ~/.local/share/gunline; on Windows the local application data folder; on macOS
+    /// ~/Library/Application Support/gunline.
+    /// </summary>
+    public static string DefaultDirectory() => DefaultDirectory(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), CurrentSystem());
+
+    /// <summary>The systems whose data folders differ.</summary>
+    public enum HostSystem { Linux, Windows, MacOS }
+
+    internal static HostSystem CurrentSystem() =>
+        OperatingSystem.IsWindows() ? HostSystem.Windows : OperatingSystem.IsMacOS() ? HostSystem.MacOS : HostSystem.Linux;
 
     /// <summary>A relative XDG_DATA_HOME is ignored, as the XDG rules ask: it would move with the working folder.</summary>
-    internal static string DefaultDirectory(string? xdgDataHome)
+    internal static string DefaultDirectory(string? xdgDataHome, HostSystem system = HostSystem.Linux, string? home = null, string? localAppData = null)
     {
+        home ??= Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        switch (system)
+        {
+            case HostSystem.Windows:
+                localAppData ??= Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+                // A profile without the folder set still has it in its usual place.
+                if (string.IsNullOrEmpty(localAppData)) localAppData = Path.Combine(home, "AppData", "Local");
+                return Path.Combine(localAppData, "gunline");
+            case HostSystem.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "gunline");
+        }
         var baseDir = string.IsNullOrEmpty(xdgDataHome) || !Path.IsPathFullyQualified(xdgDataHome)
-            ? Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share")
+            ? Path.Combine(home, ".local", "share")
             : xdgDataHome;
         return Path.Combine(baseDir, "gunline");
     }
@@ -128,6 +149,55 @@ public sealed class DataStorage
         var path = PathOf(fileName);
         if (InMemory(path)) _memory.Remove(path);
         else if (File.Exists(path)) File.Delete(path);
+        // A folder under the name is not a deleted file: saying so would be a success that is not.
+        else if (System.IO.Directory.Exists(path)) throw new IOException($"{path} is a folder");
+    }
+
+    /// <summary>
+    /// Copies a file, byte for byte, under the first free name of <paramref name="newName"/>,
+    /// <paramref name="newName"/>.2, ... as <see cref="MoveAside"/> names it; the file itself stays.
+    /// Returns the name used.
+    /// </summary>
+    public string CopyAside(string fileName, string newName)
+    {
+        var from = PathOf(fileName);
+        for (int n = 1; n <= MaxAsideCopies; n++)
+        {
+            var name = n == 1 ? newName : $"{newName}.{n}";
+            var to = PathOf(name);
+            if (Directory is null || _memory.ContainsKey(from))
+            {
+                if (_memory.ContainsKey(to)) continue;
+                _memory[to] = _memory.TryGetValue(from, out var s) ? s : throw new FileNotFoundException(fileName);
+                return name;
+            }
+            if (Taken(to)) continue;
+            try { File.Copy(from, to, overwrite: false); }
+            catch (IOException) when (Taken(to) && Path.Exists(from)) { continue; }
+            return name;
+        }
+        throw new IOException($"{MaxAsideCopies} copies named {newName} are already kept");
+    }
+
+    /// <summary>
+    /// Deletes the temporaries <see cref="WriteAllText"/> left for <paramref name="fileName"/> when
+    /// the process was killed mid-write; the caller holds the folder's lock, so none is in use.
+    /// Returns how many went.
+    /// </summary>
+    public int DeleteLeftoverTemporaries(string fileName)
+    {
+        var path = PathOf(fileName);
+        if (Directory is null || !System.IO.Directory.Exists(Directory)) return 0;
+        int deleted = 0;
+        foreach (var tmp in System.IO.Directory.EnumerateFiles(Directory, Path.GetFileName(path) + ".*.tmp"))
+        {
+            var middle = Path.GetFileName(tmp)[(Path.GetFileName(path).Length + 1)..^4];
+            // Only names this class makes: 32 hex digits.
+            if (middle.Length != 32 || !middle.All(Uri.IsHexDigit)) continue;
+            try { File.Delete(tmp); deleted++; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return deleted;
     }
 
     /// <summary>

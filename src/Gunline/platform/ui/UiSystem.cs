@@ -274,7 +274,7 @@ public sealed class UiSystem
         if (r.BlocksPointer) return true;
         var components = r.GameObject.Components;
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is { IsActiveAndEnabled: true } and (Button or Toggle or IPointerDownHandler)) return true;
+            if (components[i] is { IsActiveAndEnabled: true } and (Button or Toggle or Slider or IPointerDownHandler)) return true;
         return false;
     }
 
@@ -288,6 +288,8 @@ public sealed class UiSystem
         _hovered = FindReceiver(pointer.Position);
         if (pointer.Pressed) { _focused = null; Press(pointer.Position); }
         else if (pointer.Released) Release(pointer.Position);
+        // A slider follows the pointer for as long as the press that began on it lasts.
+        if (_pressed is not null && pointer.Held && Live<Slider>(_pressed) is { } slider) slider.MoveTo(pointer.Position.X);
     }
 
     /// <summary>Gives the focus to a live button or switch; null clears it.</summary>
@@ -299,10 +301,17 @@ public sealed class UiSystem
         ConfirmConsumed = false;
         var controls = _engine.Controls;
         if (_focused is not null && !Focusable(_focused)) _focused = null;
+        // A focused slider takes left and right for itself.
+        var slider = _focused is null ? null : Live<Slider>(_focused);
+        if (slider is { Interactable: true })
+        {
+            if (controls.Pressed(Control.Left)) slider.Value -= slider.Step;
+            if (controls.Pressed(Control.Right)) slider.Value += slider.Step;
+        }
         if (NavigationEnabled)
         {
-            if (controls.Pressed(Control.Left)) MoveFocus(new Vector2(-1f, 0f));
-            if (controls.Pressed(Control.Right)) MoveFocus(new Vector2(1f, 0f));
+            if (slider is null && controls.Pressed(Control.Left)) MoveFocus(new Vector2(-1f, 0f));
+            if (slider is null && controls.Pressed(Control.Right)) MoveFocus(new Vector2(1f, 0f));
             if (controls.Pressed(Control.Up)) MoveFocus(new Vector2(0f, -1f));
             if (controls.Pressed(Control.Down)) MoveFocus(new Vector2(0f, 1f));
         }
@@ -315,7 +324,7 @@ public sealed class UiSystem
     }
 
     static bool Focusable(UiRect r) =>
-        r.IsActiveAndEnabled && r.GameObject.ActiveInHierarchy && (Live<Button>(r) is not null || Live<Toggle>(r) is not null);
+        r.IsActiveAndEnabled && r.GameObject.ActiveInHierarchy && (Live<Button>(r) is not null || Live<Toggle>(r) is not null || Live<Slider>(r) is not null);
 
     /// <summary>
     /// The nearest focusable element whose centre lies that way, an element straight ahead

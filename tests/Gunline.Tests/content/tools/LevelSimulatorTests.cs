@@ -44,7 +44,7 @@ public sealed class LevelSimulatorTests
         // Level 1 starts with nothing, so all it spent went on its win panel; what it left is what
         // level 2 starts with, less what level 2 bought before its tap.
         Assert.True(first.MoneySpent > 0f, first.Summary);
-        float carried = first.Money - first.MoneySpent, atTap = second.Money - second.MoneyEarned;
+        double carried = first.Money - first.MoneySpent, atTap = second.Money - second.MoneyEarned;
         Assert.InRange(atTap, 0f, carried + 0.01f);
         Assert.True(carried > 0f || atTap == 0f);
 
