@@ -102,8 +102,9 @@ public static class WindowHost
             // Sized and placed while still hidden, so the player never sees it jump.
             var window = WindowState.Remembered(options) ? new WindowState() : null;
             window?.Restore(prepared.Game.Engine.Prefs);
-            // Shown once there is a frame to show.
-            if (opened) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            // Shown once there is a frame to show. raylib keeps the flags a window was opened with
+            // for every later window of the process (a hidden one before this), so this asks, not assumes.
+            if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             return Loop(options, prepared, scene, ui, window, stdout, stderr);
         }
         finally
