@@ -6,8 +6,8 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Tests.Desktop;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Gunline.Tests.Presentation;
 
