@@ -94,7 +94,7 @@ public static class LevelSimulator
         return curves;
     }
 
-    static IReadOnlyList<LevelResult> Play(IReadOnlyDictionary<int, LevelFile> levels, int level, int count, int seed, AutoPlayerStyle style)
+    static List<LevelResult> Play(IReadOnlyDictionary<int, LevelFile> levels, int level, int count, int seed, AutoPlayerStyle style)
     {
         var game = GunlineGame.Create(new EngineOptions { Seed = seed }, levels);
         // In-memory storage holds no save, so start-up keeps these and loads this level.
