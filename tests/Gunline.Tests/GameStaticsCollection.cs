@@ -1,3 +1,4 @@
 namespace Gunline.Tests;
+
 [CollectionDefinition("GameStatics", DisableParallelization = true)]
 public sealed class GameStaticsCollection { }

@@ -87,16 +87,16 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         lock (_gate) return _mixer!.StartLoop(clip, volume, pitch);
     }
 
-    public void SetLoopVolume(int loop, float volume)
+    public void SetLoopVolume(int id, float volume)
     {
         if (!IsReady) return;
-        lock (_gate) _mixer!.SetLoopVolume(loop, volume);
+        lock (_gate) _mixer!.SetLoopVolume(id, volume);
     }
 
-    public void StopLoop(int loop)
+    public void StopLoop(int id)
     {
         if (!IsReady) return;
-        lock (_gate) _mixer!.StopLoop(loop);
+        lock (_gate) _mixer!.StopLoop(id);
     }
 
     // Runs on the device's thread. Nothing may escape it: a fault there would end the process.

@@ -9,7 +9,7 @@ public static class LevelCommands
     public static int Check(string? levelsDir, TextWriter stdout, TextWriter stderr)
     {
         string? error = null;
-        IReadOnlyDictionary<int, LevelFile>? files = levelsDir is null ? ShippedData.LevelFiles() : LevelFolder.Read(levelsDir, out error);
+        var files = levelsDir is null ? ShippedData.LevelFiles() : LevelFolder.Read(levelsDir, out error);
         if (files is null)
         {
             stderr.WriteLine($"gunline: {error}");

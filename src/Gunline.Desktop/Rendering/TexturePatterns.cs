@@ -40,17 +40,17 @@ internal sealed class TexturePatterns : IDisposable
         var b = texture.Secondary.ToRaylib();
         var pixels = new RlColor[size * size];
         for (int y = 0; y < size; y++)
-        for (int x = 0; x < size; x++)
-        {
-            bool primary = texture.Pattern switch
+            for (int x = 0; x < size; x++)
             {
-                TexturePattern.Stripes => y * 2 / size == 0,
-                TexturePattern.Checker => (x * 2 / size + y * 2 / size) % 2 == 0,
-                TexturePattern.Arrows => IsChevron(x, y, size),
-                _ => false,
-            };
-            pixels[y * size + x] = primary ? a : b;
-        }
+                bool primary = texture.Pattern switch
+                {
+                    TexturePattern.Stripes => y * 2 / size == 0,
+                    TexturePattern.Checker => (x * 2 / size + y * 2 / size) % 2 == 0,
+                    TexturePattern.Arrows => IsChevron(x, y, size),
+                    _ => false,
+                };
+                pixels[y * size + x] = primary ? a : b;
+            }
         return pixels;
     }
 

@@ -31,10 +31,14 @@ internal sealed unsafe class TextPainter : IDisposable
     internal const string FontResource = "Gunline.Font.ttf";
     internal const string FontName = "DejaVu Sans Bold";
 
+    // Set before the codepoints below: static fields are set in the order they are written.
+    // Dashes, quotes, the bullet and ellipsis, the euro, arrows, the tick and the star.
+    static readonly int[] Symbols = { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713 };
+
     /// <summary>
     /// Printable ASCII first (raylib looks a letter up by walking the set), then Latin-1 and
     /// Latin Extended-A (the letters of most European languages), common punctuation, the euro
-    /// sign and arrows; anything else shows as '?'.
+    /// sign, arrows and the star; anything else shows as '?'.
     /// </summary>
     internal static readonly int[] Codepoints = BuildCodepoints();
     static int GlyphCount => Codepoints.Length;
@@ -44,7 +48,7 @@ internal sealed unsafe class TextPainter : IDisposable
         var list = new List<int>();
         for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
-        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2713 });
+        list.AddRange(Symbols);
         return list.ToArray();
     }
 

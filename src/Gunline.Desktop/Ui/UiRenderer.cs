@@ -1,12 +1,12 @@
 using System.Numerics;
+using Gunline.Desktop.Rendering;
 using Gunline.Platform;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Ui;
-using Gunline.Desktop.Rendering;
 using Raylib_cs;
 using GameColor = Gunline.Platform.Rendering.Color;
-using RayColor = Raylib_cs.Color;
 using Image = Gunline.Platform.Ui.Image;
+using RayColor = Raylib_cs.Color;
 
 namespace Gunline.Desktop.Ui;
 

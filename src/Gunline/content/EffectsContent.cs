@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Content.Models;
 using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
@@ -6,7 +7,6 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Rig;
-using Gunline.Content.Models;
 using static Gunline.Content.Models.ModelParts;
 
 namespace Gunline.Content;

@@ -1,5 +1,5 @@
-using Gunline.Content.Models;
 using System.Numerics;
+using Gunline.Content.Models;
 using Gunline.Platform.Scene;
 using Gunline.Track;
 

@@ -361,8 +361,8 @@ public sealed class HudContent : IContentModule
             var disc = star.AddComponent<Image>();
             disc.Roundness = 0.5f;
             result.IMA_Stars.Add(disc);
-            var mark = Label(star, "Mark", new Vector2(0.5f, 0.5f), new Vector2(140f, 140f), new Vector2(0f, 26f), 170f, TextAlign.Center);
-            mark.Value = "*";
+            var mark = Label(star, "Mark", new Vector2(0.5f, 0.5f), new Vector2(140f, 140f), new Vector2(0f, 4f), 112f, TextAlign.Center);
+            mark.Value = "★";
             mark.Color = WinBack.WithAlpha(0.9f);
         }
         result.TMP_Best = Label(win, "Best", new Vector2(0.5f, 0f), new Vector2(860f, 60f), new Vector2(0f, 318f), 44f, TextAlign.Center);

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Gunline.Content.Models;
+using Gunline.Core;
 using Gunline.Platform.Physics;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
-using Gunline.Core;
 using Gunline.Rig;
 using static Gunline.Content.Models.ModelParts;
 

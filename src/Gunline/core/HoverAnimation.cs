@@ -18,7 +18,7 @@ public sealed class HoverAnimation : Component
     public Ease Ease = Ease.Linear;
     public float Duration = 1f;
     public float HoverDistance = 100f;
-    public float Delay = 0f;
+    public float Delay;
     public LoopType LoopType = LoopType.Restart;
 
     protected internal override void Start()

@@ -9,7 +9,7 @@ namespace Gunline.Core;
 /// </summary>
 public sealed class InputController : Platform.Scene.Component, IPointerDownHandler
 {
-    GameManager? manager => GameManager.Instance;
+    static GameManager? manager => GameManager.Instance;
 
     public void OnPointerDown(PointerEventData eventData)
     {

@@ -19,7 +19,7 @@ public sealed class RotationAnimation : Component
     public LoopType LoopType = LoopType.Restart;
     public float Distance = 360f;
     public float Duration = 1f;
-    public float Delay = 0f;
+    public float Delay;
 
     protected internal override void Start()
     {

@@ -27,7 +27,7 @@ public sealed class ScaleAnimation : Component
     public Ease Ease = Ease.Linear;
     public float Duration = 1f;
     public float ScaleFactor = 1.1f;
-    public float Delay = 0f;
+    public float Delay;
     Vector3 originalScale;
 
     public Vector3 OriginalScale => originalScale;

@@ -29,9 +29,9 @@ public sealed class EraBanner : Singleton<EraBanner>
     public string Shown { get; private set; } = "";
     public bool IsShowing => _shownFor >= 0f;
 
-    /// <summary>"1840 - revolver": the era's first year and its name (just the year for an era without one).</summary>
+    /// <summary>"1840 · revolver": the era's first year and its name (just the year for an era without one).</summary>
     public static string EraText(int year, string? name) =>
-        string.IsNullOrEmpty(name) ? NumberText.Of(year) : NumberText.Of(year) + " - " + name;
+        string.IsNullOrEmpty(name) ? NumberText.Of(year) : NumberText.Of(year) + " · " + name;
 
     public string NameOf(int era) => era >= 0 && era < EraNames.Count ? EraNames[era] : "";
 

@@ -33,7 +33,7 @@ public sealed class ObjectPool : Component
 
     const int CloneSuffixLength = 7;
 
-    public static List<PooledObjectInfo> ObjectPools = new();
+    public static readonly List<PooledObjectInfo> ObjectPools = new();
 
     static GameObject? _sceneItemsEmpty;
     static GameObject? _particleSystemsEmpty;

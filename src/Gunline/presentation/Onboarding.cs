@@ -46,7 +46,7 @@ public sealed class Onboarding : Component
     /// <summary>True while this level shows hints at all.</summary>
     public bool On => _on;
 
-    GameData? Data => GameManager.Instance?.data;
+    static GameData? Data => GameManager.Instance?.data;
 
     protected internal override void OnEnable()
     {

@@ -49,7 +49,7 @@ public sealed class UIManager : Singleton<UIManager>
 
     bool _continued;
 
-    GameData? Data => GameManager.Instance?.data;
+    static GameData? Data => GameManager.Instance?.data;
 
     protected internal override void OnEnable()
     {

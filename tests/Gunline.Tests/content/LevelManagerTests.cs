@@ -3,8 +3,8 @@ using Gunline.Content;
 using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Hosting;
-using Gunline.Presentation;
 using Gunline.Platform.Scene;
+using Gunline.Presentation;
 using Gunline.Rig;
 using Gunline.Tests.Track;
 using Gunline.Track;
@@ -72,8 +72,8 @@ public sealed class LevelManagerTests
         { "too few hit counts", 3, 2, new[] { 10f }, new[] { 40f, 50f, 60f }, -1, new[] { 10 }, new[] { 20, 21, PlacedHits }, true },
         { "too few gate values stop before the enemies", 2, 3, new[] { 10f, 20f, 30f }, new[] { 40f }, -1, new[] { 10, 11, PlacedAmount }, new[] { PlacedHits }, true },
         { "no row leaves everything as placed", -1, 0, new[] { 10f }, new[] { 40f }, -1, new[] { PlacedAmount }, new[] { PlacedHits }, true },
-        { "an inactive gate takes no entry", 3, 0, new[] { 10f, 20f, 30f }, new float[0], 0, new[] { 10, 11 }, new int[0], false },
-        { "a level without gates or enemies reads nothing", -1, 0, new float[0], new float[0], -1, new int[0], new int[0], false },
+        { "an inactive gate takes no entry", 3, 0, new[] { 10f, 20f, 30f }, Array.Empty<float>(), 0, new[] { 10, 11 }, Array.Empty<int>(), false },
+        { "a level without gates or enemies reads nothing", -1, 0, Array.Empty<float>(), Array.Empty<float>(), -1, Array.Empty<int>(), Array.Empty<int>(), false },
     };
 
     [Theory]

@@ -57,9 +57,12 @@ public sealed class ReplayWindowTests : IDisposable
             Xdo("search --sync --onlyvisible --name ^Gunline$ windowmove --sync %1 0 0");
             Thread.Sleep(1500);
             play("search --onlyvisible --name ^Gunline$");
+            // Escape pauses: the menu's QUIT, then QUIT on its question, ends the play.
             Xdo("search --onlyvisible --name ^Gunline$ windowfocus --sync %1 key Escape");
+            foreach (var key in new[] { "Down", "Down", "Return", "Up", "Return" }) { Thread.Sleep(250); Xdo("key " + key); }
         });
-        var run = Run("--level", "1", "--record", record, "--data-dir", Path.Combine(_dir, "data-" + name));
+        // At the size the pointer's places below are for: the first window otherwise fits the screen.
+        var run = Run("--level", "1", "--size", "540x960", "--record", record, "--data-dir", Path.Combine(_dir, "data-" + name));
         hand.GetAwaiter().GetResult();
         return (run.Code, run.Out, run.Err, PlayRecord.Read(record));
     }

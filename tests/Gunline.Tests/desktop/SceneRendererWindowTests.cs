@@ -5,11 +5,11 @@ using Gunline.Platform.Hosting;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Raylib_cs;
-using GameColor = Gunline.Platform.Rendering.Color;
 using Camera = Gunline.Platform.Rendering.Camera;
+using GameColor = Gunline.Platform.Rendering.Color;
 using Material = Gunline.Platform.Rendering.Material;
-using Transform = Gunline.Platform.Scene.Transform;
 using Texture = Gunline.Platform.Rendering.Texture;
+using Transform = Gunline.Platform.Scene.Transform;
 
 namespace Gunline.Tests.Desktop;
 

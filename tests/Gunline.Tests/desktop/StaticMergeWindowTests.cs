@@ -5,8 +5,8 @@ using Gunline.Platform.Hosting;
 using Gunline.Platform.Rendering;
 using Gunline.Platform.Scene;
 using Raylib_cs;
-using GameColor = Gunline.Platform.Rendering.Color;
 using Camera = Gunline.Platform.Rendering.Camera;
+using GameColor = Gunline.Platform.Rendering.Color;
 using Material = Gunline.Platform.Rendering.Material;
 
 namespace Gunline.Tests.Desktop;

@@ -36,7 +36,7 @@ public sealed class EraBannerTests
         w.Data.upgradeVariables.Years = 1;   // 1820: the second range
         w.Host.RunSeconds(0.25f);
         Assert.True(banner.IsShowing && banner.OBJ_Banner!.ActiveInHierarchy);
-        Assert.Equal("1820 - percussion rifle", banner.TMP_EraText!.Value);
+        Assert.Equal("1820 · percussion rifle", banner.TMP_EraText!.Value);
         Assert.Equal(1, sounds.Count(k => k == GunsPackController.EraUpSound));
         Assert.Equal(GunsPackController.Instance!.AllGunsPacks.Count, Bursts(w));
         Assert.Equal(1, GunsPackController.Instance.HighestEra);
@@ -52,7 +52,7 @@ public sealed class EraBannerTests
         // Two eras at once announce the newest.
         w.Data.upgradeVariables.Years = 41;
         w.Host.RunSeconds(0.25f);
-        Assert.Equal("1860 - lever-action rifle", banner.Shown);
+        Assert.Equal("1860 · lever-action rifle", banner.Shown);
         Assert.Equal(2, sounds.Count(k => k == GunsPackController.EraUpSound));
         // The copies of the first burst come back, one on every pack again.
         Assert.All(GunsPackController.Instance.AllGunsPacks, pack =>

@@ -6,8 +6,8 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Tests.Desktop;
 using Raylib_cs;
-using Image = Raylib_cs.Image;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace Gunline.Tests.Presentation;
 
@@ -83,16 +83,17 @@ public sealed class HudWindowTests
 
     static int Spread(Color c) => Math.Max(c.R, Math.Max(c.G, c.B)) - Math.Min(c.R, Math.Min(c.G, c.B));
 
-    static Image Render(HudWorld world, SceneRenderer scene, UiRenderer ui, int w, int h)
+    /// <summary>Steps and draws <paramref name="frames"/> frames and reads back the last one.</summary>
+    internal static Image Render(HudWorld world, SceneRenderer scene, UiRenderer ui, int w, int h, int frames = 3)
     {
         Image frame = default;
-        for (int f = 0; f < 3; f++)
+        for (int f = 0; f < frames; f++)
         {
             world.Host.Step();
             Raylib.BeginDrawing();
             scene.Draw(world.Engine, w, h);
             ui.Draw(world.Engine, w, h);
-            if (f == 2)
+            if (f == frames - 1)
             {
                 Rlgl.DrawRenderBatchActive();
                 frame = Raylib.LoadImageFromScreen();

@@ -6,8 +6,8 @@ using Gunline.Platform.Scene;
 using Gunline.Platform.Ui;
 using Gunline.Presentation;
 using Gunline.Rig;
-using Gunline.Track;
 using Gunline.Tests.Desktop;
+using Gunline.Track;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
@@ -144,22 +144,5 @@ public sealed class ProgressionWindowTests
         return frame;
     }
 
-    static Image Render(HudWorld w, SceneRenderer scene, UiRenderer ui)
-    {
-        Image frame = default;
-        for (int f = 0; f < 2; f++)
-        {
-            w.Host.Step();
-            Raylib.BeginDrawing();
-            scene.Draw(w.Engine, W, H);
-            ui.Draw(w.Engine, W, H);
-            if (f == 1)
-            {
-                Rlgl.DrawRenderBatchActive();
-                frame = Raylib.LoadImageFromScreen();
-            }
-            Raylib.EndDrawing();
-        }
-        return frame;
-    }
+    static Image Render(HudWorld w, SceneRenderer scene, UiRenderer ui) => HudWindowTests.Render(w, scene, ui, W, H, frames: 2);
 }

@@ -1,8 +1,8 @@
-using Gunline.Content;
 using System.Numerics;
+using Gunline.Content;
 using Gunline.Core;
-using Gunline.Presentation;
 using Gunline.Platform.Scene;
+using Gunline.Presentation;
 
 namespace Gunline.Tests.Presentation;
 

@@ -23,7 +23,7 @@ public sealed class WinResultTests
 
     /// <summary>Starts the level, knocks down <paramref name="standsDown"/> of its stands and ends it.</summary>
     // Half the level's stands, rounded up: two stars on any stand count.
-    static int Half(HudWorld w) => (All<FinalStand>(w).Count() + 1) / 2;
+    static int Half(HudWorld w) => (All<FinalStand>(w).Count + 1) / 2;
 
     static void Finish(HudWorld w, int standsDown)
     {

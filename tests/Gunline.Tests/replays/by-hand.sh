@@ -4,7 +4,7 @@
 # Quit once the level has ended. Run under a display: by-hand.sh GAME DATA_DIR RECORD.
 set -euo pipefail
 game=$1 data=$2 record=$3
-$game --level 1 --data-dir "$data" --record "$record" &
+$game --level 1 --size 540x960 --data-dir "$data" --record "$record" &
 pid=$!
 id=$(xdotool search --sync --onlyvisible --name '^Gunline$' | head -1)
 xdotool windowmove --sync "$id" 0 0

@@ -84,7 +84,7 @@ public sealed class BulletTests : IDisposable
         Assert.Same(looks[2].materials, early.GetComponent<MeshRenderer>()!.Materials);
     }
 
-    static Collider Target(string tag, Vector3 position)
+    static BoxCollider Target(string tag, Vector3 position)
     {
         var go = new GameObject("Target") { Tag = tag };
         go.Transform.Position = position;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Gunline.Content;
-using Gunline.Tests.Content;
 using Gunline.Core;
 using Gunline.Desktop.Rendering;
 using Gunline.Desktop.Ui;
 using Gunline.Platform;
 using Gunline.Platform.Scene;
+using Gunline.Tests.Content;
 using Gunline.Tests.Desktop;
 using Gunline.Track;
 using Raylib_cs;

@@ -24,11 +24,13 @@ static class Impacts
     public static float[][] EnemyHit() => Variants(take => Hit(0.15f, -20f, take,
         thump: 210f, thumpDecay: 0.035f, modes: new[] { (1420f, 0.45f, 0.03f), (2260f, 0.3f, 0.02f) }, noiseDecay: 0.008f, thumpFall: 0.45f));
 
+    static readonly float[] ChipFrequencies = { 1600f, 2400f, 3300f, 1100f };
+
     // Stone bursting: a heavy thump and a shower of chips that thins out over half a second.
     public static float[] WallBreak()
     {
         var s = Hit(0.75f, -17f, 0, thump: 80f, thumpDecay: 0.09f, modes: new[] { (900f, 0.7f, 0.05f), (1900f, 0.5f, 0.03f) }, noiseDecay: 0.04f, normalise: false);
-        Grains(s, seed: 0x57043, count: 26, spread: 0.55f, freqs: new[] { 1600f, 2400f, 3300f, 1100f }, level: 0.07f);
+        Grains(s, seed: 0x57043, count: 26, spread: 0.55f, freqs: ChipFrequencies, level: 0.07f);
         return Chimes.Finish(s, -17f, clipTransient: true);
     }
 

@@ -136,13 +136,12 @@ public static class LevelSimulator
         return results;
     }
 
+    static readonly string[] Header = { "level", "file", "runs", "finished", "time s", "start", "end", "eras", "top era", "earned", "spent", "enemies", "walls", "stands" };
+
     /// <summary>One line per level under a header, columns aligned.</summary>
     public static string Table(IReadOnlyList<LevelCurve> curves)
     {
-        var rows = new List<string[]>
-        {
-            new[] { "level", "file", "runs", "finished", "time s", "start", "end", "eras", "top era", "earned", "spent", "enemies", "walls", "stands" },
-        };
+        var rows = new List<string[]> { Header };
         foreach (var c in curves)
         {
             rows.Add(new[]

@@ -10,9 +10,9 @@ public interface IAudioBackend
     void Play(AudioClip clip, float volume, float pitch);
     /// <summary>Starts a play that repeats seamlessly until stopped; returns its id, 0 when nothing started.</summary>
     int StartLoop(AudioClip clip, float volume, float pitch);
-    void SetLoopVolume(int loop, float volume);
+    void SetLoopVolume(int id, float volume);
     /// <summary>Ends the loop (with a short fade where there is a device); unknown ids do nothing.</summary>
-    void StopLoop(int loop);
+    void StopLoop(int id);
 }
 
 /// <summary>
@@ -59,13 +59,13 @@ public sealed class RecordingAudioBackend : IAudioBackend
         return id;
     }
 
-    public void SetLoopVolume(int loop, float volume)
+    public void SetLoopVolume(int id, float volume)
     {
-        int i = _loops.FindIndex(l => l.Id == loop);
-        if (i >= 0) _loops[i] = (loop, _loops[i].Play with { Volume = volume });
+        int i = _loops.FindIndex(l => l.Id == id);
+        if (i >= 0) _loops[i] = (id, _loops[i].Play with { Volume = volume });
     }
 
-    public void StopLoop(int loop) => _loops.RemoveAll(l => l.Id == loop);
+    public void StopLoop(int id) => _loops.RemoveAll(l => l.Id == id);
 
     /// <summary>The loops sounding now, with their current volume, oldest first.</summary>
     public IReadOnlyList<Played> Loops => _loops.ConvertAll(l => l.Play);

@@ -24,42 +24,20 @@ public sealed class AudioSystem
     public IAudioBackend Backend { get; }
 
     /// <summary>Scales every sound of the game; 0 silences it. Kept within 0..1.</summary>
-    public float ListenerVolume
-    {
-        get => _listenerVolume;
-        set
-        {
-            float v = Unit(value);
-            if (v == _listenerVolume) return;
-            _listenerVolume = v;
-            RefreshAll();
-        }
-    }
+    public float ListenerVolume { get => _listenerVolume; set => SetVolume(ref _listenerVolume, value); }
 
     /// <summary>Scales the music (under the listener volume); for a volume slider. Kept within 0..1.</summary>
-    public float MusicVolume
-    {
-        get => _musicVolume;
-        set
-        {
-            float v = Unit(value);
-            if (v == _musicVolume) return;
-            _musicVolume = v;
-            RefreshAll();
-        }
-    }
+    public float MusicVolume { get => _musicVolume; set => SetVolume(ref _musicVolume, value); }
 
     /// <summary>Scales every sound but the music (under the listener volume); for a volume slider. Kept within 0..1.</summary>
-    public float EffectsVolume
+    public float EffectsVolume { get => _effectsVolume; set => SetVolume(ref _effectsVolume, value); }
+
+    void SetVolume(ref float volume, float value)
     {
-        get => _effectsVolume;
-        set
-        {
-            float v = Unit(value);
-            if (v == _effectsVolume) return;
-            _effectsVolume = v;
-            RefreshAll();
-        }
+        float v = Unit(value);
+        if (v == volume) return;
+        volume = v;
+        RefreshAll();
     }
 
     static float Unit(float value) => float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);

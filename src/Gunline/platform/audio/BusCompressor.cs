@@ -17,7 +17,7 @@ public sealed class BusCompressor
 
     public BusCompressor(int sampleRate)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         _attack = 1f - MathF.Exp(-1f / (AttackSeconds * sampleRate));
         _release = 1f - MathF.Exp(-1f / (ReleaseSeconds * sampleRate));
     }

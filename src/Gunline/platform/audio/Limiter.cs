@@ -36,7 +36,7 @@ public sealed class Limiter
 
     public Limiter(int sampleRate, float ceiling = DefaultCeiling)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         if (!(ceiling > 0f && ceiling <= 1f)) throw new ArgumentOutOfRangeException(nameof(ceiling));
         Ceiling = ceiling;
         int lookAhead = Math.Max(1, (int)MathF.Round(LookAheadSeconds * sampleRate));

@@ -65,7 +65,7 @@ public sealed class Mixer
 
     public Mixer(int sampleRate = 44100, uint seed = 1)
     {
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         SampleRate = sampleRate;
         _limiter = new Limiter(sampleRate);
         _compressor = new BusCompressor(sampleRate);

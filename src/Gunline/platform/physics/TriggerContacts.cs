@@ -473,7 +473,7 @@ internal sealed class TriggerContacts
         }
     }
 
-    bool Overlaps(in Bounds ba, in Bounds bb, in Proxy a, in Proxy b)
+    static bool Overlaps(in Bounds ba, in Bounds bb, in Proxy a, in Proxy b)
     {
         if (!ba.Trigger && !bb.Trigger) return false;
         if ((ba.Ignores & bb.LayerBit) != 0) return false;

@@ -18,7 +18,7 @@ public sealed class StepClock
     /// <param name="speed">Game seconds per real second: above 1 a watched replay runs fast.</param>
     public StepClock(int maxStepsPerFrame = 6, double speed = 1.0)
     {
-        if (maxStepsPerFrame < 1) throw new ArgumentOutOfRangeException(nameof(maxStepsPerFrame));
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxStepsPerFrame, 1);
         if (!(speed > 0.0)) throw new ArgumentOutOfRangeException(nameof(speed));
         MaxStepsPerFrame = maxStepsPerFrame;
         Speed = speed;

@@ -98,17 +98,17 @@ public static class Easing
 
             case Ease.InBack: return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
+                {
+                    float u = t - 1f;
+                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
+                }
             case Ease.InOutBack:
-            {
-                const float c = BackInOutOvershoot;
-                return t < 0.5f
-                    ? Pow(2f * t, 2) * ((c + 1f) * 2f * t - c) / 2f
-                    : (Pow(2f * t - 2f, 2) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
-            }
+                {
+                    const float c = BackInOutOvershoot;
+                    return t < 0.5f
+                        ? Pow(2f * t, 2) * ((c + 1f) * 2f * t - c) / 2f
+                        : (Pow(2f * t - 2f, 2) * ((c + 1f) * (t * 2f - 2f) + c) + 2f) / 2f;
+                }
 
             case Ease.InBounce: return 1f - OutBounce(1f - t);
             case Ease.OutBounce: return OutBounce(t);

@@ -262,14 +262,14 @@ public sealed class Tween
                 t!.LocalScale = _start + _change * progress;
                 break;
             case Kind.Jump:
-            {
-                float hop = f * _numJumps;
-                hop -= MathF.Floor(hop);
-                var p = _start + _change * progress;
-                p.Y += _jumpPower * 4f * hop * (1f - hop);
-                t!.Position = Snap(p);
-                break;
-            }
+                {
+                    float hop = f * _numJumps;
+                    hop -= MathF.Floor(hop);
+                    var p = _start + _change * progress;
+                    p.Y += _jumpPower * 4f * hop * (1f - hop);
+                    t!.Position = Snap(p);
+                    break;
+                }
             case Kind.Rotate:
             case Kind.LocalRotate:
                 ApplyRotation(t!, progress);
@@ -283,29 +283,29 @@ public sealed class Tween
         switch (_rotateMode)
         {
             case RotateMode.WorldAxisAdd:
-            {
-                var add = MathEx.Euler(_change * progress);
-                if (!local) t.Rotation = add * _startRotation;
-                else
                 {
-                    // World axes seen from the parent, so the turn is about world axes.
-                    var parent = t.Parent?.Rotation ?? Quaternion.Identity;
-                    t.LocalRotation = Quaternion.Inverse(parent) * add * parent * _startRotation;
+                    var add = MathEx.Euler(_change * progress);
+                    if (!local) t.Rotation = add * _startRotation;
+                    else
+                    {
+                        // World axes seen from the parent, so the turn is about world axes.
+                        var parent = t.Parent?.Rotation ?? Quaternion.Identity;
+                        t.LocalRotation = Quaternion.Inverse(parent) * add * parent * _startRotation;
+                    }
+                    break;
                 }
-                break;
-            }
             case RotateMode.LocalAxisAdd:
-            {
-                var r = _startRotation * MathEx.Euler(_change * progress);
-                if (local) t.LocalRotation = r; else t.Rotation = r;
-                break;
-            }
+                {
+                    var r = _startRotation * MathEx.Euler(_change * progress);
+                    if (local) t.LocalRotation = r; else t.Rotation = r;
+                    break;
+                }
             default:
-            {
-                var r = MathEx.Euler(_start + _change * progress);
-                if (local) t.LocalRotation = r; else t.Rotation = r;
-                break;
-            }
+                {
+                    var r = MathEx.Euler(_start + _change * progress);
+                    if (local) t.LocalRotation = r; else t.Rotation = r;
+                    break;
+                }
         }
     }
 
