@@ -104,7 +104,8 @@ internal static class SimulateWorkers
         var path = Environment.ProcessPath;
         if (path is null) return null;
         if (!Path.GetFileNameWithoutExtension(path).Equals("dotnet", StringComparison.OrdinalIgnoreCase)) return (path, Array.Empty<string>());
-        var assembly = typeof(SimulateWorkers).Assembly.Location;
-        return string.IsNullOrEmpty(assembly) ? null : (path, new[] { assembly });
+        // Run by the runtime host: the app's own assembly beside it (a single-file build is its own program, above).
+        var assembly = Path.Combine(AppContext.BaseDirectory, typeof(SimulateWorkers).Assembly.GetName().Name + ".dll");
+        return File.Exists(assembly) ? (path, new[] { assembly }) : null;
     }
 }
