@@ -70,16 +70,7 @@ internal sealed class FlatDrawer : ISceneDrawer
 
         _static.Sync(world, _meshes);
         var chunks = _static.Chunks;
-        _nearFirst.Clear();
-        for (int i = 0; i < chunks.Count; i++)
-        {
-            var c = chunks[i];
-            if (!view.Frustum.Intersects(c.Bounds)) continue;
-            float nearest = Nearest(c.Bounds, view.View);
-            if (IsTransparent(c.Material)) _seeThrough.Add(new SeeThrough(default, Matrix4x4.Identity, c.Material, Depth(c.Bounds.Center, view.View), i));
-            else _nearFirst.Add((nearest, i));
-        }
-        _nearFirst.Sort(NearFirst);
+        SortStretches(chunks, view, _seeThrough, _nearFirst);
         foreach (var (distance, i) in _nearFirst) DrawOne(chunks[i].For(distance, view.Focal), Matrix4x4.Identity, chunks[i].Material, stats);
         Rlgl.EnableColorBlend();
 

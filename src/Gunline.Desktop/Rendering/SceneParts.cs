@@ -22,6 +22,23 @@ internal static class SceneParts
     public static readonly Comparison<SeeThrough> FarFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
     public static readonly Comparison<(float Distance, int Chunk)> NearFirst = static (a, b) => a.Distance.CompareTo(b.Distance);
 
+    /// <summary>
+    /// The merged stretches in view: see-through ones onto <paramref name="seeThrough"/> (drawn later,
+    /// far to near), opaque ones into <paramref name="nearFirst"/>, sorted near to far.
+    /// </summary>
+    public static void SortStretches(IReadOnlyList<StaticBatch.Chunk> chunks, in SceneView view, List<SeeThrough> seeThrough, List<(float Distance, int Chunk)> nearFirst)
+    {
+        nearFirst.Clear();
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            var c = chunks[i];
+            if (!view.Frustum.Intersects(c.Bounds)) continue;
+            if (IsTransparent(c.Material)) seeThrough.Add(new SeeThrough(default, Matrix4x4.Identity, c.Material, Depth(c.Bounds.Center, view.View), i));
+            else nearFirst.Add((Nearest(c.Bounds, view.View), i));
+        }
+        nearFirst.Sort(NearFirst);
+    }
+
     public static bool IsTransparent(GameMaterial? m) => m is not null && m.Color.A < 0.999f && m.Color.A > 0f;
 
     public static float Depth(in Matrix4x4 model, in Matrix4x4 view) => Depth(model.Translation, view);
