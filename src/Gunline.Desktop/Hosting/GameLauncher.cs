@@ -24,6 +24,19 @@ public static class GameLauncher
     }
 
     /// <summary>
+    /// What the launch plays: <see cref="LevelFiles"/>, with the rows of the folder's own table
+    /// (levels.json) for its levels; null with one line in <paramref name="error"/>.
+    /// </summary>
+    public static LevelSet? Levels(LaunchOptions options, out string? error)
+    {
+        error = null;
+        var set = options.LevelsDir is { } dir ? LevelFolder.OverShippedSet(dir, out error) : new LevelSet(ShippedData.LevelFiles());
+        if (set is null) return null;
+        error = MissingLevel(options, set.Files.Keys);
+        return error is null ? set : null;
+    }
+
+    /// <summary>
     /// Why the launch's level files cannot be used, or null. The shipped files are not parsed for
     /// this: each one is read when its level is first built.
     /// </summary>
@@ -36,8 +49,8 @@ public static class GameLauncher
         IEnumerable<int> levels = ShippedData.LevelNumbers();
         if (options.LevelsDir is { } dir)
         {
-            if (LevelFolder.OverShipped(dir, out var folderError) is not { } files) return folderError;
-            levels = files.Keys;
+            if (LevelFolder.OverShippedSet(dir, out var folderError) is not { } set) return folderError;
+            levels = set.Files.Keys;
         }
         var missing = MissingLevel(options, levels);
         badUsage = missing is not null;
@@ -60,7 +73,14 @@ public static class GameLauncher
     /// <summary>The launch's log: the data folder's log file, and <paramref name="terminal"/> as --verbose says.</summary>
     internal static GameLog Log(LaunchOptions options, TextWriter terminal) => new(options.DataDir, terminal, options.Verbose);
 
-    internal static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, GameLog log, string? startSave = null)
+    /// <summary>
+    /// A game that plays <paramref name="set"/> from level <paramref name="level"/> (an editor's
+    /// play-test): the player's save and stars are read but never written.
+    /// </summary>
+    public static GunlineGame CreatePlayTest(LaunchOptions options, LevelSet set, int level, IAudioBackend? audio, TextWriter log) =>
+        Create(options with { Level = level }, audio, Log(options, log), set: set);
+
+    internal static GunlineGame Create(LaunchOptions options, IAudioBackend? audio, GameLog log, string? startSave = null, LevelSet? set = null)
     {
         var engineOptions = new EngineOptions
         {
@@ -71,16 +91,17 @@ public static class GameLauncher
             HapticsBackend = NoHapticsDevice.Instance,
         };
         GunlineGame game;
-        if (options.LevelsDir is null)
+        if (set is not null) game = GunlineGame.Create(engineOptions, set);
+        else if (options.LevelsDir is null)
         {
             if (LevelsProblem(options) is { } problem) throw new InvalidOperationException(problem);
             game = GunlineGame.Create(engineOptions);
         }
-        else game = GunlineGame.Create(engineOptions, LevelFiles(options, out var error) ?? throw new InvalidOperationException(error));
+        else game = GunlineGame.Create(engineOptions, Levels(options, out var error) ?? throw new InvalidOperationException(error));
         // What the game said while it was made (a broken level file) is shown too.
         foreach (var line in game.Engine.Log.Lines) log.Write(line);
         game.Engine.Log.LineWritten += log.Write;
-        if (KeepsSaveFile(options))
+        if (KeepsSaveFile(options) || set is not null)
         {
             game.Engine.Storage.KeepOnDisk(SaveManager.FileName);
             game.Engine.Storage.KeepOnDisk(Presentation.StarsFile.FileName);

@@ -9,13 +9,14 @@ public static class LevelCommands
     public static int Check(string? levelsDir, TextWriter stdout, TextWriter stderr)
     {
         string? error = null;
-        var files = levelsDir is null ? ShippedData.LevelFiles() : LevelFolder.Read(levelsDir, out error);
-        if (files is null)
+        var set = levelsDir is null ? new LevelSet(ShippedData.LevelFiles()) : LevelFolder.ReadSet(levelsDir, out error);
+        if (set is null)
         {
             stderr.WriteLine($"gunline: {error}");
             return 1;
         }
-        var problems = LevelCheck.CheckAndPlay(files, ShippedData.LoadGameData(), LevelCheck.KnownKinds());
+        var files = set.Files;
+        var problems = LevelCheck.CheckAndPlay(set, ShippedData.LoadGameData(), LevelCheck.KnownKinds());
         foreach (var problem in problems) stdout.WriteLine(problem);
         string where = levelsDir ?? "the shipped levels";
         if (problems.Count > 0)

@@ -15,6 +15,8 @@ public sealed class GunlineGame
 
     // Each level file is read when its scene is first built (or when all are asked for), not at start-up.
     readonly SortedDictionary<int, Lazy<LevelFile>> _levels = new();
+    // Rows that serve their levels in place of the data asset's (a levels folder's own table).
+    IReadOnlyDictionary<int, Levels> _rows = new Dictionary<int, Levels>();
 
     GunlineGame(Engine engine, GameData data)
     {
@@ -36,12 +38,17 @@ public sealed class GunlineGame
     public static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, LevelFile> levels) =>
         Create(options, levels.ToDictionary(kv => kv.Key, kv => new Lazy<LevelFile>(kv.Value)));
 
-    static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, Lazy<LevelFile>> levels)
+    /// <summary>A game that plays <paramref name="set"/>: its files in place of the shipped ones, and its rows in place of the table's.</summary>
+    public static GunlineGame Create(EngineOptions options, LevelSet set) =>
+        Create(options, set.Files.ToDictionary(kv => kv.Key, kv => new Lazy<LevelFile>(kv.Value)), set.Rows);
+
+    static GunlineGame Create(EngineOptions options, IReadOnlyDictionary<int, Lazy<LevelFile>> levels, IReadOnlyDictionary<int, Levels>? rows = null)
     {
         var engine = new Engine(options).MakeCurrent();
         // Corners of the HUD go to the window's corners, and a tap anywhere in a wide window starts.
         engine.Ui.ExpandToWindow = true;
         var game = new GunlineGame(engine, ShippedData.LoadGameData());
+        if (rows is not null) game._rows = rows;
         game.Modules = ContentModules.Create();
         foreach (var module in game.Modules) module.Register(game.Registry);
         game.RegisterScenes(levels);

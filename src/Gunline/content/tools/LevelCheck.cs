@@ -13,7 +13,7 @@ namespace Gunline.Content.Tools;
 /// table owns written into the file, and a missing finish. <see cref="Play"/> then plays each
 /// sound file to its end with the built-in player, for what only play shows.
 /// </summary>
-public static class LevelCheck
+public static partial class LevelCheck
 {
     // The loader's own scene pieces: they have no place on the road.
     static readonly HashSet<string> SceneKinds = new(LevelLoader.StandardKinds.Where(k => k != "rig")) { "track", "decor" };
@@ -37,29 +37,55 @@ public static class LevelCheck
         return new HashSet<string>(game.Registry.LevelKinds, StringComparer.Ordinal);
     }
 
-    public static List<string> Check(IReadOnlyDictionary<int, LevelFile> files, GameData data, ICollection<string> knownKinds)
+    public static List<string> Check(IReadOnlyDictionary<int, LevelFile> files, GameData data, ICollection<string> knownKinds) =>
+        Check(new LevelSet(files), data, knownKinds);
+
+    /// <summary>The set's table first, then each file against its row: the set's own, else the shipped table's.</summary>
+    public static List<string> Check(LevelSet set, GameData data, ICollection<string> knownKinds)
     {
         var problems = new List<string>();
-        foreach (var (number, file) in files) CheckFile(number, file, data, knownKinds, problems);
+        if (set.Table is { } table) problems.AddRange(table.Problems);
+        foreach (var (number, file) in set.Files)
+            problems.AddRange(CheckLevel(number, file, RowFor(set, number, data), knownKinds).Select(p => p.Text));
         return problems;
     }
 
     /// <summary><see cref="Check"/>, then <see cref="Play"/> for the files it found sound: a fault already named would only show again in play.</summary>
-    public static List<string> CheckAndPlay(IReadOnlyDictionary<int, LevelFile> files, GameData data, ICollection<string> knownKinds)
+    public static List<string> CheckAndPlay(IReadOnlyDictionary<int, LevelFile> files, GameData data, ICollection<string> knownKinds) =>
+        CheckAndPlay(new LevelSet(files), data, knownKinds);
+
+    public static List<string> CheckAndPlay(LevelSet set, GameData data, ICollection<string> knownKinds)
     {
-        var problems = Check(files, data, knownKinds);
+        var problems = Check(set, data, knownKinds);
         var named = new HashSet<string>(problems.Select(p => p[..Math.Max(0, p.IndexOf(": ", StringComparison.Ordinal))]), StringComparer.Ordinal);
-        problems.AddRange(Play(files, files.Where(f => !named.Contains(f.Value.FileName)).Select(f => f.Key).ToList()));
+        problems.AddRange(Play(set, set.Files.Where(f => !named.Contains(f.Value.FileName)).Select(f => f.Key).ToList()));
         return problems;
     }
 
-    static void CheckFile(int number, LevelFile file, GameData data, ICollection<string> knownKinds, List<string> problems)
+    /// <summary>The row that serves level <paramref name="number"/> of <paramref name="set"/>, and where it comes from.</summary>
+    public static RowSource RowFor(LevelSet set, int number, GameData data)
     {
-        problems.AddRange(file.Problems);
-        if (file.Broken) return;
+        if (set.Rows.TryGetValue(number, out var own)) return new RowSource(own, set.Table?.Name ?? "the level's own table", number + 1);
+        return new RowSource(number >= 0 && number < data.levels.Count ? data.levels[number] : null, "the level table", data.levels.Count);
+    }
+
+    [System.Text.RegularExpressions.GeneratedRegex(@": objects? (\d+)")]
+    private static partial System.Text.RegularExpressions.Regex ObjectNamed();
+
+    /// <summary>
+    /// Every rule above for one level held in memory: <paramref name="row"/> serves it. Each problem
+    /// names the index of its object in the file's list where it has one.
+    /// </summary>
+    public static List<LevelProblem> CheckLevel(int number, LevelFile file, RowSource row, ICollection<string> knownKinds)
+    {
+        var problems = new List<LevelProblem>();
+        foreach (var line in file.Problems)
+            problems.Add(new LevelProblem(line, ObjectNamed().Match(line) is { Success: true } m && int.TryParse(m.Groups[1].Value, out int i) ? i : null));
+        if (file.Broken) return problems;
+        void Add(string text, int? index = null) => problems.Add(new LevelProblem(text, index));
 
         var track = file.Objects.FirstOrDefault(o => o.Kind == "track");
-        if (track is null) problems.Add($"{file.FileName}: no 'track'");
+        if (track is null) Add($"{file.FileName}: no 'track'");
         int gates = 0, enemies = 0;
         bool finish = false, finishLine = false;
         var ids = new Dictionary<string, int>(StringComparer.Ordinal);
@@ -68,16 +94,16 @@ public static class LevelCheck
             var where = $"{file.FileName}: object {placed.Index} '{placed.Kind}'";
             if (!knownKinds.Contains(placed.Kind))
             {
-                problems.Add($"{where}: unknown kind");
+                Add($"{where}: unknown kind", placed.Index);
                 continue;
             }
             if (placed.Values.ValueKind == System.Text.Json.JsonValueKind.Object)
                 foreach (var value in placed.Values.EnumerateObject())
                     if (!LevelValueRanges.IsKnownKey(placed.Kind, value.Name))
-                        problems.Add($"{where}: unknown value \"{Core.JsonText.OneLine(value.Name)}\" (the game ignores it)");
+                        Add($"{where}: unknown value \"{Core.JsonText.OneLine(value.Name)}\" (the game ignores it)", placed.Index);
             if (placed.Id is { } id)
             {
-                if (ids.TryGetValue(id, out int first)) problems.Add($"{where}: id '{Core.JsonText.OneLine(id)}' is already object {first}'s");
+                if (ids.TryGetValue(id, out int first)) Add($"{where}: id '{Core.JsonText.OneLine(id)}' is already object {first}'s", placed.Index);
                 else ids[id] = placed.Index;
             }
             if (GateKinds.Contains(placed.Kind)) gates++;
@@ -86,23 +112,23 @@ public static class LevelCheck
             finishLine |= placed.Kind == "finishLine";
             if (TableValues.TryGetValue(placed.Kind, out var owned)
                 && owned.Where(k => placed.Values.ValueKind == System.Text.Json.JsonValueKind.Object && placed.Values.TryGetProperty(k, out _)).ToList() is { Count: > 0 } written)
-                problems.Add($"{where}: {string.Join(", ", written.Select(k => $"\"{k}\""))} {(written.Count == 1 ? "comes" : "come")} from row {number} of the level table; leave {(written.Count == 1 ? "it" : "them")} out of the file");
+                Add($"{where}: {string.Join(", ", written.Select(k => $"\"{k}\""))} {(written.Count == 1 ? "comes" : "come")} from row {number} of {row.Name}; leave {(written.Count == 1 ? "it" : "them")} out of the file", placed.Index);
             if (track is not null && !SceneKinds.Contains(placed.Kind) && OffTrack(placed, track) is { } off)
-                problems.Add($"{where} at {At(placed.Position)}: {off}");
+                Add($"{where} at {At(placed.Position)}: {off}", placed.Index);
         }
-        if (!finish) problems.Add($"{file.FileName}: no 'finish' area: the level could never end");
-        if (!finishLine) problems.Add($"{file.FileName}: no 'finishLine'");
+        if (!finish) Add($"{file.FileName}: no 'finish' area: the level could never end");
+        if (!finishLine) Add($"{file.FileName}: no 'finishLine'");
 
-        if (number < 0 || number >= data.levels.Count)
+        if (row.Row is not { } levels)
         {
-            problems.Add($"{file.FileName}: the level table has no row {number} (rows 0 … {data.levels.Count - 1}) for its {gates} gates and {enemies} enemies");
-            return;
+            Add($"{file.FileName}: {row.Name} has no row {number} (rows 0 … {row.Rows - 1}) for its {gates} gates and {enemies} enemies");
+            return problems;
         }
-        var row = data.levels[number];
-        if (row.GateNormalValues.Count < gates)
-            problems.Add($"{file.FileName}: row {number} of the level table has {row.GateNormalValues.Count} gate values for {gates} gates");
-        if (row.EnemyHitCount.Count < enemies)
-            problems.Add($"{file.FileName}: row {number} of the level table has {row.EnemyHitCount.Count} hit counts for {enemies} enemies");
+        if (levels.GateNormalValues.Count < gates)
+            Add($"{file.FileName}: row {number} of {row.Name} has {levels.GateNormalValues.Count} gate values for {gates} gates");
+        if (levels.EnemyHitCount.Count < enemies)
+            Add($"{file.FileName}: row {number} of {row.Name} has {levels.EnemyHitCount.Count} hit counts for {enemies} enemies");
+        return problems;
     }
 
     /// <summary>
@@ -116,13 +142,16 @@ public static class LevelCheck
     /// fresh game, and returns one line per fault only play shows: a level that does not end, that
     /// ends before its finish line, or whose build logged a failure.
     /// </summary>
-    public static List<string> Play(IReadOnlyDictionary<int, LevelFile> files, IEnumerable<int> numbers, int seed = 1)
+    public static List<string> Play(IReadOnlyDictionary<int, LevelFile> files, IEnumerable<int> numbers, int seed = 1) =>
+        Play(new LevelSet(files), numbers, seed);
+
+    public static List<string> Play(LevelSet set, IEnumerable<int> numbers, int seed = 1)
     {
         var problems = new List<string>();
         foreach (int n in numbers)
         {
-            var file = files[n];
-            var game = GunlineGame.Create(new Platform.EngineOptions { Seed = seed }, files);
+            var file = set.Files[n];
+            var game = GunlineGame.Create(new Platform.EngineOptions { Seed = seed }, set);
             game.Data.LevelCount = game.Data.UILevelCount = n;
             var failures = new List<string>();
             game.Engine.Log.LineWritten += line =>
@@ -190,3 +219,9 @@ public static class LevelCheck
 
     static string Invariant(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>One line of <see cref="LevelCheck"/>; <see cref="ObjectIndex"/> is the file-list index of the object it names, if any.</summary>
+public sealed record LevelProblem(string Text, int? ObjectIndex);
+
+/// <summary>The row a level is checked against: null when the table has none; <see cref="Name"/> names the table in problem lines; <see cref="Rows"/> is how many it holds.</summary>
+public sealed record RowSource(Levels? Row, string Name, int Rows);
