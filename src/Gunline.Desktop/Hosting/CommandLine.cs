@@ -52,6 +52,8 @@ public sealed record LaunchOptions
     public bool Version { get; init; }
     /// <summary>--verbose: the game's log lines reach the terminal as well as the log file.</summary>
     public bool Verbose { get; init; }
+    /// <summary>--edit N: level N opens in the level editor instead of play.</summary>
+    public int? Edit { get; init; }
 }
 
 /// <summary>
@@ -72,6 +74,7 @@ public static class CommandLine
     static readonly Option<string?> LevelsDir = new("--levels-dir") { Description = "play (or check) the level files of DIR in place of the shipped ones", HelpName = "DIR", Recursive = true };
     static readonly Option<bool> Verbose = new("--verbose") { Description = "also show the game's log lines on the terminal" };
     static readonly Option<bool> ShowVersion = new("--version") { Description = "the version, one line" };
+    static readonly Option<int?> Edit = new("--edit") { Description = "open level N in the level editor (with --levels-dir DIR, saved there)", HelpName = "N", CustomParser = r => Positive(r, "--edit") };
 
     public const int DefaultFps = 60;
     static readonly Option<int?> Fps = new("--fps") { Description = $"frame-rate cap (default {DefaultFps}, 0 = uncapped); F3 shows the frame rate", HelpName = "N", CustomParser = r => NotNegative(r, "--fps") };
@@ -105,7 +108,7 @@ public static class CommandLine
         var root = new RootCommand("Gunline: a short-play 3D arcade game. Without a command it opens the window and plays.")
         {
             DataDir, Headless, Frames, Screenshot, Autoplay, Levels, Seed, Size, Level, LevelsDir, Verbose, ShowVersion,
-            Record, Replay, Force, Speed, Fps, ScenePixels,
+            Record, Replay, Force, Speed, Fps, ScenePixels, Edit,
         };
         // The parser's own version flag is replaced by the game's; the other spellings of help would be the only ones the game does not document.
         for (int i = root.Options.Count - 1; i >= 0; i--)
@@ -207,11 +210,13 @@ public static class CommandLine
             IdlePlayer = player is not null,
             SimulateJobs = result.GetValue(Jobs),
             Verbose = result.GetValue(Verbose),
+            Edit = result.GetValue(Edit),
         };
         if (command.Count > 0 && PlayOnly(result, command) is { } playOption) { error = $"{playOption} is for playing, not for '{string.Join(' ', command)}'"; return null; }
         if (o.Levels is not null && !o.Autoplay && command is not ["levels", "simulate"]) { error = "--levels goes with --autoplay"; return null; }
         if (o.Screenshot is not null && o.Headless) { error = "--screenshot needs the window; drop --headless"; return null; }
         if (ReplayProblem(result, o) is { } replayError) { error = replayError; return null; }
+        if (EditProblem(result, o) is { } editError) { error = editError; return null; }
         return o;
     }
 
@@ -267,6 +272,16 @@ public static class CommandLine
         if (o.Record is not null) return "--record and --replay cannot be given together";
         foreach (var taken in new Option[] { Seed, Level, Autoplay })
             if (result.GetResult(taken) is { Implicit: false }) return $"{taken.Name} comes from the record with --replay";
+        return null;
+    }
+
+    /// <summary>The editor is a window of its own: options that play or record a run have nothing to act on.</summary>
+    static string? EditProblem(ParseResult result, LaunchOptions o)
+    {
+        if (o.Edit is null) return null;
+        if (o.Headless) return "--edit needs the window; drop --headless";
+        foreach (var taken in new Option[] { Autoplay, Level, Record, Replay, Speed })
+            if (result.GetResult(taken) is { Implicit: false }) return $"{taken.Name} cannot be given with --edit";
         return null;
     }
 

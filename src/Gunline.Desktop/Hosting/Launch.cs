@@ -40,7 +40,8 @@ public static class Launch
         if (options.Command is ["levels", "check"]) return LevelCommands.Check(options.LevelsDir, stdout, stderr);
         if (options.Command is ["levels", "simulate"]) return LevelsSimulate.Run(options, stdout, stderr);
         if (options.Command is ["sounds", "export", var soundsDir]) return SoundExport.Run(soundsDir, stdout, stderr);
-        if (options.Command.Count == 0 && GameLauncher.LevelsProblem(options, out bool badUsage) is { } levelsError)
+        // The editor may start a folder or a level that does not exist yet.
+        if (options.Command.Count == 0 && options.Edit is null && GameLauncher.LevelsProblem(options, out bool badUsage) is { } levelsError)
         {
             stderr.WriteLine($"gunline: {levelsError}" + (badUsage ? " (gunline --help shows the usage)" : ""));
             return badUsage ? 2 : 1;
@@ -74,6 +75,7 @@ public static class Launch
                 return 1;
             }
             if (options.Command.Count > 0) return DesignerCommands.Run(options.Command, dataDir, stdout, stderr);
+            if (options.Edit is not null) return Editor.EditorHost.Run(options, stdout, stderr, early);
             return options.Headless ? HeadlessRun.Run(options, stdout, stderr) : WindowHost.Run(options, stdout, stderr, early);
         }
     }

@@ -278,7 +278,7 @@ public static class WindowHost
 
     // Read back before the buffers swap: after EndDrawing the back buffer holds nothing defined.
     // Encoded in memory and written by the game: raylib's own file write reports a full disk as success.
-    static unsafe int Screenshot(string path, TextWriter stdout, TextWriter stderr)
+    internal static unsafe int Screenshot(string path, TextWriter stdout, TextWriter stderr)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
