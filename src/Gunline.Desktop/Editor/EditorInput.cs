@@ -18,6 +18,8 @@ public sealed class EditorInput
     public bool Ctrl { get; set; }
     public bool Shift { get; set; }
     public HashSet<KeyboardKey> Pressed { get; } = new();
+    bool _wasDown;
+    Vector2 _lastDrag;
     /// <summary>The window's close button was pressed.</summary>
     public bool Close { get; set; }
 
@@ -38,7 +40,15 @@ public sealed class EditorInput
         Pressed.Clear();
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) Pressed.Add((KeyboardKey)key);
         Pointer = Raylib.GetMousePosition();
-        Left = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool down = Raylib.IsMouseButtonDown(MouseButton.Left);
+        // A press and its release inside one poll (a touchpad tap) leave the button up; the gesture
+        // tracker still saw the press, which put its drag vector to zero (see WindowInput). Such a
+        // click is held for this frame and let go in the next.
+        var drag = Raylib.GetGestureDragVector();
+        bool quickClick = !down && !_wasDown && drag == Vector2.Zero && _lastDrag != Vector2.Zero && Pointer != Vector2.Zero;
+        _wasDown = down;
+        _lastDrag = drag;
+        Left = down || (quickClick && !Left);
         Pan = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle);
         Wheel = Raylib.GetMouseWheelMove();
         Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);

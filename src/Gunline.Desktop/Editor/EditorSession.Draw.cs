@@ -186,7 +186,7 @@ public sealed partial class EditorSession
             painter.Text(label, new Vector2(box.X, box.Y + 3 * l.Unit), l.SmallText, v.FromTable ? EditorPainter.Good : EditorPainter.TextColor, (minus.X - box.X) * 0.6f);
             var shown = Shown(v) + (v.Written ? "" : " (default)");
             painter.Text(shown, new Vector2(box.X + (minus.X - box.X) * 0.62f, box.Y + 3 * l.Unit), l.SmallText, v.Written ? EditorPainter.TextColor : EditorPainter.TextDim, (minus.X - box.X) * 0.38f);
-            painter.Button(minus, v.IsChoice ? "<" : "−", l.TextSize, minus.Contains(pointer));
+            painter.Button(minus, v.IsChoice ? "<" : "-", l.TextSize, minus.Contains(pointer));
             painter.Button(plus, v.IsChoice ? ">" : "+", l.TextSize, plus.Contains(pointer));
         }
         if (values.Count > l.ValueRows) painter.Text($"… {values.Count - l.ValueRows} more (a taller window shows them)", new Vector2(at.X, l.Panel.Bottom - l.RowHeight), l.SmallText, EditorPainter.TextDim, l.Panel.W - 16 * l.Unit);
@@ -237,12 +237,12 @@ public sealed partial class EditorSession
         "click a palette kind, then the track: place it (Shift+click: place more)",
         "click an object: select it; drag it: move it (snapped to lanes and steps)",
         "Delete: remove the selected object    Ctrl+D: duplicate it",
-        "− / + beside a value: step it (Shift: ten steps)",
+        "- / + beside a value: step it (Shift: ten steps)",
         "Ctrl+Z: undo    Ctrl+Y or Ctrl+Shift+Z: redo",
         "Ctrl+S: save the level and its table rows",
         "F5: play-test from the start    Escape: back to the editor",
         "wheel, drag of the track, right or middle drag, Up / Down: scroll",
-        "Ctrl+wheel or + / −: zoom    Home / End: the track's start / end",
+        "Ctrl+wheel or + / -: zoom    Home / End: the track's start / end",
         "click a problem: select its object    F1 or Escape: close this help",
     };
 

@@ -31,6 +31,10 @@ public class CommandLineTests
         var campaign = CommandLine.Parse(new[] { "levels", "simulate", "--campaign", "--player", "idle", "--levels", "4" }, out _)!;
         Assert.Equal((true, true, (int?)4), (campaign.Campaign, campaign.IdlePlayer, campaign.Levels));
         Assert.Equal((false, false, (int?)null), CommandLine.Parse(new[] { "levels", "simulate" }, out _) is { } plain ? (plain.Campaign, plain.IdlePlayer, plain.Levels) : default);
+
+        var edit = CommandLine.Parse(new[] { "--edit", "21", "--levels-dir", "mine" }, out _)!;
+        Assert.Equal((21, Path.GetFullPath("mine")), (edit.Edit, edit.LevelsDir));
+        Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.Edit);
     }
 
     [Theory]
@@ -92,6 +96,13 @@ public class CommandLineTests
     [InlineData("--fps needs a whole number from 0", "--fps", "-1")]
     [InlineData("--fps needs a whole number from 0", "--fps", "fast")]
     [InlineData("--scene-pixels needs a whole number from 0", "--scene-pixels", "99999999999")]
+    [InlineData("--edit needs a whole number above 0, not '0'", "--edit", "0")]
+    [InlineData("--edit needs a whole number above 0, not 'two'", "--edit", "two")]
+    [InlineData("--edit", "--edit")]
+    [InlineData("--edit needs the window; drop --headless", "--edit", "2", "--headless")]
+    [InlineData("--autoplay cannot be given with --edit", "--edit", "2", "--autoplay")]
+    [InlineData("--level cannot be given with --edit", "--edit", "2", "--level", "3")]
+    [InlineData("Unrecognized command or argument '--edit'", "levels", "check", "--edit", "2")]
     public void Rejects_bad_arguments_with_one_line_naming_the_fault(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -112,6 +123,7 @@ public class CommandLineTests
             Assert.Contains(word, o.HelpText);
         Assert.Contains("--version", o.HelpText);
         Assert.Contains("--verbose", o.HelpText);
+        Assert.Contains("--edit <N>", o.HelpText);
         Assert.Contains("full-source", CommandLine.Parse(new[] { "data", "-h" }, out _)!.HelpText);
         Assert.Contains("--chart <FILE.png>", CommandLine.Parse(new[] { "levels", "simulate", "-h" }, out _)!.HelpText);
     }
