@@ -86,8 +86,20 @@ public sealed class GunlineGame
             _levels[n] = file;
             // Files are named after themselves ("level1"), so the scene is named without parsing.
             Engine.SceneManager.Register(n, Path.GetFileNameWithoutExtension(ShippedData.LevelFileName(n)),
-                scene => LevelLoader.Build(Registry, Played(number), new LevelBuildContext(Engine, scene, Data) { Hints = ShowsHints }));
+                scene =>
+                {
+                    UseOwnRow(number);
+                    LevelLoader.Build(Registry, Played(number), new LevelBuildContext(Engine, scene, Data) { Hints = ShowsHints });
+                });
         }
+    }
+
+    // Set as the level is built, not at start: the save, read after start-up, brings its own table.
+    void UseOwnRow(int n)
+    {
+        if (!_rows.TryGetValue(n, out var row)) return;
+        while (Data.levels.Count <= n) Data.levels.Add(new Levels());
+        Data.levels[n] = LevelTable.Copy(row);
     }
 
     /// <summary>

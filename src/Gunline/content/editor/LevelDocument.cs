@@ -544,14 +544,13 @@ public sealed class LevelDocument
     Vector3? FreeSpotNear(EditorObject obj)
     {
         bool Free(Vector3 p) => !_state.Objects.Any(o => o.Kind == obj.Kind && MathF.Abs(o.Position.X - p.X) < 0.01f && MathF.Abs(o.Position.Z - p.Z) < Step / 2);
-        for (int k = 1; k * Step <= MathF.Max(TrackLength, Step); k++)
-        {
-            foreach (float dz in new[] { k * Step, -k * Step })
+        foreach (int direction in new[] { 1, -1 })
+            for (int k = 1; k * Step <= MathF.Max(TrackLength, Step); k++)
             {
-                var p = obj.Position with { Z = obj.Position.Z + dz };
-                if (p.Z >= TrackStart && p.Z <= TrackEnd && Free(p)) return p;
+                var p = obj.Position with { Z = obj.Position.Z + direction * k * Step };
+                if (p.Z < TrackStart || p.Z > TrackEnd) break;
+                if (Free(p)) return p;
             }
-        }
         return null;
     }
 
