@@ -108,7 +108,7 @@ public static class EditorHost
             if (play is not null)
             {
                 // Escape ends the play-test before the game sees it: it would open the pause menu.
-                if (play.Frame(w, h, devicesDrive: test is null, escape: input.KeyPressed(KeyboardKey.Escape)) == false)
+                if (play.Frame(w, h, devicesDrive: test is null, escape: input.KeyPressed(KeyboardKey.Escape), painter) == false)
                 {
                     play.Dispose();
                     play = null;

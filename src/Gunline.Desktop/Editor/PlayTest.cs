@@ -43,26 +43,14 @@ internal sealed class PlayTest : IDisposable
     {
         var gameLog = GameLauncher.Log(options, log);
         var audio = RaylibAudioBackend.Open(gameLog.Write);
-        var engineOptions = new EngineOptions
-        {
-            Seed = options.Seed,
-            DataDirectory = options.DataDir,
-            AudioBackend = audio,
-            HapticsBackend = NoHapticsDevice.Instance,
-        };
         GunlineGame game;
-        try { game = GunlineGame.Create(engineOptions, set); }
+        // As --levels-dir plays it, on the player's save, which stays as it is on disk.
+        try { game = GameLauncher.CreatePlayTest(options, set, level, audio, log); }
         catch
         {
             audio.Dispose();
             throw;
         }
-        foreach (var line in game.Engine.Log.Lines) gameLog.Write(line);
-        game.Engine.Log.LineWritten += gameLog.Write;
-        // A designer's test play must not change the player's progress.
-        game.Engine.Storage.KeepOnDisk(SaveManager.FileName);
-        game.Engine.Storage.KeepOnDisk(Presentation.StarsFile.FileName);
-        game.StartLevel = level;
         game.ShowsHints = false;
         var scene = new SceneRenderer { MaxPixels = options.ScenePixels };
         var ui = new UiRenderer(gameLog.Write);
@@ -73,7 +61,7 @@ internal sealed class PlayTest : IDisposable
     }
 
     /// <summary>One frame: input, the steps the time asks for, the picture. False once Escape ended the play-test (nothing is drawn then).</summary>
-    public bool Frame(int width, int height, bool devicesDrive, bool escape)
+    public bool Frame(int width, int height, bool devicesDrive, bool escape, EditorPainter painter)
     {
         var engine = _game.Engine.MakeCurrent();
         _input.Read(engine, devicesDrive);
@@ -90,9 +78,22 @@ internal sealed class PlayTest : IDisposable
         for (int k = 0; k < due && !engine.QuitRequested; k++) engine.Step(StepClock.Step);
         _scene.Draw(engine, width, height);
         _ui.Draw(engine, width, height);
+        Hint(painter, width, height);
         _input.BeginFrame();
         // The pause menu's Quit ends the play-test, not the editor.
         return !engine.QuitRequested;
+    }
+
+    const string HintText = "play-test · Escape: back to the editor";
+
+    static void Hint(EditorPainter painter, int width, int height)
+    {
+        float unit = Math.Clamp(MathF.Min(width, height) / 540f, 1f, 2f);
+        float size = 13f * unit;
+        var text = painter.Measure(HintText, size);
+        var box = new Box(8 * unit, height - text.Y - 14 * unit, text.X + 16 * unit, text.Y + 8 * unit);
+        EditorPainter.Fill(box, new Color(0, 0, 0, 150));
+        painter.Text(HintText, new System.Numerics.Vector2(box.X + 8 * unit, box.Y + 4 * unit), size, EditorPainter.TextColor);
     }
 
     public void Dispose()
