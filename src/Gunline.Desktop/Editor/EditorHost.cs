@@ -34,7 +34,15 @@ public static class EditorHost
         return Show(options, session, stdout, stderr, opened: false);
     }
 
-    static int Show(LaunchOptions options, EditorSession session, TextWriter stdout, TextWriter stderr, bool opened)
+    /// <summary>For a window test: the editor in the window the test has open, which stays open afterwards.</summary>
+    internal static int RunInOpenWindow(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        var session = EditorSession.Open(options, stderr);
+        if (session is null) return 1;
+        return Show(options, session, stdout, stderr, opened: true, ownsWindow: false);
+    }
+
+    static int Show(LaunchOptions options, EditorSession session, TextWriter stdout, TextWriter stderr, bool opened, bool ownsWindow = true)
     {
         int width = options.SizeGiven ? options.Width : DefaultWidth, height = options.SizeGiven ? options.Height : DefaultHeight;
         if (!opened)
@@ -65,7 +73,7 @@ public static class EditorHost
         {
             scene.Prepare();
             session.Start();
-            if (Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+            if (ownsWindow && Raylib.IsWindowState(ConfigFlags.HiddenWindow)) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
             labels.Prepare();
             return Loop(options, session, scene, labels, painter, stdout, stderr);
         }
@@ -75,7 +83,7 @@ public static class EditorHost
             painter.Dispose();
             labels.Dispose();
             scene.Dispose();
-            Raylib.CloseWindow();
+            if (ownsWindow) Raylib.CloseWindow();
         }
     }
 
@@ -113,6 +121,8 @@ public static class EditorHost
                     play.Dispose();
                     play = null;
                     session.Resume();
+                    // The Escape that ended it is not the editor's (it would drop the selection).
+                    input.Clear();
                 }
             }
             if (play is null)
