@@ -50,10 +50,11 @@ public sealed class EditorLayout
         }
         else
         {
-            float panelHeight = (bottom - top) * 0.34f;
+            // A tall window is narrow: the values and the problems each take the full width, one above the other.
+            float panelHeight = (bottom - top) * 0.36f;
             float x = Palette.Right, w = width - Palette.Right;
-            Panel = new Box(x, bottom - panelHeight, w * 0.58f, panelHeight);
-            Problems = new Box(Panel.Right, Panel.Y, width - Panel.Right, panelHeight);
+            Panel = new Box(x, bottom - panelHeight, w, panelHeight * 0.6f);
+            Problems = new Box(x, Panel.Bottom, w, panelHeight - Panel.H);
         }
         View = Wide
             ? new Box(Palette.Right, top, Panel.X - Palette.Right, bottom - top)

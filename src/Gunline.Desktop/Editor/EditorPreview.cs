@@ -82,27 +82,52 @@ public sealed class EditorPreview : IDisposable
         _kinds.Clear();
         var roots = Engine.SceneManager.ActiveScene.RootObjects;
         var taken = new HashSet<GameObject>();
+        var found = new List<GameObject?>();
         foreach (var placed in file.Objects)
         {
             _kinds.Add(placed.Kind);
             GameObject? root = null;
             foreach (var r in roots)
                 if (!taken.Contains(r) && r.Transform.LocalPosition == placed.Position && r.ActiveSelf && NotStandard(r)) { root = r; break; }
-            if (root is null) { _bounds.Add(Bounds.Empty); continue; }
-            taken.Add(root);
-            _bounds.Add(BoundsOfTree(root));
+            // A loader hangs under the row it feeds once the level is linked.
+            root ??= Nested(roots, placed.Position, taken);
+            if (root is not null) taken.Add(root);
+            found.Add(root);
         }
+        // Each box leaves out what belongs to another object (a row's box, the loader under it).
+        foreach (var root in found) _bounds.Add(root is null ? Bounds.Empty : BoundsOfTree(root, taken));
+    }
+
+    static GameObject? Nested(IReadOnlyList<GameObject> roots, Vector3 position, HashSet<GameObject> taken)
+    {
+        foreach (var r in roots)
+            foreach (Transform child in r.Transform.Children)
+                if (!taken.Contains(child.GameObject) && child.GameObject.Name.EndsWith("(Clone)", StringComparison.Ordinal)
+                    && Vector3.DistanceSquared(child.Position, position) < 1e-6f) return child.GameObject;
+        return null;
     }
 
     // The standard kinds are placed at the origin too; they are none of the file's objects.
     static bool NotStandard(GameObject r) => r.GetComponent<Camera>() is null && r.GetComponent<CameraBrain>() is null;
 
-    static Bounds BoundsOfTree(GameObject root)
+    readonly List<MeshRenderer> _renderers = new();
+
+    Bounds BoundsOfTree(GameObject root, HashSet<GameObject> others)
     {
-        var b = Bounds.Empty;
-        foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
-            if (r.Enabled && r.GameObject.ActiveInHierarchy && r.WorldBounds is { IsEmpty: false } rb) b = b.Union(rb);
+        var b = Gather(root, root, others, Bounds.Empty);
         if (b.IsEmpty) b = new Bounds(root.Transform.Position - new Vector3(0.5f, 0f, 0.5f), root.Transform.Position + new Vector3(0.5f, 1f, 0.5f));
+        return b;
+    }
+
+    Bounds Gather(GameObject node, GameObject root, HashSet<GameObject> others, Bounds b)
+    {
+        if (node != root && others.Contains(node)) return b;
+        if (!node.ActiveInHierarchy) return b;
+        _renderers.Clear();
+        node.GetComponents(_renderers);
+        foreach (var r in _renderers)
+            if (r.Enabled && r.WorldBounds is { IsEmpty: false } rb) b = b.Union(rb);
+        foreach (Transform child in node.Transform.Children) b = Gather(child.GameObject, root, others, b);
         return b;
     }
 

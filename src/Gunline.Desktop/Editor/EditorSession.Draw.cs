@@ -176,6 +176,8 @@ public sealed partial class EditorSession
         var title = $"{Palette.ForFileKind(obj.Kind)?.Label ?? obj.Kind}   x {obj.Position.X:0.##}  z {obj.Position.Z:0.##}";
         painter.Text(title, at, l.TextSize, EditorPainter.Highlight, l.Panel.W - 16 * l.Unit);
         var values = Document.Values(h);
+        if (values.Count == 0)
+            painter.Text("no values of its own: drag it to move it", at + new Vector2(0, l.RowHeight), l.SmallText, EditorPainter.TextDim, l.Panel.W - 16 * l.Unit);
         var pointer = Raylib.GetMousePosition();
         for (int row = 0; row < values.Count && row < l.ValueRows; row++)
         {
@@ -208,7 +210,7 @@ public sealed partial class EditorSession
             var box = l.ProblemLine(line);
             bool selected = problems[i].Handle is int h && h == Selected;
             if (selected) EditorPainter.Fill(box, new Raylib_cs.Color(90, 50, 50, 255));
-            painter.Text(ShortProblem(problems[i].Text), new Vector2(box.X, box.Y + 1), l.SmallText * 0.92f, EditorPainter.TextColor, box.W);
+            painter.Text(ShortProblem(problems[i].Text), new Vector2(box.X, box.Y + 1), l.SmallText, EditorPainter.TextColor, box.W);
         }
     }
 
