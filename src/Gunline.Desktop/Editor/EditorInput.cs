@@ -19,6 +19,7 @@ public sealed class EditorInput
     public bool Shift { get; set; }
     public HashSet<KeyboardKey> Pressed { get; } = new();
     bool _wasDown;
+    bool _ctrlLastFrame, _shiftLastFrame;
     Vector2 _lastDrag;
     /// <summary>The window's close button was pressed.</summary>
     public bool Close { get; set; }
@@ -51,8 +52,15 @@ public sealed class EditorInput
         Left = down || (quickClick && !Left);
         Pan = Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonDown(MouseButton.Middle);
         Wheel = Raylib.GetMouseWheelMove();
-        Ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        Shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        // A quick Ctrl+S can have the modifier go down in one frame and be up again by the frame the
+        // letter comes in: a modifier seen counts for that frame and the next.
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+            || Pressed.Contains(KeyboardKey.LeftControl) || Pressed.Contains(KeyboardKey.RightControl);
+        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift)
+            || Pressed.Contains(KeyboardKey.LeftShift) || Pressed.Contains(KeyboardKey.RightShift);
+        Ctrl = ctrl || _ctrlLastFrame;
+        Shift = shift || _shiftLastFrame;
+        (_ctrlLastFrame, _shiftLastFrame) = (ctrl, shift);
         Close = Raylib.WindowShouldClose();
     }
 

@@ -126,8 +126,11 @@ public sealed class EditorLayout
 
     public int ValueRows => Math.Max(0, (int)((Panel.H - 1.6f * RowHeight) / RowHeight));
 
-    /// <summary>Line <paramref name="line"/> of the problems list, under its heading.</summary>
-    public Box ProblemLine(int line) => new(Problems.X + 6 * Unit, Problems.Y + (line + 1.3f) * RowHeight * 0.85f, Problems.W - 12 * Unit, RowHeight * 0.85f - 2);
+    // Each problem gets two lines of text: the check's lines are long and the panel narrow.
+    float ProblemHeight => RowHeight * 1.45f;
 
-    public int ProblemLines => Math.Max(0, (int)((Problems.H - 1.4f * RowHeight * 0.85f) / (RowHeight * 0.85f)));
+    /// <summary>Entry <paramref name="line"/> of the problems list, under its heading.</summary>
+    public Box ProblemLine(int line) => new(Problems.X + 6 * Unit, Problems.Y + RowHeight * 1.1f + line * ProblemHeight, Problems.W - 12 * Unit, ProblemHeight - 3 * Unit);
+
+    public int ProblemLines => Math.Max(0, (int)((Problems.H - RowHeight * 1.2f) / ProblemHeight));
 }

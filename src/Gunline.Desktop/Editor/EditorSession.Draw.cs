@@ -23,12 +23,16 @@ public sealed partial class EditorSession
         if (Preview?.Camera is { } camera)
         {
             Camera.Apply(camera, width, height);
+            var clock = System.Diagnostics.Stopwatch.StartNew();
             scene.Draw(Preview.Engine, width, height);
+            Rlgl.DrawRenderBatchActive();
+            if (_timeNextDraw) DrawAfterEditMs = clock.Elapsed.TotalMilliseconds;
+            _timeNextDraw = false;
             // The world labels (gate amounts, hit counts) only: the level's screen canvas is hidden.
             labels.Draw(Preview.Engine, width, height);
         }
         else Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
-        Guides(width, height);
+        Guides(painter, width, height);
         Highlights(width, height);
         Toolbar(painter);
         PaletteColumn(painter);
@@ -39,7 +43,7 @@ public sealed partial class EditorSession
     }
 
     /// <summary>Track edges, the lanes faintly (the armed kind's brighter), and the snap steps with a mark every 5 units.</summary>
-    void Guides(int width, int height)
+    void Guides(EditorPainter painter, int width, int height)
     {
         float x0 = Document.Track?.Position.X ?? 0f, half = Document.TrackWidth * 0.5f;
         float from = Math.Max(Document.TrackStart, Camera.FocusZ - Camera.Distance * 2.5f);
@@ -61,6 +65,18 @@ public sealed partial class EditorSession
             bool mark = MathF.Abs(MathF.IEEERemainder(z - Document.TrackStart, 5f)) < 0.01f;
             if (!mark && stepPixels < 6f) continue;
             GroundLine(new Vector3(x0 - half, 0.02f, z), new Vector3(x0 + half, 0.02f, z), mark ? 1.5f : 1f, mark ? Edge : Faint, width, height);
+            // Every tenth unit says how far along the track it is, left of the road.
+            if (mark && MathF.Abs(MathF.IEEERemainder(z - Document.TrackStart, 10f)) < 0.01f)
+            {
+                var at = Camera.WorldToScreen(new Vector3(x0 - half - 0.4f, 0f, z), width, height);
+                var text = $"z {z:0}";
+                var size = painter.Measure(text, Layout.SmallText);
+                if (at.Z > 0.5f && Layout.View.Contains(new Vector2(at.X - size.X, at.Y)))
+                {
+                    EditorPainter.Fill(new Box(at.X - size.X - 3, at.Y - size.Y * 0.5f - 1, size.X + 6, size.Y + 2), new Raylib_cs.Color(0, 0, 0, 140));
+                    painter.Text(text, new Vector2(at.X - size.X, at.Y - size.Y * 0.5f), Layout.SmallText, EditorPainter.TextColor);
+                }
+            }
         }
     }
 
@@ -209,9 +225,24 @@ public sealed partial class EditorSession
             if (i >= problems.Count) break;
             var box = l.ProblemLine(line);
             bool selected = problems[i].Handle is int h && h == Selected;
-            if (selected) EditorPainter.Fill(box, new Raylib_cs.Color(90, 50, 50, 255));
-            painter.Text(ShortProblem(problems[i].Text), new Vector2(box.X, box.Y + 1), l.SmallText, EditorPainter.TextColor, box.W);
+            EditorPainter.Fill(box, selected ? new Raylib_cs.Color(90, 50, 50, 255) : new Raylib_cs.Color(52, 36, 40, 255));
+            var (first, second) = Wrap(painter, ShortProblem(problems[i].Text), l.SmallText, box.W - 8 * l.Unit);
+            painter.Text(first, new Vector2(box.X + 4 * l.Unit, box.Y + 2 * l.Unit), l.SmallText, EditorPainter.TextColor, box.W - 8 * l.Unit);
+            painter.Text(second, new Vector2(box.X + 4 * l.Unit, box.Y + 2 * l.Unit + l.SmallText * 1.2f), l.SmallText, EditorPainter.TextColor, box.W - 8 * l.Unit);
         }
+    }
+
+    /// <summary>The words of <paramref name="text"/> that fit one line, and the rest for the second (cut there if need be).</summary>
+    static (string First, string Second) Wrap(EditorPainter painter, string text, float size, float width)
+    {
+        if (painter.Measure(text, size).X <= width) return (text, "");
+        int cut = -1;
+        for (int i = text.IndexOf(' '); i > 0; i = text.IndexOf(' ', i + 1))
+        {
+            if (painter.Measure(text[..i], size).X > width) break;
+            cut = i;
+        }
+        return cut < 0 ? (text, "") : (text[..cut], text[(cut + 1)..]);
     }
 
     /// <summary>The check's line without the file's name, which every line of one level repeats.</summary>
@@ -226,7 +257,8 @@ public sealed partial class EditorSession
         var l = Layout;
         EditorPainter.Fill(l.Status, EditorPainter.PanelFill);
         var where = Document.SourceDir ?? LevelDocument.DefaultFolder(DataDir);
-        var right = $"level {Document.Number}{(Document.Dirty ? " · unsaved" : "")} · F1 help";
+        var times = TimesShown ? $"edit: build {RebuildMs:0.0} ms, next draw {DrawAfterEditMs:0.0} ms · " : "";
+        var right = $"{times}level {Document.Number}{(Document.Dirty ? " · unsaved" : "")} · F1 help";
         float rightWidth = painter.Measure(right, l.SmallText).X;
         painter.Text(right, new Vector2(l.Width - rightWidth - 8 * l.Unit, l.Status.Y + 5 * l.Unit), l.SmallText, Document.Dirty ? EditorPainter.Highlight : EditorPainter.TextDim);
         var line = Message.Length > 0 ? Message : where;

@@ -32,6 +32,7 @@ public sealed partial class EditorSession
     {
         bool ctrl = input.Ctrl;
         if (input.KeyPressed(KeyboardKey.F1)) HelpShown = !HelpShown;
+        if (input.KeyPressed(KeyboardKey.F3)) TimesShown = !TimesShown;
         if (input.KeyPressed(KeyboardKey.F5)) Do(EditorAction.PlayTest);
         if (input.KeyPressed(KeyboardKey.Escape))
         {
@@ -226,6 +227,8 @@ public sealed partial class EditorSession
         {
             int i = line + ProblemScroll;
             if (i >= problems.Count || !Layout.ProblemLine(line).Contains(p)) continue;
+            // The whole line, which the panel may have had to cut, goes to the status line.
+            Fail(problems[i].Text);
             if (problems[i].Handle is int h && Document.Find(h) is { } obj)
             {
                 Selected = h;

@@ -63,6 +63,11 @@ public sealed partial class EditorSession : IDisposable
     /// <summary>Where the last save wrote, for the window test and the status line.</summary>
     public SaveResult? LastSave { get; private set; }
     public EditorLayout Layout { get; private set; } = new(1280, 800, Palette.Kinds.Count);
+    /// <summary>What the last edit cost: the preview built again, and the draw of the frame after it (the renderer merges the new scenery then). F3 shows them.</summary>
+    public double RebuildMs { get; private set; }
+    public double DrawAfterEditMs { get; private set; }
+    public bool TimesShown { get; private set; }
+    bool _timeNextDraw;
 
     /// <summary>The session of a launch, or null with its one-line reason (a file that cannot be read).</summary>
     public static EditorSession? Open(LaunchOptions options, TextWriter stderr)
@@ -100,8 +105,11 @@ public sealed partial class EditorSession : IDisposable
     public void Rebuild()
     {
         if (Preview is null || _builtVersion == Document.Version) return;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         Preview.Build(Document.ToLevelFile(), Document.Number, Document.ToRow());
         _builtVersion = Document.Version;
+        RebuildMs = clock.Elapsed.TotalMilliseconds;
+        _timeNextDraw = true;
         Camera.ClampTo(Document.TrackEnd);
     }
 
