@@ -146,4 +146,36 @@ public sealed class LevelFolderTableTests : IDisposable
         }
         Assert.False(File.Exists(Path.Combine(DataDir, Gunline.Core.SaveManager.FileName)));
     }
+
+    [Fact]
+    public void A_play_test_from_a_spot_along_the_track_starts_the_rig_there_and_plays_to_the_finish()
+    {
+        var doc = LevelDocument.Load(5, null, out _)!;
+        var set = doc.PlaySet(null, out _, fromZ: 60)!;
+        ObjectPool.ResetPools();
+        var game = GameLauncher.CreatePlayTest(new LaunchOptions { Headless = true, DataDir = DataDir }, set, 5, null, new StringWriter());
+        try
+        {
+            var host = new HeadlessHost(game.Engine);
+            using var player = new Gunline.Content.Tools.AutoPlayer(game, levels: 1, _ => { });
+            game.Start();
+            host.Step();
+            Assert.Equal(60f, game.Engine.SceneManager.ActiveScene.FindFirstActive<GunsPackMovement>()!.Transform.Position.Z);
+            for (int frames = 0; frames < Gunline.Content.Tools.LevelCheck.PlayFrames && !player.Done; frames++)
+            {
+                player.BeforeFrame();
+                host.Step();
+            }
+            var result = Assert.Single(player.Results);
+            Assert.NotNull(result.FinishLineAfter);
+            Assert.NotNull(result.FinishedAfter);
+            // Of the two enemies (z 42 and 88) only the one ahead of the start is met.
+            Assert.Equal((1, 2), (result.EnemiesDown, result.Enemies));
+        }
+        finally
+        {
+            game.Stop();
+            ObjectPool.ResetPools();
+        }
+    }
 }

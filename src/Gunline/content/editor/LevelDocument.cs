@@ -367,15 +367,17 @@ public sealed class LevelDocument
     // ---- what it saves and plays ----
 
     /// <summary>The level file's text as a save writes it.</summary>
-    public string LevelJson()
+    public string LevelJson() => Json(_state.Name, _state.Objects.Select(o => o.Placed));
+
+    static string Json(string? levelName, IEnumerable<PlacedObject> objects)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            if (_state.Name is { } name) w.WriteString("name", name);
+            if (levelName is { } name) w.WriteString("name", name);
             w.WriteStartArray("objects");
-            foreach (var obj in _state.Objects) WriteObject(w, obj.Placed);
+            foreach (var placed in objects) WriteObject(w, placed);
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -402,9 +404,11 @@ public sealed class LevelDocument
     /// <summary>
     /// What a play-test plays: the levels --levels-dir <paramref name="levelsDir"/> would play
     /// (the shipped ones without it), with this document as level <see cref="Number"/> and its row.
-    /// Null with one line in <paramref name="error"/> when the folder cannot be read.
+    /// Null with one line in <paramref name="error"/> when the folder cannot be read. With
+    /// <paramref name="fromZ"/> the rig starts there (a spot along the track) instead of where the
+    /// level places it.
     /// </summary>
-    public LevelSet? PlaySet(string? levelsDir, out string? error)
+    public LevelSet? PlaySet(string? levelsDir, out string? error, float? fromZ = null)
     {
         error = null;
         var files = ShippedData.LevelFiles();
@@ -415,9 +419,20 @@ public sealed class LevelDocument
             foreach (var (n, f) in set.Files) files[n] = f;
             foreach (var (n, r) in set.Rows) rows[n] = r;
         }
-        files[Number] = ToLevelFile();
+        files[Number] = fromZ is float z ? LevelFile.Parse(FileName, StartingAt(z)) : ToLevelFile();
         rows[Number] = ToRow();
         return new LevelSet(files, rows);
+    }
+
+    // The rig is a scene piece the loader adds where the file has none; placed, it starts where it stands.
+    string StartingAt(float z)
+    {
+        z = Math.Clamp(z, TrackStart, MathF.Max(TrackStart, TrackEnd));
+        var objects = _state.Objects.Select(o => o.Placed).ToList();
+        int rig = objects.FindIndex(o => o.Kind == "rig");
+        if (rig >= 0) objects[rig] = objects[rig] with { Position = objects[rig].Position with { Z = z } };
+        else objects.Add(Placed("rig", new Vector3(TrackX, 0f, z), default));
+        return Json(_state.Name, objects);
     }
 
     /// <summary>The folder a save without a levels folder writes to.</summary>
