@@ -68,6 +68,17 @@ public sealed class LevelFolderTableTests : IDisposable
         Assert.Equal(new[] { 41, 42 }, hits);
         Assert.Equal(0, Run("levels", "check", "--levels-dir", LevelsDir));
         Assert.Empty(_err.ToString());
+
+        // A folder level past the end of the table's list plays the shipped row: said, not failed.
+        CopyLevel(6);
+        _out.GetStringBuilder().Clear();
+        Assert.Equal(0, Run("levels", "check", "--levels-dir", LevelsDir));
+        Assert.Equal(new[]
+        {
+            $"level6.json: note: {TablePath} stops at row 5; the shipped row 6 serves (a null there says so)",
+            $"levels check: 2 level files of {LevelsDir} are sound (1 note)",
+        }, Lines(_out));
+        Assert.Equal(ShippedData.LoadGameData().levels[6].EnemyHitCount, Built(6).Hits);
     }
 
     [Fact]
