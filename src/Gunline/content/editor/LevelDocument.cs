@@ -451,6 +451,8 @@ public sealed class LevelDocument
         var levelPath = Path.Combine(folder, FileName);
         var tablePath = Path.Combine(folder, LevelTable.FileName);
         SaveResult Failed(string error) => new(false, folder, null, null, error);
+        // No folder reads a file of another number (level0.json), so it would be saved for nothing.
+        if (Number < 1 || Number > MaxNumber) return Failed($"level {Number}: a level number is 1 … {MaxNumber}");
         try
         {
             if (File.Exists(folder)) return Failed($"{folder} is a file, not a folder");

@@ -287,6 +287,8 @@ public sealed class LevelDocumentTests : IDisposable
 
         File.WriteAllText(Dir("file"), "");
         Assert.EndsWith("is a file, not a folder", doc.Save(Dir("file"), Dir("data")).Message);
+        Assert.Equal("not saved: level 0: a level number is 1 … 999999999", LevelDocument.Empty(0).Save(Dir("zero"), Dir("data")).Message);
+        Assert.False(Directory.Exists(Dir("zero")));
     }
 
     [Fact]
