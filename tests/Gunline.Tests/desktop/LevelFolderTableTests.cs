@@ -128,7 +128,10 @@ public sealed class LevelFolderTableTests : IDisposable
         Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--level", "21", "--levels-dir", LevelsDir, "--data-dir", DataDir));
         var summary = Assert.Single(Lines(_out), l => l.StartsWith("level 21: ", StringComparison.Ordinal));
         Assert.Matches(@"^level 21: finish line after [0-9.]+ s, finished after [0-9.]+ s, .* enemies 1/1,", summary);
-        Assert.DoesNotContain(Lines(_err), l => l.Contains("LevelManager", StringComparison.Ordinal));
+        // Row 21 is the folder's alone: without it the level manager would log the row as missing.
+        var log = File.ReadAllText(Path.Combine(DataDir, "gunline.log"));
+        Assert.Contains("sdk: level started 21", log);
+        Assert.DoesNotContain("LevelManager", log);
     }
 
     [Fact]

@@ -125,6 +125,10 @@ public sealed class LevelDocument
     /// <summary>A document of <paramref name="file"/>, its gates and enemies given their entries of <paramref name="row"/> in the order the game hands them out.</summary>
     public static LevelDocument FromFile(int number, string? sourceDir, LevelFile file, Levels? row, ICollection<string>? knownKinds = null)
     {
+        var notes = new List<string>(file.Problems);
+        foreach (var p in file.Objects)
+            if (p.Values.ValueKind == JsonValueKind.Object && p.Values.EnumerateObject().Where(v => IsTableKey(p.Kind, v.Name)).Select(v => $"\"{v.Name}\"").ToList() is { Count: > 0 } owned)
+                notes.Add($"{file.FileName}: object {p.Index} '{p.Kind}': {string.Join(", ", owned)} dropped from the file: the level's row gives {(owned.Count == 1 ? "it" : "them")}");
         var objects = file.Objects.Select(p => (Placed: WithoutTableValues(p), Gate: (GateEntry?)null, Hits: (int?)null)).ToList();
         int g = 0, e = 0;
         foreach (int i in AlongTrack(objects.Select(o => o.Placed).ToList()))
@@ -142,8 +146,18 @@ public sealed class LevelDocument
                 e++;
             }
         }
-        return new LevelDocument(number, sourceDir, file.Name, objects, knownKinds);
+        int rowGates = row?.GateNormalValues.Count ?? 0, rowHits = row?.EnemyHitCount.Count ?? 0;
+        if (g > rowGates) notes.Add($"{file.FileName}: the row has {rowGates} gate values for {g} gates; the others start as {GateEntry.New.Type} {GateEntry.New.Amount:+0;-0}");
+        if (e > rowHits) notes.Add($"{file.FileName}: the row has {rowHits} hit counts for {e} enemies; the others start at {NewHitCount}");
+        return new LevelDocument(number, sourceDir, file.Name, objects, knownKinds) { LoadNotes = notes };
     }
+
+    /// <summary>
+    /// What the opened file held that the document cannot keep as it was: objects skipped and
+    /// numbers clamped by the parse, table values written into the file, gates and enemies the row
+    /// had no entry for. A save writes the document as it is, so these go; the view shows them once.
+    /// </summary>
+    public IReadOnlyList<string> LoadNotes { get; private init; } = Array.Empty<string>();
 
     // ---- reading ----
 

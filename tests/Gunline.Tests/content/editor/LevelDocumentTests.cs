@@ -310,6 +310,25 @@ public sealed class LevelDocumentTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "level4.json"), "not a level");
         Assert.Null(LevelDocument.Load(4, dir, out error));
         Assert.StartsWith("level4.json: malformed level file", error);
+        // What the document cannot keep is said once, at opening.
+        File.WriteAllText(Path.Combine(dir, "level6.json"), """
+            {"objects": [{"kind": "track", "values": {"length": 50}}, {"position": [0, 0, 1]},
+              {"kind": "gate", "position": [0, 0, 5], "values": {"amount": 3}}, {"kind": "enemy", "position": [0, 0, 9], "values": {"hitCount": 5000}}]}
+            """);
+        File.WriteAllText(Path.Combine(dir, "levels.json"), "{\"levels\": [null, null, null, null, null, null, {\"GateNormalValues\": [], \"EnemyHitCount\": [2]}]}");
+        var noted = LevelDocument.Load(6, dir, out error)!;
+        Assert.Null(error);
+        Assert.Equal(new[]
+        {
+            "level6.json: object 1 skipped: no \"kind\"",
+            "level6.json: object 3 'enemy': hitCount 5000 is outside 1 … 1000 whole, clamped to 1000",
+            "level6.json: object 2 'gate': \"amount\" dropped from the file: the level's row gives it",
+            "level6.json: object 3 'enemy': \"hitCount\" dropped from the file: the level's row gives it",
+            "level6.json: the row has 0 gate values for 1 gates; the others start as Year +1",
+        }, noted.LoadNotes);
+        Assert.Equal(2, noted.Objects.Single(o => o.Kind == "enemy").HitCount);
+        Assert.DoesNotContain(noted.Problems, p => p.Text.Contains("comes from row", StringComparison.Ordinal));
+
         // A number no file has is a new level.
         var fresh = LevelDocument.Load(44, dir, out error)!;
         Assert.Null(error);
