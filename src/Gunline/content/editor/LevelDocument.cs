@@ -179,6 +179,25 @@ public sealed class LevelDocument
         return new Vector3(TrackX + kind.NearestLane(point.X - TrackX), kind.Y, z);
     }
 
+    /// <summary>
+    /// The object a click at <paramref name="point"/> on the road picks: the nearest (across and
+    /// along the track, height aside) of those the palette places, within <paramref name="reach"/>;
+    /// null when none is that near.
+    /// </summary>
+    public int? ObjectAt(Vector3 point, float reach = 1f)
+    {
+        int? best = null;
+        float bestDistance = reach;
+        foreach (var obj in _state.Objects)
+        {
+            if (PaletteOf(obj) is null) continue;
+            float d = Vector2.Distance(new Vector2(obj.Position.X, obj.Position.Z), new Vector2(point.X, point.Z));
+            if (d > bestDistance) continue;
+            (best, bestDistance) = (obj.Handle, d);
+        }
+        return best;
+    }
+
     /// <summary>The palette entry an object is moved and duplicated as; null for scene pieces (the track, its scenery), which stay put.</summary>
     public static PaletteKind? PaletteOf(EditorObject obj) => Palette.ForFileKind(obj.Kind);
 

@@ -50,6 +50,19 @@ public sealed class LevelDocumentTests : IDisposable
         Assert.Equal(new Vector3(lx, ly, lz), doc.Find(handle.Value)!.Position);
     }
 
+    [Fact]
+    public void A_click_picks_the_nearest_placed_object_within_reach_and_never_the_road()
+    {
+        var doc = Built();
+        int left = doc.Objects.First(o => o.Kind == "gate").Handle;
+        int enemy = doc.Objects.First(o => o.Kind == "enemy").Handle;
+        Assert.Equal(left, doc.ObjectAt(new Vector3(-1.2f, 3, 10.4f)));
+        Assert.Equal(enemy, doc.ObjectAt(new Vector3(0.4f, 0, 19.5f)));
+        Assert.Null(doc.ObjectAt(new Vector3(0, 0, 15)));
+        Assert.Null(doc.ObjectAt(Vector3.Zero, reach: 0.5f));          // the track and its scenery stand there
+        Assert.Equal(enemy, doc.ObjectAt(new Vector3(0, 0, 15), reach: 6));
+    }
+
     public static TheoryData<string> Edits => new() { "place", "move", "delete", "duplicate", "amount", "type", "hits", "capacity", "loader row", "rename" };
 
     /// <summary>Applies the named edit to <see cref="Built"/>; what it changed, in the saved file and row, is checked by the caller.</summary>
