@@ -1,18 +1,14 @@
 using System.Diagnostics;
-using System.Globalization;
 using System.Numerics;
-using Gunline.Content;
 using Gunline.Content.Editor;
-using Gunline.Desktop.Editor;
 
 namespace Gunline.Bench;
 
 /// <summary>
-/// What one edit costs the editor on the shipped levels, with no window: the document's edit, the
-/// preview built again from it (the level through the game's loader, one step, the objects found
-/// again) and the live problems worked out again. Each level gets the same edits: a gate placed,
-/// moved, its amount stepped, then undo; the medians per level and the slowest edit are printed.
-/// Arguments: [--levels N] [--edits E] [--warmup S].
+/// What one edit costs the level editor's document with its live check read after it (as a view
+/// reads it once the level changed): on shipped level 20 and on a level of the most objects a
+/// file holds (1,000), with the median of the rounds and the cost of one undo.
+/// Arguments: [--rounds N] (default 5).
 /// </summary>
 public sealed class EditorBench : IBench
 {
@@ -20,52 +16,55 @@ public sealed class EditorBench : IBench
 
     public void Run(string[] args)
     {
-        int levels = ShippedData.LevelNumbers().Count, edits = 8;
-        double warmup = 3;
+        int rounds = 5;
         for (int i = 0; i < args.Length; i++)
         {
-            if (i + 1 < args.Length && args[i] == "--levels" && int.TryParse(args[i + 1], out var l) && l > 0) { levels = l; i++; }
-            else if (i + 1 < args.Length && args[i] == "--edits" && int.TryParse(args[i + 1], out var e) && e > 0) { edits = e; i++; }
-            else if (i + 1 < args.Length && args[i] == "--warmup" && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var w) && w >= 0) { warmup = w; i++; }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: editor [--levels N] [--edits E] [--warmup S]"); return; }
+            if (args[i] == "--rounds" && i + 1 < args.Length && int.TryParse(args[i + 1], out int r) && r > 0) { rounds = r; i++; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: editor [--rounds N]"); return; }
         }
-        using (var preview = new EditorPreview()) Warmup.ByWallClock(warmup, () => Measure(preview, 1, 2));
-        Console.WriteLine("level  objects  rebuild ms (median, worst)  problems ms (median)");
-        var all = new List<double>();
-        using var shared = new EditorPreview();
-        foreach (int n in ShippedData.LevelNumbers().Take(levels))
+        var shipped = LevelDocument.Load(20, null, out _)!;
+        var full = Full();
+        Warmup.ByWallClock(3, () => { Edits(shipped, 20); Edits(full, 2); });
+        foreach (var (name, doc, edits) in new[] { ("level 20", shipped, 200), ("a full level", full, 20) })
         {
-            var (rebuild, problems, objects) = Measure(shared, n, edits);
-            all.AddRange(rebuild);
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{n,5}  {objects,7}  {Stats.Median(rebuild),8:0.0} {rebuild.Max(),8:0.0}          {Stats.Median(problems),8:0.0}"));
+            var perEdit = new List<double>();
+            var undo = new List<double>();
+            for (int round = 0; round < rounds; round++)
+            {
+                perEdit.Add(Edits(doc, edits));
+                var clock = Stopwatch.StartNew();
+                doc.Undo();
+                undo.Add(clock.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"{name} ({doc.Objects.Count} objects): edit + live check {Median(perEdit):0.00} ms, undo {Median(undo):0.000} ms (median of {rounds})");
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"all levels: rebuild median {Stats.Median(all):0.0} ms, worst {all.Max():0.0} ms"));
     }
 
-    static (List<double> Rebuild, List<double> Problems, int Objects) Measure(EditorPreview preview, int level, int edits)
+    static LevelDocument Full()
     {
-        var doc = LevelDocument.Load(level, null, out var error) ?? throw new InvalidOperationException(error);
-        preview.Build(doc.ToLevelFile(), level, doc.ToRow());
-        var rebuild = new List<double>();
-        var problems = new List<double>();
-        for (int e = 0; e < edits; e++)
+        var doc = LevelDocument.Empty(21);
+        doc.SetValue(doc.Track!.Handle, "length", 2000);
+        string[] kinds = { "gate", "money", "spike", "wall", "enemy" };
+        for (int i = 0; doc.Objects.Count < 1000; i++) doc.Place(kinds[i % kinds.Length], new Vector3(i % 3 - 1, 0, i * 1.9f % 2000));
+        return doc;
+    }
+
+    /// <summary>Milliseconds an edit (an enemy's hits, alternating) and the live check after it take.</summary>
+    static double Edits(LevelDocument doc, int count)
+    {
+        int enemy = doc.Objects.First(o => o.Kind == "enemy").Handle;
+        var clock = Stopwatch.StartNew();
+        for (int i = 0; i < count; i++)
         {
-            float z = doc.TrackStart + 10f + e * 3f;
-            switch (e % 4)
-            {
-                case 0: doc.Place("gate", new Vector3(-1.5f, 0f, z)); break;
-                case 1: doc.Move(doc.Objects[^1].Handle, new Vector3(1.5f, 0f, z)); break;
-                case 2: doc.SetValue(doc.Objects[^1].Handle, "amount", 7); break;
-                default: doc.Undo(); break;
-            }
-            var clock = Stopwatch.StartNew();
-            preview.Build(doc.ToLevelFile(), level, doc.ToRow());
-            rebuild.Add(clock.Elapsed.TotalMilliseconds);
-            clock.Restart();
-            _ = doc.Problems.Count;
-            problems.Add(clock.Elapsed.TotalMilliseconds);
+            doc.SetValue(enemy, "hitCount", 2 + i % 2);
+            _ = doc.Problems;
         }
-        return (rebuild, problems, doc.Objects.Count);
+        return clock.Elapsed.TotalMilliseconds / count;
+    }
+
+    static double Median(List<double> values)
+    {
+        values.Sort();
+        return values[values.Count / 2];
     }
 }

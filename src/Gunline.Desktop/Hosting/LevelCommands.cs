@@ -18,13 +18,15 @@ public static class LevelCommands
         var files = set.Files;
         var problems = LevelCheck.CheckAndPlay(set, ShippedData.LoadGameData(), LevelCheck.KnownKinds());
         foreach (var problem in problems) stdout.WriteLine(problem);
+        var notes = LevelCheck.Notes(set);
+        foreach (var note in notes) stdout.WriteLine(note);
         string where = levelsDir ?? "the shipped levels";
         if (problems.Count > 0)
         {
             stderr.WriteLine($"levels check: {problems.Count} problem{(problems.Count == 1 ? "" : "s")} in {files.Count} level files of {where}");
             return 1;
         }
-        stdout.WriteLine($"levels check: {files.Count} level files of {where} are sound");
+        stdout.WriteLine($"levels check: {files.Count} level files of {where} are sound" + (notes.Count > 0 ? $" ({notes.Count} note{(notes.Count == 1 ? "" : "s")})" : ""));
         return 0;
     }
 }

@@ -68,6 +68,17 @@ public sealed class LevelFolderTableTests : IDisposable
         Assert.Equal(new[] { 41, 42 }, hits);
         Assert.Equal(0, Run("levels", "check", "--levels-dir", LevelsDir));
         Assert.Empty(_err.ToString());
+
+        // A folder level past the end of the table's list plays the shipped row: said, not failed.
+        CopyLevel(6);
+        _out.GetStringBuilder().Clear();
+        Assert.Equal(0, Run("levels", "check", "--levels-dir", LevelsDir));
+        Assert.Equal(new[]
+        {
+            $"level6.json: note: {TablePath} stops at row 5; the shipped row 6 serves (a null there says so)",
+            $"levels check: 2 level files of {LevelsDir} are sound (1 note)",
+        }, Lines(_out));
+        Assert.Equal(ShippedData.LoadGameData().levels[6].EnemyHitCount, Built(6).Hits);
     }
 
     [Fact]
@@ -117,7 +128,10 @@ public sealed class LevelFolderTableTests : IDisposable
         Assert.Equal(0, Run("--headless", "--autoplay", "--levels", "1", "--level", "21", "--levels-dir", LevelsDir, "--data-dir", DataDir));
         var summary = Assert.Single(Lines(_out), l => l.StartsWith("level 21: ", StringComparison.Ordinal));
         Assert.Matches(@"^level 21: finish line after [0-9.]+ s, finished after [0-9.]+ s, .* enemies 1/1,", summary);
-        Assert.DoesNotContain(Lines(_err), l => l.Contains("LevelManager", StringComparison.Ordinal));
+        // Row 21 is the folder's alone: without it the level manager would log the row as missing.
+        var log = File.ReadAllText(Path.Combine(DataDir, "gunline.log"));
+        Assert.Contains("sdk: level started 21", log);
+        Assert.DoesNotContain("LevelManager", log);
     }
 
     [Fact]
@@ -145,5 +159,37 @@ public sealed class LevelFolderTableTests : IDisposable
             ObjectPool.ResetPools();
         }
         Assert.False(File.Exists(Path.Combine(DataDir, Gunline.Core.SaveManager.FileName)));
+    }
+
+    [Fact]
+    public void A_play_test_from_a_spot_along_the_track_starts_the_rig_there_and_plays_to_the_finish()
+    {
+        var doc = LevelDocument.Load(5, null, out _)!;
+        var set = doc.PlaySet(null, out _, fromZ: 60)!;
+        ObjectPool.ResetPools();
+        var game = GameLauncher.CreatePlayTest(new LaunchOptions { Headless = true, DataDir = DataDir }, set, 5, null, new StringWriter());
+        try
+        {
+            var host = new HeadlessHost(game.Engine);
+            using var player = new Gunline.Content.Tools.AutoPlayer(game, levels: 1, _ => { });
+            game.Start();
+            host.Step();
+            Assert.Equal(60f, game.Engine.SceneManager.ActiveScene.FindFirstActive<GunsPackMovement>()!.Transform.Position.Z);
+            for (int frames = 0; frames < Gunline.Content.Tools.LevelCheck.PlayFrames && !player.Done; frames++)
+            {
+                player.BeforeFrame();
+                host.Step();
+            }
+            var result = Assert.Single(player.Results);
+            Assert.NotNull(result.FinishLineAfter);
+            Assert.NotNull(result.FinishedAfter);
+            // Of the two enemies (z 42 and 88) only the one ahead of the start is met.
+            Assert.Equal((1, 2), (result.EnemiesDown, result.Enemies));
+        }
+        finally
+        {
+            game.Stop();
+            ObjectPool.ResetPools();
+        }
     }
 }

@@ -125,6 +125,10 @@ public sealed class LevelDocument
     /// <summary>A document of <paramref name="file"/>, its gates and enemies given their entries of <paramref name="row"/> in the order the game hands them out.</summary>
     public static LevelDocument FromFile(int number, string? sourceDir, LevelFile file, Levels? row, ICollection<string>? knownKinds = null)
     {
+        var notes = new List<string>(file.Problems);
+        foreach (var p in file.Objects)
+            if (p.Values.ValueKind == JsonValueKind.Object && p.Values.EnumerateObject().Where(v => IsTableKey(p.Kind, v.Name)).Select(v => $"\"{v.Name}\"").ToList() is { Count: > 0 } owned)
+                notes.Add($"{file.FileName}: object {p.Index} '{p.Kind}': {string.Join(", ", owned)} dropped from the file: the level's row gives {(owned.Count == 1 ? "it" : "them")}");
         var objects = file.Objects.Select(p => (Placed: WithoutTableValues(p), Gate: (GateEntry?)null, Hits: (int?)null)).ToList();
         int g = 0, e = 0;
         foreach (int i in AlongTrack(objects.Select(o => o.Placed).ToList()))
@@ -142,8 +146,18 @@ public sealed class LevelDocument
                 e++;
             }
         }
-        return new LevelDocument(number, sourceDir, file.Name, objects, knownKinds);
+        int rowGates = row?.GateNormalValues.Count ?? 0, rowHits = row?.EnemyHitCount.Count ?? 0;
+        if (g > rowGates) notes.Add($"{file.FileName}: the row has {rowGates} gate values for {g} gates; the others start as {GateEntry.New.Type} {GateEntry.New.Amount:+0;-0}");
+        if (e > rowHits) notes.Add($"{file.FileName}: the row has {rowHits} hit counts for {e} enemies; the others start at {NewHitCount}");
+        return new LevelDocument(number, sourceDir, file.Name, objects, knownKinds) { LoadNotes = notes };
     }
+
+    /// <summary>
+    /// What the opened file held that the document cannot keep as it was: objects skipped and
+    /// numbers clamped by the parse, table values written into the file, gates and enemies the row
+    /// had no entry for. A save writes the document as it is, so these go; the view shows them once.
+    /// </summary>
+    public IReadOnlyList<string> LoadNotes { get; private init; } = Array.Empty<string>();
 
     // ---- reading ----
 
@@ -163,6 +177,25 @@ public sealed class LevelDocument
         float z = TrackStart + MathF.Round((point.Z - TrackStart) / Step) * Step;
         z = Math.Clamp(z, TrackStart, MathF.Max(TrackStart, TrackEnd));
         return new Vector3(TrackX + kind.NearestLane(point.X - TrackX), kind.Y, z);
+    }
+
+    /// <summary>
+    /// The object a click at <paramref name="point"/> on the road picks: the nearest (across and
+    /// along the track, height aside) of those the palette places, within <paramref name="reach"/>;
+    /// null when none is that near.
+    /// </summary>
+    public int? ObjectAt(Vector3 point, float reach = 1f)
+    {
+        int? best = null;
+        float bestDistance = reach;
+        foreach (var obj in _state.Objects)
+        {
+            if (PaletteOf(obj) is null) continue;
+            float d = Vector2.Distance(new Vector2(obj.Position.X, obj.Position.Z), new Vector2(point.X, point.Z));
+            if (d > bestDistance) continue;
+            (best, bestDistance) = (obj.Handle, d);
+        }
+        return best;
     }
 
     /// <summary>The palette entry an object is moved and duplicated as; null for scene pieces (the track, its scenery), which stay put.</summary>
@@ -367,15 +400,17 @@ public sealed class LevelDocument
     // ---- what it saves and plays ----
 
     /// <summary>The level file's text as a save writes it.</summary>
-    public string LevelJson()
+    public string LevelJson() => Json(_state.Name, _state.Objects.Select(o => o.Placed));
+
+    static string Json(string? levelName, IEnumerable<PlacedObject> objects)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
         {
             w.WriteStartObject();
-            if (_state.Name is { } name) w.WriteString("name", name);
+            if (levelName is { } name) w.WriteString("name", name);
             w.WriteStartArray("objects");
-            foreach (var obj in _state.Objects) WriteObject(w, obj.Placed);
+            foreach (var placed in objects) WriteObject(w, placed);
             w.WriteEndArray();
             w.WriteEndObject();
         }
@@ -402,9 +437,11 @@ public sealed class LevelDocument
     /// <summary>
     /// What a play-test plays: the levels --levels-dir <paramref name="levelsDir"/> would play
     /// (the shipped ones without it), with this document as level <see cref="Number"/> and its row.
-    /// Null with one line in <paramref name="error"/> when the folder cannot be read.
+    /// Null with one line in <paramref name="error"/> when the folder cannot be read. With
+    /// <paramref name="fromZ"/> the rig starts there (a spot along the track) instead of where the
+    /// level places it.
     /// </summary>
-    public LevelSet? PlaySet(string? levelsDir, out string? error)
+    public LevelSet? PlaySet(string? levelsDir, out string? error, float? fromZ = null)
     {
         error = null;
         var files = ShippedData.LevelFiles();
@@ -415,9 +452,20 @@ public sealed class LevelDocument
             foreach (var (n, f) in set.Files) files[n] = f;
             foreach (var (n, r) in set.Rows) rows[n] = r;
         }
-        files[Number] = ToLevelFile();
+        files[Number] = fromZ is float z ? LevelFile.Parse(FileName, StartingAt(z)) : ToLevelFile();
         rows[Number] = ToRow();
         return new LevelSet(files, rows);
+    }
+
+    // The rig is a scene piece the loader adds where the file has none; placed, it starts where it stands.
+    string StartingAt(float z)
+    {
+        z = Math.Clamp(z, TrackStart, MathF.Max(TrackStart, TrackEnd));
+        var objects = _state.Objects.Select(o => o.Placed).ToList();
+        int rig = objects.FindIndex(o => o.Kind == "rig");
+        if (rig >= 0) objects[rig] = objects[rig] with { Position = objects[rig].Position with { Z = z } };
+        else objects.Add(Placed("rig", new Vector3(TrackX, 0f, z), default));
+        return Json(_state.Name, objects);
     }
 
     /// <summary>The folder a save without a levels folder writes to.</summary>
@@ -436,6 +484,8 @@ public sealed class LevelDocument
         var levelPath = Path.Combine(folder, FileName);
         var tablePath = Path.Combine(folder, LevelTable.FileName);
         SaveResult Failed(string error) => new(false, folder, null, null, error);
+        // No folder reads a file of another number (level0.json), so it would be saved for nothing.
+        if (Number < 1 || Number > MaxNumber) return Failed($"level {Number}: a level number is 1 … {MaxNumber}");
         try
         {
             if (File.Exists(folder)) return Failed($"{folder} is a file, not a folder");

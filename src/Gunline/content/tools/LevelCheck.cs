@@ -50,6 +50,20 @@ public static partial class LevelCheck
         return problems;
     }
 
+    /// <summary>
+    /// Lines that do not fail the check: each level of the set whose table's list stops before its
+    /// row, so it plays the shipped row (a null entry says that on purpose and gives no line).
+    /// </summary>
+    public static List<string> Notes(LevelSet set)
+    {
+        var notes = new List<string>();
+        if (set.Table is not { } table) return notes;
+        foreach (var (n, file) in set.Files)
+            if (n >= table.Entries.Count)
+                notes.Add($"{file.FileName}: note: {table.Name} {(table.Entries.Count == 0 ? "holds no rows" : $"stops at row {table.Entries.Count - 1}")}; the shipped row {n} serves (a null there says so)");
+        return notes;
+    }
+
     /// <summary><see cref="Check"/>, then <see cref="Play"/> for the files it found sound: a fault already named would only show again in play.</summary>
     public static List<string> CheckAndPlay(IReadOnlyDictionary<int, LevelFile> files, GameData data, ICollection<string> knownKinds) =>
         CheckAndPlay(new LevelSet(files), data, knownKinds);

@@ -50,6 +50,19 @@ public sealed class LevelDocumentTests : IDisposable
         Assert.Equal(new Vector3(lx, ly, lz), doc.Find(handle.Value)!.Position);
     }
 
+    [Fact]
+    public void A_click_picks_the_nearest_placed_object_within_reach_and_never_the_road()
+    {
+        var doc = Built();
+        int left = doc.Objects.First(o => o.Kind == "gate").Handle;
+        int enemy = doc.Objects.First(o => o.Kind == "enemy").Handle;
+        Assert.Equal(left, doc.ObjectAt(new Vector3(-1.2f, 3, 10.4f)));
+        Assert.Equal(enemy, doc.ObjectAt(new Vector3(0.4f, 0, 19.5f)));
+        Assert.Null(doc.ObjectAt(new Vector3(0, 0, 15)));
+        Assert.Null(doc.ObjectAt(Vector3.Zero, reach: 0.5f));          // the track and its scenery stand there
+        Assert.Equal(enemy, doc.ObjectAt(new Vector3(0, 0, 15), reach: 6));
+    }
+
     public static TheoryData<string> Edits => new() { "place", "move", "delete", "duplicate", "amount", "type", "hits", "capacity", "loader row", "rename" };
 
     /// <summary>Applies the named edit to <see cref="Built"/>; what it changed, in the saved file and row, is checked by the caller.</summary>
@@ -287,6 +300,8 @@ public sealed class LevelDocumentTests : IDisposable
 
         File.WriteAllText(Dir("file"), "");
         Assert.EndsWith("is a file, not a folder", doc.Save(Dir("file"), Dir("data")).Message);
+        Assert.Equal("not saved: level 0: a level number is 1 … 999999999", LevelDocument.Empty(0).Save(Dir("zero"), Dir("data")).Message);
+        Assert.False(Directory.Exists(Dir("zero")));
     }
 
     [Fact]
@@ -308,6 +323,25 @@ public sealed class LevelDocumentTests : IDisposable
         File.WriteAllText(Path.Combine(dir, "level4.json"), "not a level");
         Assert.Null(LevelDocument.Load(4, dir, out error));
         Assert.StartsWith("level4.json: malformed level file", error);
+        // What the document cannot keep is said once, at opening.
+        File.WriteAllText(Path.Combine(dir, "level6.json"), """
+            {"objects": [{"kind": "track", "values": {"length": 50}}, {"position": [0, 0, 1]},
+              {"kind": "gate", "position": [0, 0, 5], "values": {"amount": 3}}, {"kind": "enemy", "position": [0, 0, 9], "values": {"hitCount": 5000}}]}
+            """);
+        File.WriteAllText(Path.Combine(dir, "levels.json"), "{\"levels\": [null, null, null, null, null, null, {\"GateNormalValues\": [], \"EnemyHitCount\": [2]}]}");
+        var noted = LevelDocument.Load(6, dir, out error)!;
+        Assert.Null(error);
+        Assert.Equal(new[]
+        {
+            "level6.json: object 1 skipped: no \"kind\"",
+            "level6.json: object 3 'enemy': hitCount 5000 is outside 1 … 1000 whole, clamped to 1000",
+            "level6.json: object 2 'gate': \"amount\" dropped from the file: the level's row gives it",
+            "level6.json: object 3 'enemy': \"hitCount\" dropped from the file: the level's row gives it",
+            "level6.json: the row has 0 gate values for 1 gates; the others start as Year +1",
+        }, noted.LoadNotes);
+        Assert.Equal(2, noted.Objects.Single(o => o.Kind == "enemy").HitCount);
+        Assert.DoesNotContain(noted.Problems, p => p.Text.Contains("comes from row", StringComparison.Ordinal));
+
         // A number no file has is a new level.
         var fresh = LevelDocument.Load(44, dir, out error)!;
         Assert.Null(error);
