@@ -142,7 +142,17 @@ public static class EditorHost
                 play = session.StartPlayTest(stderr);
             }
             if (last || session.QuitAsked) break;
-            if (input.Close && (play is not null || session.MayClose())) break;
+            if (input.Close)
+            {
+                // Unsaved edits hold the first close even in a play-test: the editor comes back to say so.
+                if (play is not null && session.Document.Dirty)
+                {
+                    play.Dispose();
+                    play = null;
+                    session.Resume();
+                }
+                if (play is not null || session.MayClose()) break;
+            }
         }
         play?.Dispose();
         return exit;
