@@ -224,4 +224,20 @@ public sealed class EditorSessionTests : IDisposable
         Assert.Contains("unsaved", s.Message);
         Assert.True(s.MayClose());
     }
+
+    [Fact]
+    public void After_a_play_test_the_preview_is_built_again_and_the_session_is_as_it_was()
+    {
+        var s = Open();
+        int gate = Place(s, "gate", new Vector3(1.5f, 0f, 16f));
+        s.Camera.FocusZ = 30f;
+        var undo = s.Document.UndoLabel;
+        s.Preview!.Unload();
+        Assert.Equal(0, s.Preview.ObjectCount);
+        s.Resume();
+        Frame(s, new EditorInput());
+        Assert.Equal(s.Document.Objects.Count, s.Preview.ObjectCount);
+        Assert.Equal((gate, 30f, undo), (s.Selected!.Value, s.Camera.FocusZ, s.Document.UndoLabel));
+        Assert.False(s.Preview.BoundsOf(s.Document.Objects.Count - 1).IsEmpty);
+    }
 }
