@@ -274,7 +274,7 @@ public sealed partial class EditorSession
         "- / + beside a value: step it (Shift: ten steps)",
         "Ctrl+Z: undo    Ctrl+Y or Ctrl+Shift+Z: redo",
         "Ctrl+S: save the level and its table rows",
-        "F5: play-test from the start    Escape: back to the editor",
+        "F5: play-test from the start    Shift+F5: from the middle of the view    Escape: back",
         "wheel, drag of the track, right or middle drag, Up / Down: scroll",
         "Ctrl+wheel or + / -: zoom    Home / End: the track's start / end",
         "click a problem: select its object    F1 or Escape: close this help",

@@ -33,7 +33,12 @@ public sealed partial class EditorSession
         bool ctrl = input.Ctrl;
         if (input.KeyPressed(KeyboardKey.F1)) HelpShown = !HelpShown;
         if (input.KeyPressed(KeyboardKey.F3)) TimesShown = !TimesShown;
-        if (input.KeyPressed(KeyboardKey.F5)) Do(EditorAction.PlayTest);
+        if (input.KeyPressed(KeyboardKey.F5))
+        {
+            Do(EditorAction.PlayTest);
+            // Shift+F5: from a little before the middle of the view, so what is there comes up at once.
+            if (input.Shift) PlayFrom = Camera.FocusZ - PlayLeadIn;
+        }
         if (input.KeyPressed(KeyboardKey.Escape))
         {
             if (HelpShown) HelpShown = false;
@@ -98,6 +103,7 @@ public sealed partial class EditorSession
                 break;
             case EditorAction.PlayTest:
                 PlayTestAsked = true;
+                PlayFrom = null;
                 break;
             case EditorAction.Help:
                 HelpShown = !HelpShown;

@@ -58,6 +58,9 @@ public sealed partial class EditorSession : IDisposable
     public Vector3? DragTarget { get; private set; }
     public int? Hovered { get; private set; }
     public bool PlayTestAsked { get; set; }
+    /// <summary>Where along the track the asked play-test starts the rig; null for the level's start.</summary>
+    public float? PlayFrom { get; private set; }
+    const float PlayLeadIn = 6f;
     public bool QuitAsked { get; private set; }
     public int ProblemScroll { get; private set; }
     /// <summary>Where the last save wrote, for the window test and the status line.</summary>
@@ -125,7 +128,7 @@ public sealed partial class EditorSession : IDisposable
     /// <summary>Starts a play-test of the document, or says why it cannot.</summary>
     internal PlayTest? StartPlayTest(TextWriter log)
     {
-        var set = Document.PlaySet(_options.LevelsDir, out var error);
+        var set = Document.PlaySet(_options.LevelsDir, out var error, PlayFrom);
         if (set is null)
         {
             Fail($"cannot play-test: {error}");
