@@ -240,4 +240,30 @@ public sealed class EditorSessionTests : IDisposable
         Assert.Equal((gate, 30f, undo), (s.Selected!.Value, s.Camera.FocusZ, s.Document.UndoLabel));
         Assert.False(s.Preview.BoundsOf(s.Document.Objects.Count - 1).IsEmpty);
     }
+
+    [Fact]
+    public void The_toolbar_places_the_last_kind_in_the_middle_of_the_view_and_Escape_steps_back_one_thing_at_a_time()
+    {
+        var s = Open();
+        Click(s, s.Layout.PaletteItem(PaletteIndex("money")).Centre);
+        Key(s, KeyboardKey.Escape);
+        Assert.Null(s.Armed);
+        s.Camera.FocusZ = 40f;
+        Click(s, s.Layout.Tool(EditorAction.Place).Centre);
+        var placed = s.Document.Find(s.Selected!.Value)!;
+        Assert.Equal(("money", 40f), (placed.Kind, placed.Position.Z));
+
+        Key(s, KeyboardKey.F1);
+        Click(s, s.Layout.PaletteItem(PaletteIndex("wall")).Centre);
+        Assert.False(s.HelpShown);
+        Assert.Null(s.Armed);
+        Click(s, s.Layout.PaletteItem(PaletteIndex("wall")).Centre);
+        Key(s, KeyboardKey.F1);
+        Key(s, KeyboardKey.Escape);
+        Assert.Equal((false, "wall"), (s.HelpShown, s.Armed));
+        Key(s, KeyboardKey.Escape);
+        Assert.Equal(((string?)null, (int?)placed.Handle), (s.Armed, s.Selected));
+        Key(s, KeyboardKey.Escape);
+        Assert.Null(s.Selected);
+    }
 }
