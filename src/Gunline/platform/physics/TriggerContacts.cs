@@ -574,6 +574,8 @@ internal sealed class TriggerContacts
 
     void Deliver(GameObject target, Collider other)
     {
+        // A sleeping track object wakes before it hears of the contact.
+        target.Engine.Dormancy.Touched(target);
         var components = target.Components;
         _receivers.Clear();
         for (int i = 0; i < components.Count; i++) _receivers.Add(components[i]);
