@@ -163,9 +163,10 @@ public sealed class Dormancy
             bool ahead = e.Start > far + Margin;
             if (!ahead && e.End >= near - Margin) continue;
             if (frame < e.RetryAt) continue;
-            if (!AtRest(e.Root))
+            if (!AtRest(e.Root, out bool starting))
             {
-                e.RetryAt = frame + RetryFrames;
+                // One that has yet to start is asked again next frame: it sleeps after its first.
+                e.RetryAt = starting ? frame + 1 : frame + RetryFrames;
                 continue;
             }
             _awake.RemoveAt(i);
@@ -173,8 +174,9 @@ public sealed class Dormancy
         }
     }
 
-    bool AtRest(GameObject root)
+    bool AtRest(GameObject root, out bool starting)
     {
+        starting = false;
         Collect(root);
         try
         {
@@ -183,7 +185,9 @@ public sealed class Dormancy
                 if (!c.Live) continue;
                 if (c is Animator { Asleep: false }) return false;
                 var h = c.Hooks;
-                if ((h.FixedUpdate || h.Update || h.LateUpdate) && !(c.Started && c.Resting)) return false;
+                if (!(h.FixedUpdate || h.Update || h.LateUpdate)) continue;
+                if (!c.Started) { starting = true; return false; }
+                if (!c.Resting) return false;
             }
         }
         finally { _walk.Clear(); }
