@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Gunline.Content;
@@ -15,7 +16,9 @@ namespace Gunline.Bench;
 /// the shipped level 10 and a long level 10 (its middle, z 28 to 166, repeated N times, ids renamed,
 /// the rest moved on), fresh games in turns, and the µs per frame of each play are compared.
 /// The long level is written to a folder of its own (kept with --keep DIR, for `--levels-dir`).
-/// Arguments: [--repeat-middle N] [--rounds R] [--warmup S] [--profile] [--keep DIR].
+/// Arguments: [--repeat-middle N] [--rounds R] [--warmup S] [--profile] [--keep DIR]. Each round
+/// plays both (in turns, the order swapped every round) and prints wall-clock and, on Linux, this
+/// thread's CPU time per frame; the closing line gives the medians and the ratio of each.
 /// With --profile one more play each way runs with <see cref="StepProfile"/> on, and the phases
 /// and the costliest component types are listed per frame.
 /// </summary>
@@ -28,7 +31,7 @@ public sealed class LongBench : IBench
 
     public void Run(string[] args)
     {
-        int repeat = 5, rounds = 5;
+        int repeat = 5, rounds = 7;
         double warmup = 5;
         bool profile = false;
         string? keep = null;
@@ -57,6 +60,8 @@ public sealed class LongBench : IBench
             var shipped = new List<double>();
             var five = new List<double>();
             var ratios = new List<double>();
+            var cpuShipped = new List<double>();
+            var cpuLong = new List<double>();
             Played? a = null, b = null;
             for (int r = 0; r < rounds; r++)
             {
@@ -66,8 +71,10 @@ public sealed class LongBench : IBench
                 shipped.Add(a.MicrosPerFrame);
                 five.Add(b.MicrosPerFrame);
                 ratios.Add(b.MicrosPerFrame / a.MicrosPerFrame);
+                cpuShipped.Add(a.CpuMicrosPerFrame);
+                cpuLong.Add(b.CpuMicrosPerFrame);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"  round {r + 1}: level 10 {a.MicrosPerFrame:0.0} µs ({a.Frames} frames), long {b.MicrosPerFrame:0.0} µs ({b.Frames} frames): {ratios[^1]:0.00}x"));
+                    $"  round {r + 1}: level 10 {a.MicrosPerFrame:0.0} µs ({a.Frames} frames), long {b.MicrosPerFrame:0.0} µs ({b.Frames} frames): {ratios[^1]:0.00}x; CPU {a.CpuMicrosPerFrame:0.0} and {b.CpuMicrosPerFrame:0.0} µs: {b.CpuMicrosPerFrame / a.CpuMicrosPerFrame:0.00}x"));
             }
             Console.WriteLine($"  level 10: {a!.Summary}");
             Console.WriteLine($"  long:     {b!.Summary}");
@@ -76,8 +83,9 @@ public sealed class LongBench : IBench
                 Report("level 10", Play(shippedFiles, new StepProfile()));
                 Report("long", Play(longFiles, new StepProfile()));
             }
+            var cpuRatios = cpuShipped.Zip(cpuLong, (x, y) => y / x).ToList();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"long: level 10 {Stats.Median(shipped):0.0} µs a frame, the middle {repeat} times {Stats.Median(five):0.0} µs a frame: {Stats.Median(ratios):0.00}x (rounds {ratios.Min():0.00}–{ratios.Max():0.00}x, median of {rounds})"));
+                $"long: level 10 {Stats.Median(shipped):0.0} µs a frame, the middle {repeat} times {Stats.Median(five):0.0} µs a frame: {Stats.Median(ratios):0.00}x (rounds {ratios.Min():0.00}–{ratios.Max():0.00}x, median of {rounds}); CPU time {Stats.Median(cpuShipped):0.0} and {Stats.Median(cpuLong):0.0} µs: {Stats.Median(cpuRatios):0.00}x ({cpuRatios.Min():0.00}–{cpuRatios.Max():0.00}x)"));
         }
         finally
         {
@@ -85,7 +93,7 @@ public sealed class LongBench : IBench
         }
     }
 
-    sealed record Played(double MicrosPerFrame, long Frames, string Summary, StepProfile? Profile, double PlayerMicros,
+    sealed record Played(double MicrosPerFrame, double CpuMicrosPerFrame, long Frames, string Summary, StepProfile? Profile, double PlayerMicros,
         double PairTests = 0, double Colliders = 0, double Awake = 0);
 
     /// <summary>One autoplayed level 10 from a fresh game, as `--headless --autoplay --level 10` plays it; only the frames are timed.</summary>
@@ -103,6 +111,7 @@ public sealed class LongBench : IBench
             game.Start();
             game.Engine.Profile = profile;
             long frames = 0, playerTicks = 0, pairTests = 0, colliders = 0, awake = 0;
+            double cpuStart = ThreadCpuSeconds();
             var clock = Stopwatch.StartNew();
             while (!player.Done)
             {
@@ -114,8 +123,9 @@ public sealed class LongBench : IBench
                 if (profile is not null) { pairTests += game.Engine.Physics.PairTests; colliders += game.Engine.Physics.ColliderCount; awake += game.Engine.Dormancy.Managed - game.Engine.Dormancy.Sleeping; }
             }
             clock.Stop();
+            double cpu = ThreadCpuSeconds() - cpuStart;
             game.Engine.Profile = null;
-            return new Played(clock.Elapsed.TotalMilliseconds * 1000.0 / frames, frames, summary, profile,
+            return new Played(clock.Elapsed.TotalMilliseconds * 1000.0 / frames, cpu * 1e6 / frames, frames, summary, profile,
                 playerTicks * 1e6 / Stopwatch.Frequency / frames, (double)pairTests / frames, (double)colliders / frames, (double)awake / frames);
         }
         finally
@@ -124,6 +134,26 @@ public sealed class LongBench : IBench
             ObjectPool.ResetPools();
             if (Directory.Exists(data)) Directory.Delete(data, recursive: true);
         }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec
+    {
+        public long Seconds, Nanoseconds;
+    }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    /// <summary>
+    /// The CPU time of this thread, where the system tells it (Linux): another tenant of the machine
+    /// delays the wall clock much more than it delays this. Elsewhere NaN, and only wall time is shown.
+    /// </summary>
+    static double ThreadCpuSeconds()
+    {
+        const int ThreadCpuClock = 3;
+        if (!OperatingSystem.IsLinux() || ClockGetTime(ThreadCpuClock, out var t) != 0) return double.NaN;
+        return t.Seconds + t.Nanoseconds * 1e-9;
     }
 
     static void Report(string name, Played play)
