@@ -38,8 +38,9 @@ public sealed class Dormancy
 
     /// <summary>How far past a line an awake object must be before it sleeps: an object on the line does not sleep and wake by turns.</summary>
     public const float Margin = 4f;
-    // An object not at rest is asked again after this many frames.
-    const int RetryFrames = 10;
+    // An object not at rest is asked again after this many frames, and one within reach of the rig
+    // is looked at again after a few: the rig moves a fraction of a unit meanwhile.
+    const int RetryFrames = 10, NearFrames = 8;
 
     readonly Engine _engine;
     readonly List<Entry> _awake = new();
@@ -160,9 +161,14 @@ public sealed class Dormancy
                 _awake.RemoveAt(i);
                 continue;
             }
-            bool ahead = e.Start > far + Margin;
-            if (!ahead && e.End >= near - Margin) continue;
             if (frame < e.RetryAt) continue;
+            bool ahead = e.Start > far + Margin;
+            if (!ahead && e.End >= near - Margin)
+            {
+                // Within reach it is looked at again a few frames on: sleeping a little late costs nothing.
+                e.RetryAt = frame + NearFrames;
+                continue;
+            }
             if (!AtRest(e.Root, out bool starting))
             {
                 // One that has yet to start is asked again next frame: it sleeps after its first.

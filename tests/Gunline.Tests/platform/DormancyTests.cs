@@ -104,7 +104,8 @@ public sealed class DormancyTests : IDisposable
         Build(() => passed = Track("passed", 5f));
         _world.Step(2);
         MoveRig(5f + Behind + Dormancy.Margin + 1f);
-        _world.Step();
+        // An object within reach is looked at again only every few frames: it sleeps a little late.
+        _world.Step(10);
         Assert.True(Engine.Dormancy.IsAsleep(passed));
         int updates = Of(passed).Updates;
         _world.Step(30);
