@@ -31,7 +31,8 @@ public sealed class Dormancy
         public float From, To;
         public bool Asleep;
         public long RetryAt;
-        public readonly List<TweenHandle> Tweens = new();
+        // Room for a few made with the level, so that falling asleep in play allocates nothing.
+        public readonly List<TweenHandle> Tweens = new(4);
         public float Start => Root.Transform.Position.Z + From;
         public float End => Root.Transform.Position.Z + To;
     }
@@ -112,6 +113,11 @@ public sealed class Dormancy
         var entry = new Entry { Root = root, From = from, To = to };
         root.SleepEntry = entry;
         _awake.Add(entry);
+        _ahead.EnsureCapacity(_awake.Count);
+        _behind.EnsureCapacity(_awake.Count);
+        // The walk's buffer grows to this object's components now, not when it first sleeps.
+        Collect(root);
+        _walk.Clear();
         return true;
     }
 

@@ -124,6 +124,7 @@ public sealed class TweenEngine
         int wanted = _active + count;
         _running.EnsureCapacity(wanted);
         _free.EnsureCapacity(wanted);
+        _dormant.EnsureCapacity(wanted);
         for (int have = _active + _free.Count; have < wanted; have++)
         {
             _free.Push(new Tween(this));
