@@ -145,7 +145,9 @@ public sealed class Dormancy
     internal void Touched(GameObject obj)
     {
         if (_ahead.Count + _behind.Count == 0) return;
-        if (Holder(obj) is { Asleep: true } e) Wake(e);
+        // Every sleeper above it: one moved under another since they were handed over wakes with it.
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.SleepEntry is { Asleep: true } e) Wake(e);
     }
 
     /// <summary>At the start of a frame: wakes what the lines have reached, then lets what lies past them sleep.</summary>
