@@ -53,6 +53,9 @@ public sealed class BulletLoader : Component
 
     protected internal override void Update() => LoadBulletsToGates();
 
+    // Only a battery riding in (a contact, which wakes the loader) gives it bullets to load.
+    protected internal override bool Resting => BulletCountInLoader < 1;
+
     public bool CanLoadToGate() =>
         BulletCountInLoader >= 1 && !_isInLoadingProcess && Controller?.SelectAvailableGate() is not null;
 

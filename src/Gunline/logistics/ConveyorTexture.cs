@@ -16,6 +16,9 @@ public sealed class ConveyorTexture : Component
 
     protected internal override void Update() => UpdateConvetorTexture();
 
+    // The scroll is only seen, and a sleeping belt is out of sight: its stripes pause meanwhile.
+    protected internal override bool Resting => true;
+
     public void UpdateConvetorTexture()
     {
         if (conveyorMat is null) return;

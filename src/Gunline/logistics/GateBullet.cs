@@ -39,6 +39,18 @@ public sealed class GateBullet : GateAbstract
 
     protected internal override void Update() => CheckGreenWallHeight();
 
+    // The green wall stands at its height: the next ease would write the same scale.
+    protected internal override bool Resting
+    {
+        get
+        {
+            if (GreenWall is null) return true;
+            var s = GreenWall.LocalScale;
+            float t = MathEx.Clamp01(Engine.Time.DeltaTime * WallEaseRate);
+            return s.X == 1f && s.Z == 1f && s.Y + (BulletsInGate.Count * WallStep - s.Y) * t == s.Y;
+        }
+    }
+
     public void SetGateValues(int value)
     {
         GateAmount = value;

@@ -71,6 +71,8 @@ public sealed class MovementOnConveyor : Component
         RotateOnConveyor();
     }
 
+    protected internal override bool Resting => !CanMove;
+
     public void MoveOnConveyor()
     {
         if (!CanMove) return;

@@ -19,7 +19,8 @@ namespace Gunline.Platform;
 /// through their scene, so two engines can run side by side. Static game code (the pool, the
 /// factories, <c>Debug.Log</c>) reaches the engine that is stepping through <see cref="Current"/>.
 ///
-/// One frame (<see cref="Step"/>): read input → Start of new components → physics steps (each:
+/// One frame (<see cref="Step"/>): read input → far track objects sleep and near ones wake
+/// (<see cref="Dormancy"/>) → Start of new components → physics steps (each:
 /// FixedUpdate, rigid bodies, trigger contacts) as many as the fixed step fits → Start of new
 /// components → Update → repeating calls and waiting routines → tweens → animators and particles
 /// → LateUpdate → destroy what was marked → pending scene load. The host draws after that.
@@ -51,6 +52,7 @@ public sealed class Engine
         Tweens = new TweenEngine();
         Recycled = new RecycleBin(this);
         Animators = new AnimationSystem();
+        Dormancy = new Dormancy(this);
         Rendering = new RenderWorld();
         Ui = new UiSystem(this);
         Storage = new DataStorage(options.DataDirectory);
@@ -83,6 +85,7 @@ public sealed class Engine
     public TweenEngine Tweens { get; }
     internal RecycleBin Recycled { get; }
     public AnimationSystem Animators { get; }
+    public Dormancy Dormancy { get; }
     public RenderWorld Rendering { get; }
     public UiSystem Ui { get; }
     public DataStorage Storage { get; }
@@ -90,6 +93,14 @@ public sealed class Engine
     public AudioSystem Audio { get; }
     public HapticsService Haptics { get; }
     public PublisherSdk Sdk { get; }
+
+    /// <summary>Set by a bench to see where the frames' time goes; null in play.</summary>
+    public StepProfile? Profile
+    {
+        get => _profile;
+        set { _profile = value; Lists.Profile = value; }
+    }
+    StepProfile? _profile;
 
     /// <summary>While on, frames run only the widgets and <see cref="InputRead"/>: the pause menu.</summary>
     public bool Paused { get; set; }
@@ -144,6 +155,11 @@ public sealed class Engine
                 return;
             }
 
+            var profile = _profile;
+            long lap = profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
+            if (profile is not null) profile.Frames++;
+            Dormancy.Tick();
+            if (profile is not null) lap = profile.Lap("sleep and wake", lap);
             Lists.RunStarts();
             _fixedAccumulator += deltaTime;
             int steps = 0;
@@ -156,7 +172,9 @@ public sealed class Engine
                 Time.DeltaTime = fixedDt;
                 Time.FixedTime += fixedDt;
                 Lists.RunFixedUpdate();
+                if (profile is not null) lap = profile.Lap("fixed update", lap);
                 Physics.Step(fixedDt);
+                if (profile is not null) lap = profile.Lap("physics", lap);
                 Time.InFixedStep = false;
             }
             if (steps == Time.MaxStepsPerFrame && _fixedAccumulator > fixedDt) _fixedAccumulator = 0f;
@@ -164,15 +182,23 @@ public sealed class Engine
             Time.DeltaTime = deltaTime;
             Time.Advance(deltaTime);
             Lists.RunStarts();
+            if (profile is not null) lap = profile.Lap("start", lap);
             Lists.RunUpdate();
+            if (profile is not null) lap = profile.Lap("update", lap);
             Scheduler.Tick();
+            if (profile is not null) lap = profile.Lap("scheduler", lap);
             Tweens.Tick(deltaTime);
+            if (profile is not null) lap = profile.Lap("tweens", lap);
             Animators.Tick(deltaTime);
+            if (profile is not null) lap = profile.Lap("animators", lap);
             Audio.Tick();
             Rendering.Tick(deltaTime);
+            if (profile is not null) lap = profile.Lap("audio and particles", lap);
             Lists.RunLateUpdate();
+            if (profile is not null) lap = profile.Lap("late update", lap);
             ProcessDestroys();
             SceneManager.ProcessPendingLoad();
+            if (profile is not null) profile.Lap("destroys and loads", lap);
         }
         finally { _current = previous ?? this; }
     }

@@ -105,6 +105,9 @@ public sealed class HitFlash : Component
         }
     }
 
+    // Neither flashing nor resting after a flash: Update only counts a rest that is over already.
+    protected internal override bool Resting => _left <= 0f && _rest <= 0f;
+
     protected internal override void OnDisable()
     {
         Restore();

@@ -60,6 +60,9 @@ public sealed class Enemy : ObstacleAbstract, IHittable
         if (isShootable && c is not null && c.Enabled) Shoot();
     }
 
+    // No cooldown running and nobody in range to shoot at: Update does nothing.
+    protected internal override bool Resting => currentShootCooldown <= 0f && !(isShootable && coll is { Enabled: true });
+
     public void SetValues(int _hitCount)
     {
         HitCount = _hitCount;

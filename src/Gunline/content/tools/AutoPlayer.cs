@@ -286,9 +286,9 @@ public sealed class AutoPlayer : IDisposable
         float nearest = TakeDistance;
         foreach (var g in _gates)
         {
-            if (!IsOpen(g)) continue;
+            // The distance first: it is cheap, and it rules out all but a few gates of a long level.
             float dz = g.Transform.Position.Z - rigZ;
-            if (dz >= 0f && dz < nearest) { nearest = dz; next = g; }
+            if (dz >= 0f && dz < nearest && IsOpen(g)) { nearest = dz; next = g; }
         }
         if (next is not null) return BetterOfRow(next).Transform.Position.X;
         foreach (var row in _bulletRows)
@@ -336,13 +336,20 @@ public sealed class AutoPlayer : IDisposable
             if (w.Alive() && w.health > 0f) Closer(w.Transform.Position, rigZ, ref bestZ, ref x);
         foreach (var st in _stands)
             if (!st.IsOutOfHit()) Closer(st.Transform.Position, rigZ, ref bestZ, ref x);
+        // The distance before the row's look-up, which walks every gate.
         foreach (var g in _gates)
-            if (IsOpen(g) && BetterOfRow(g) == g) Closer(g.Transform.Position, rigZ, ref bestZ, ref x);
+            if (CouldBeCloser(g.Transform.Position, rigZ, bestZ) && IsOpen(g) && BetterOfRow(g) == g) Closer(g.Transform.Position, rigZ, ref bestZ, ref x);
         foreach (var b in _batteries)
             if (!b._isOnTheBand && !b.CheckBatteryFull()) Closer(b.Transform.Position, rigZ, ref bestZ, ref x);
         foreach (var row in _bulletRows)
             if (BestBulletGate(row) is { } bulletGate) Closer(bulletGate.Transform.Position, rigZ, ref bestZ, ref x);
         return x;
+    }
+
+    static bool CouldBeCloser(Vector3 p, float rigZ, float bestZ)
+    {
+        float dz = p.Z - rigZ;
+        return dz >= 0f && dz < bestZ;
     }
 
     static void Closer(Vector3 p, float rigZ, ref float bestZ, ref float? x)

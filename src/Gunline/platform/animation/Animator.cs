@@ -92,9 +92,13 @@ public sealed class Animator : Component
             for (int i = 0; i < _motions.Count; i++) _motions[i].Update(this, dt);
         }
         finally { _consumedThisTick.Clear(); }
-        if (_triggers.Count > 0 || !_inEngine || _asleep) return;
+        if (!_inEngine || _asleep) return;
         for (int i = 0; i < _motions.Count; i++)
             if (!_motions[i].Resting) return;
+        // A trigger set for a motion that is not there (the enemy's dead trigger beside its dead bool) waits for ever.
+        foreach (var name in _triggers)
+            for (int i = 0; i < _motions.Count; i++)
+                if (_motions[i].ReactsTo(name)) return;
         _asleep = true;
         Engine.Animators.Remove(this);
     }
@@ -148,6 +152,9 @@ public abstract class AnimatorMotion
 
     /// <summary>True when <see cref="Update"/> would change nothing until a parameter is set; the animator may then sleep.</summary>
     public virtual bool Resting => false;
+
+    /// <summary>Whether this motion ever consumes the trigger <paramref name="name"/>; one that no motion takes cannot keep the animator awake.</summary>
+    public virtual bool ReactsTo(string name) => true;
 
     /// <summary>A copy for an instantiated object: its target goes through <paramref name="map"/> and it starts at rest.</summary>
     public AnimatorMotion CloneFor(CloneMap map)

@@ -17,14 +17,19 @@ public sealed class BoolPoseMotion : AnimatorMotion
     public PoseChannels Channels = PoseChannels.All;
 
     bool _initialised;
-    float _progress;
+    float _progress, _goal;
 
     /// <summary>0 at the off pose, 1 at the on pose.</summary>
     public float Progress => _progress;
 
+    // Holding its pose: only a new value of the bool moves it, and setting one wakes the animator.
+    public override bool Resting => _initialised && _progress == _goal;
+    public override bool ReactsTo(string name) => false;
+
     public override void Update(Animator animator, float dt)
     {
         float goal = animator.GetBool(Parameter) ? 1f : 0f;
+        _goal = goal;
         if (_initialised && _progress == goal) return;
         if (!_initialised)
         {

@@ -28,6 +28,7 @@ public sealed class KickMotion : AnimatorMotion
     public bool IsPlaying => _playing;
 
     public override bool Resting => !_playing;
+    public override bool ReactsTo(string name) => name == Trigger;
 
     public override void Update(Animator animator, float dt)
     {

@@ -27,6 +27,7 @@ public sealed class TriggerPoseMotion : AnimatorMotion
     public bool IsPlaying => _playing;
 
     public override bool Resting => !_playing;
+    public override bool ReactsTo(string name) => name == Trigger;
 
     public override void Update(Animator animator, float dt)
     {

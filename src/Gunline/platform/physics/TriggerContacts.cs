@@ -230,30 +230,78 @@ internal sealed class TriggerContacts
         return 4 * cost[best] < 3 * cost[_axis] ? best : _axis;
     }
 
-    /// <summary>How many pairs a sweep along <paramref name="axis"/> would test: for each bound, the others that start within it.</summary>
+    /// <summary>
+    /// How many pairs a sweep along <paramref name="axis"/> would test: for each bound, the others
+    /// that start within it. The still colliders' share is kept from count to count while none of
+    /// them changes (<see cref="StillCost"/>), so a long level's still track costs the count only
+    /// when something on it moves; the sum is the one a single sweep over everything would give.
+    /// </summary>
     long SweepCost(int n, int axis)
     {
-        int total = n;
-        for (int i = 0; i < _stillCount; i++) if (StillValid(i)) total++;
-        if (_sweepStarts.Length < total) _sweepStarts = new float[Math.Max(total, _sweepStarts.Length * 2)];
-        var starts = _sweepStarts.AsSpan(0, total);
+        StillCost();
+        var mins = _costMins[axis].AsSpan(0, _costCount);
+        var maxes = _costMaxes[axis].AsSpan(0, _costCount);
+        if (_sweepStarts.Length < n) _sweepStarts = new float[Math.Max(n, _sweepStarts.Length * 2)];
+        var starts = _sweepStarts.AsSpan(0, n);
         for (int i = 0; i < n; i++) starts[i] = Component(_bounds[i].Min, axis);
-        for (int i = 0, k = n; i < _stillCount; i++) if (StillValid(i)) starts[k++] = Component(_stillBounds[i].Min, axis);
         starts.Sort();
-        long tests = 0;
+        long tests = _costSelf[axis];
         for (int i = 0; i < n; i++)
         {
             ref var b = ref _bounds[i];
+            float lo = Component(b.Min, axis), hi = Component(b.Max, axis);
             // Bounds starting together test each other too: they are counted from both sides here.
-            tests += Count(starts, Component(b.Max, axis), inclusive: true) - Count(starts, Component(b.Min, axis), inclusive: false) - 1;
+            tests += Count(starts, hi, inclusive: true) - Count(starts, lo, inclusive: false) - 1;
+            tests += Count(mins, hi, inclusive: true) - Count(mins, lo, inclusive: false);
         }
-        for (int i = 0; i < _stillCount; i++)
-        {
-            if (!StillValid(i)) continue;
-            ref var b = ref _stillBounds[i];
-            tests += Count(starts, Component(b.Max, axis), inclusive: true) - Count(starts, Component(b.Min, axis), inclusive: false) - 1;
-        }
+        // Each still bound's moving starts, counted from the moving side: those a still bound holds
+        // are the ones it starts at or before, less those it ends before.
+        for (int i = 0; i < n; i++)
+            tests += Count(mins, starts[i], inclusive: true) - Count(maxes, starts[i], inclusive: false);
         return tests;
+    }
+
+    // The still list's share of SweepCost, per axis: its starts and ends sorted, and the pairs
+    // among its own bounds; made again whenever the still list is built or one of it wakes.
+    readonly float[][] _costMins = { new float[16], new float[16], new float[16] };
+    readonly float[][] _costMaxes = { new float[16], new float[16], new float[16] };
+    readonly long[] _costSelf = new long[3];
+    float[] _costOwnMins = new float[16];
+    int _costCount, _stillBuilds, _costBuilds = -1, _costInvalid = -1;
+
+    void StillCost()
+    {
+        if (_costBuilds == _stillBuilds && _costInvalid == _stillInvalid) return;
+        _costBuilds = _stillBuilds;
+        _costInvalid = _stillInvalid;
+        int k = 0;
+        for (int i = 0; i < _stillCount; i++) if (StillValid(i)) k++;
+        _costCount = k;
+        if (_costOwnMins.Length < k) _costOwnMins = new float[Math.Max(k, _costOwnMins.Length * 2)];
+        for (int axis = 0; axis < 3; axis++)
+        {
+            if (_costMins[axis].Length < k)
+            {
+                _costMins[axis] = new float[Math.Max(k, _costMins[axis].Length * 2)];
+                _costMaxes[axis] = new float[_costMins[axis].Length];
+            }
+            var mins = _costMins[axis].AsSpan(0, k);
+            var maxes = _costMaxes[axis].AsSpan(0, k);
+            var own = _costOwnMins.AsSpan(0, k);
+            for (int i = 0, j = 0; i < _stillCount; i++)
+            {
+                if (!StillValid(i)) continue;
+                own[j] = mins[j] = Component(_stillBounds[i].Min, axis);
+                maxes[j] = Component(_stillBounds[i].Max, axis);
+                j++;
+            }
+            mins.Sort();
+            long self = 0;
+            for (int j = 0; j < k; j++)
+                self += Count(mins, maxes[j], inclusive: true) - Count(mins, own[j], inclusive: false) - 1;
+            _costSelf[axis] = self;
+            maxes.Sort();
+        }
     }
 
     float[] _sweepStarts = new float[64];
@@ -421,6 +469,7 @@ internal sealed class TriggerContacts
             }
         _stillCount = kept;
         _stillInvalid = 0;
+        _stillBuilds++;
         _stillStale = false;
         _stillAxis = _axis;
         _stillMaxSpan = 0f;
@@ -574,6 +623,8 @@ internal sealed class TriggerContacts
 
     void Deliver(GameObject target, Collider other)
     {
+        // A sleeping track object wakes before it hears of the contact.
+        target.Engine.Dormancy.Touched(target);
         var components = target.Components;
         _receivers.Clear();
         for (int i = 0; i < components.Count; i++) _receivers.Add(components[i]);

@@ -18,6 +18,8 @@ public abstract class Component : EngineObject
     bool _enabled = true;
 
     internal bool Awoken, Started, Live, Queued;
+    /// <summary>Out of the per-frame calls: its track object sleeps far from the rig (<see cref="Dormancy"/>).</summary>
+    internal bool Dormant;
     internal ComponentHooks Hooks = null!;
     /// <summary>
     /// The engine's call lists (fixed, update, late) that call this component, and those that hold
@@ -56,6 +58,13 @@ public abstract class Component : EngineObject
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// True while FixedUpdate, Update and LateUpdate would change nothing until something touches
+    /// the object (a contact, a new tween, a component enabled): only then may a track object far
+    /// from the rig sleep (<see cref="Dormancy"/>). A component with none of the three is not asked.
+    /// </summary>
+    protected internal virtual bool Resting => false;
     /// <summary>Called once when a trigger contact between this object's collider and <paramref name="other"/> begins.</summary>
     protected internal virtual void OnTriggerEnter(Collider other) { }
 
@@ -69,7 +78,7 @@ public abstract class Component : EngineObject
 
     internal void ResetForClone()
     {
-        Awoken = Started = Live = Queued = false;
+        Awoken = Started = Live = Queued = Dormant = false;
         CallSlots = default;
         IsDestroyed = false;
         GameObject = null!;
@@ -83,7 +92,7 @@ public abstract class Component : EngineObject
     internal void Recycle(Component template, GameObject owner, bool firstLife)
     {
         RecyclePlan.For(GetType()).CopyFields(template, this);
-        Awoken = Started = Live = Queued = false;
+        Awoken = Started = Live = Queued = Dormant = false;
         IsDestroyed = false;
         GameObject = owner;
         if (!firstLife) NewLife();

@@ -3,7 +3,9 @@ namespace Gunline.Platform.Scene;
 /// <summary>
 /// The live components that the frame loop calls, per callback. Registrations made while a list
 /// is walked wait in a pending list and join at the start of the next walk; removals only mark
-/// the entry, which is dropped at that same point.
+/// the entry, which is dropped at that same point. Each list keeps its components in the order they
+/// joined: a component of a track object that slept (<see cref="Dormancy"/>) goes back to its own
+/// place when it wakes, so the frame calls everything in the order it would have without the sleep.
 /// </summary>
 internal sealed class ComponentLists
 {
@@ -11,6 +13,8 @@ internal sealed class ComponentLists
     internal struct Slot
     {
         public object? Member, Listed;
+        /// <summary>When it joined the list: its place in the walk.</summary>
+        public long Order;
     }
 
     [System.Runtime.CompilerServices.InlineArray(3)]
@@ -25,7 +29,9 @@ internal sealed class ComponentLists
         readonly List<Component> _items = new();
         readonly List<Component> _pending = new();
         int _members;
+        long _joined;
         readonly Predicate<Component> _dropped;
+        readonly IComparer<Component> _byOrder;
 
         public CallList(int kind)
         {
@@ -37,12 +43,16 @@ internal sealed class ComponentLists
                 slot.Listed = null;
                 return true;
             };
+            _byOrder = Comparer<Component>.Create((a, b) => a.CallSlots[_kind].Order.CompareTo(b.CallSlots[_kind].Order));
         }
 
-        public void Add(Component c)
+        /// <param name="rejoin">A woken component takes back the place it had; any other joins at the end.</param>
+        public void Add(Component c, bool rejoin = false)
         {
             ref var slot = ref c.CallSlots[_kind];
             if (slot.Member == this) return;
+            // Still listed (removed this frame, not yet dropped): it keeps its place, as before.
+            if (slot.Listed != this && !(rejoin && slot.Order != 0)) slot.Order = ++_joined;
             slot.Member = this;
             _members++;
             _pending.Add(c);
@@ -56,9 +66,18 @@ internal sealed class ComponentLists
             _members--;
         }
 
-        public void Run(Action<Component> call)
+        public void Run(Action<Component> call, StepProfile? profile)
         {
             Settle();
+            if (profile is not null)
+            {
+                for (int i = 0; i < _items.Count; i++)
+                {
+                    var c = _items[i];
+                    if (c.Live && c.CallSlots[_kind].Member == this) profile.Timed(c, call);
+                }
+                return;
+            }
             // Index loop: the list does not change during the walk (adds go to _pending).
             for (int i = 0; i < _items.Count; i++)
             {
@@ -79,7 +98,10 @@ internal sealed class ComponentLists
                     ref var slot = ref p.CallSlots[_kind];
                     if (slot.Member != this || slot.Listed == this) continue;
                     slot.Listed = this;
-                    _items.Add(p);
+                    if (_items.Count == 0 || _items[^1].CallSlots[_kind].Order < slot.Order) { _items.Add(p); continue; }
+                    // A woken component: back to its place (the list is in joining order).
+                    int at = _items.BinarySearch(p, _byOrder);
+                    _items.Insert(at < 0 ? ~at : at, p);
                 }
                 _pending.Clear();
             }
@@ -97,9 +119,12 @@ internal sealed class ComponentLists
     public void Register(Component c)
     {
         var h = c.Hooks;
-        if (h.FixedUpdate) _fixed.Add(c);
-        if (h.Update) _update.Add(c);
-        if (h.LateUpdate) _late.Add(c);
+        if (!c.Dormant)
+        {
+            if (h.FixedUpdate) _fixed.Add(c);
+            if (h.Update) _update.Add(c);
+            if (h.LateUpdate) _late.Add(c);
+        }
         if (!c.Started && !c.Queued) { c.Queued = true; _startQueue.Add(c); }
     }
 
@@ -109,6 +134,30 @@ internal sealed class ComponentLists
         if (h.FixedUpdate) _fixed.Remove(c);
         if (h.Update) _update.Remove(c);
         if (h.LateUpdate) _late.Remove(c);
+        // Enabled again later, it joins at the end, as any component does.
+        if (c.Dormant) c.CallSlots[0].Order = c.CallSlots[1].Order = c.CallSlots[2].Order = 0;
+    }
+
+    /// <summary>Out of the per-frame calls while its object sleeps; it keeps its place for <see cref="Wake"/>.</summary>
+    public void Sleep(Component c)
+    {
+        if (c.Dormant) return;
+        c.Dormant = true;
+        var h = c.Hooks;
+        if (h.FixedUpdate) _fixed.Remove(c);
+        if (h.Update) _update.Remove(c);
+        if (h.LateUpdate) _late.Remove(c);
+    }
+
+    public void Wake(Component c)
+    {
+        if (!c.Dormant) return;
+        c.Dormant = false;
+        if (!c.Live) return;
+        var h = c.Hooks;
+        if (h.FixedUpdate) _fixed.Add(c, rejoin: true);
+        if (h.Update) _update.Add(c, rejoin: true);
+        if (h.LateUpdate) _late.Add(c, rejoin: true);
     }
 
     /// <summary>Start for every component that became live since the last call and is still live.</summary>
@@ -130,7 +179,9 @@ internal sealed class ComponentLists
         }
     }
 
-    public void RunFixedUpdate() => _fixed.Run(CallFixed);
-    public void RunUpdate() => _update.Run(CallUpdate);
-    public void RunLateUpdate() => _late.Run(CallLate);
+    public StepProfile? Profile { get; set; }
+
+    public void RunFixedUpdate() => _fixed.Run(CallFixed, Profile);
+    public void RunUpdate() => _update.Run(CallUpdate, Profile);
+    public void RunLateUpdate() => _late.Run(CallLate, Profile);
 }

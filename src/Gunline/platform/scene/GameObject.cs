@@ -96,6 +96,9 @@ public sealed class GameObject : EngineObject
     /// <summary>A copy made ahead of need that has never lived: taken, it starts its first life, not a new one.</summary>
     internal bool IsSpare;
 
+    /// <summary>On a track object's root: what lets it sleep while far from the rig.</summary>
+    internal Dormancy.Entry? SleepEntry;
+
     /// <summary>Starts a new life (or a spare's first) as a copy of <paramref name="source"/>, detached, keeping its first <paramref name="components"/> components.</summary>
     internal void Revive(GameObject source, int components, bool firstLife)
     {
@@ -223,8 +226,10 @@ public sealed class GameObject : EngineObject
         }
         bool live = inScene && c.Enabled;
         if (live == c.Live) return;
-        c.Live = live;
         var engine = Engine;
+        // A sleeping track object wakes before anything of it changes.
+        engine.Dormancy.Touched(this);
+        c.Live = live;
         if (live)
         {
             engine.Lists.Register(c);

@@ -60,6 +60,7 @@ public sealed class SceneManager
     static void Unload(Scene old)
     {
         var roots = old.RootObjects.ToArray();
+        old.Engine.Dormancy.Clear();
         old.IsLoaded = false;
         foreach (var root in roots) root.RefreshActivation();
         foreach (var root in roots) SceneGraph.DestroyImmediate(root);

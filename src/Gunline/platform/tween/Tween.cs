@@ -45,6 +45,18 @@ public sealed class Tween
     double _elapsed;
     bool _started;
 
+    /// <summary>Its target's track object sleeps (<see cref="Dormancy"/>): the tween waits out of the tick.</summary>
+    internal bool Dormant;
+    /// <summary>The engine's tween clock when it went to sleep, and its place among the sleeping tweens.</summary>
+    internal double SleptAt;
+    internal int DormantIndex = -1;
+
+    /// <summary>Repeats without end: it never completes, so sleeping changes only where it stands meanwhile.</summary>
+    internal bool Endless => _loops < 0;
+
+    /// <summary>Wakes a tween that slept for <paramref name="seconds"/>: a tween is a function of its elapsed time.</summary>
+    internal void CatchUp(double seconds) => _elapsed += seconds;
+
     internal Tween(TweenEngine owner) => _owner = owner;
 
     public object? Target { get; internal set; }
@@ -353,6 +365,9 @@ public readonly struct TweenHandle
     }
 
     public bool IsActive => _tween is not null && _tween.Version == _version && _tween.IsActive;
+
+    /// <summary>The tween of this run while it runs; null once it has ended.</summary>
+    internal Tween? Running => IsActive ? _tween : null;
 
     /// <summary>Kills the run this handle was taken from; does nothing once that run has ended.</summary>
     public void Kill(bool complete = false)

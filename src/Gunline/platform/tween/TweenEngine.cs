@@ -17,11 +17,17 @@ namespace Gunline.Platform.Tween;
 /// the running list at the end of the next tick and handed out again later, so starting tweens
 /// in steady play allocates nothing. Tweens started during a tick (from a completion, say) first
 /// move on the next tick.
+///
+/// The endless tweens of a track object that sleeps far from the rig (<see cref="Dormancy"/>)
+/// leave the tick and come back with their elapsed time caught up, so they stand where they would have.
 /// </summary>
 public sealed class TweenEngine
 {
     readonly List<Tween> _running = new();
     readonly Stack<Tween> _free = new();
+    readonly List<Tween> _dormant = new();
+    // Seconds ticked so far: how long a sleeping tween slept.
+    double _clock;
     int _active;
     bool _ticking;
 
@@ -35,6 +41,7 @@ public sealed class TweenEngine
     {
         if (_ticking) return;
         _ticking = true;
+        _clock += dt;
         try
         {
             int n = _running.Count;
@@ -65,12 +72,22 @@ public sealed class TweenEngine
             t.Kill(complete);
             killed++;
         }
+        for (int i = _dormant.Count - 1; i >= 0; i--)
+        {
+            var t = _dormant[i];
+            if (!ReferenceEquals(t.Target, target) && (transform is null || !ReferenceEquals(t.Target, transform))) continue;
+            Resume(t);
+            t.Kill(complete);
+            killed++;
+        }
         return killed;
     }
 
     /// <summary>Kills the tweens whose target has been destroyed, before the engine gives that target a new life.</summary>
     internal void KillGone()
     {
+        for (int i = _dormant.Count - 1; i >= 0; i--)
+            if (_dormant[i].TargetGone()) Resume(_dormant[i]);
         for (int i = 0; i < _running.Count; i++)
             if (_running[i].IsActive && _running[i].TargetGone()) _running[i].Kill();
     }
@@ -78,6 +95,7 @@ public sealed class TweenEngine
     /// <summary>Kills every running tween without completing it.</summary>
     public int KillAll()
     {
+        while (_dormant.Count > 0) Resume(_dormant[^1]);
         int killed = 0;
         int n = _running.Count;
         for (int i = 0; i < n; i++)
@@ -106,6 +124,7 @@ public sealed class TweenEngine
         int wanted = _active + count;
         _running.EnsureCapacity(wanted);
         _free.EnsureCapacity(wanted);
+        _dormant.EnsureCapacity(wanted);
         for (int have = _active + _free.Count; have < wanted; have++)
         {
             _free.Push(new Tween(this));
@@ -115,6 +134,9 @@ public sealed class TweenEngine
 
     internal Tween Rent(Tween.Kind kind, object target, Transform? transform, float duration)
     {
+        // A tween started on a sleeping track object wakes it: it moves from this frame on.
+        var on = transform ?? (target as Component)?.Transform ?? (target as GameObject)?.Transform;
+        if (on is not null && !on.ObjectDestroyed) on.GameObject.Engine.Dormancy.Touched(on.GameObject);
         if (!_free.TryPop(out var t))
         {
             t = new Tween(this);
@@ -126,7 +148,71 @@ public sealed class TweenEngine
         return t;
     }
 
-    internal void OnEnded(Tween t) => _active--;
+    internal void OnEnded(Tween t)
+    {
+        _active--;
+        // Killed while its object slept: back to the running list, whose sweep recycles it.
+        if (t.Dormant) Resume(t);
+    }
+
+    /// <summary>Tweens waiting out of the tick while their object sleeps.</summary>
+    public int DormantCount => _dormant.Count;
+
+    /// <summary>
+    /// Whether every running tween on <paramref name="root"/> or below it repeats without end, so
+    /// the object may sleep; a tween that will complete keeps it awake until it has.
+    /// </summary>
+    internal bool OnlyEndlessUnder(Transform root)
+    {
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var t = _running[i];
+            if (t.IsActive && !t.Dormant && !t.Endless && Under(t, root)) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Takes the tweens on <paramref name="root"/> or below it out of the tick; their handles go to <paramref name="slept"/>.</summary>
+    internal void Sleep(Transform root, List<TweenHandle> slept)
+    {
+        int write = 0;
+        for (int read = 0; read < _running.Count; read++)
+        {
+            var t = _running[read];
+            if (t.IsActive && Under(t, root))
+            {
+                t.Dormant = true;
+                t.SleptAt = _clock;
+                t.DormantIndex = _dormant.Count;
+                _dormant.Add(t);
+                slept.Add(t.Handle);
+            }
+            else _running[write++] = t;
+        }
+        if (write < _running.Count) _running.RemoveRange(write, _running.Count - write);
+    }
+
+    /// <summary>
+    /// Back into the tick, its time caught up. It goes to the end of the list: tweens of different
+    /// objects do not meet, and those of one object slept and wake together, in their order.
+    /// </summary>
+    internal void Resume(Tween t)
+    {
+        if (!t.Dormant) return;
+        Slots.SwapRemove(_dormant, t, t.DormantIndex, static (moved, i) => moved.DormantIndex = i);
+        t.Dormant = false;
+        if (t.IsActive) t.CatchUp(_clock - t.SleptAt);
+        // An ended one too: the sweep hands it out again.
+        _running.Add(t);
+    }
+
+    static bool Under(Tween t, Transform root)
+    {
+        var target = t.TargetTransform ?? (t.Target as Component)?.Transform ?? (t.Target as GameObject)?.Transform;
+        for (var at = target; at is not null; at = at.Parent)
+            if (ReferenceEquals(at, root)) return true;
+        return false;
+    }
 
     /// <summary>Returns ended tweens to the pool, keeping the order of the rest.</summary>
     void Sweep()

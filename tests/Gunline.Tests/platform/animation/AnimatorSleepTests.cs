@@ -54,4 +54,43 @@ public class AnimatorSleepTests
         Assert.False(anim.Asleep);
         Assert.Equal(1, world.Engine.Animators.Count);
     }
+
+    [Fact]
+    public void A_held_bool_pose_rests_beside_a_trigger_no_motion_takes_and_a_new_value_of_the_bool_wakes_it()
+    {
+        Animator anim = null!;
+        Transform body = null!;
+        var world = new TestWorld(_ =>
+        {
+            var root = new GameObject("root");
+            body = new GameObject("body").Transform;
+            body.SetParent(root.Transform);
+            anim = root.AddComponent<Animator>();
+            anim.AddMotion(new TriggerPoseMotion { Target = body, Trigger = "_fire", Duration = 0.1f });
+            anim.AddMotion(new BoolPoseMotion { Target = body, Parameter = "_isDead", On = new MotionPose(Vector3.Zero, new Vector3(84f, 0f, 0f)), Duration = 0.2f, Channels = PoseChannels.Rotation });
+        }, frameTime: 1f / 60f, sceneName: "pose");
+        world.Host.Step();
+        Assert.True(anim.Asleep);
+
+        // As an enemy falls: the bool set, then a trigger of the same name that no motion plays.
+        anim.SetBool("_isDead", true);
+        anim.SetTrigger("_isDead");
+        world.Host.Step(3);
+        Assert.False(anim.Asleep);
+        world.Host.Step(20);
+        Assert.Equal(84f, body.LocalEulerAngles.X, 2);
+        Assert.True(anim.Asleep);
+        Assert.True(anim.IsTriggerSet("_isDead"));
+
+        anim.SetBool("_isDead", false);
+        Assert.False(anim.Asleep);
+        world.Host.Step(20);
+        Assert.Equal(0f, body.LocalEulerAngles.X, 2);
+        Assert.True(anim.Asleep);
+
+        // A trigger a motion does take keeps the animator awake until it has played.
+        anim.SetTrigger("_fire");
+        world.Host.Step();
+        Assert.False(anim.Asleep);
+    }
 }
