@@ -31,6 +31,7 @@ public class CommandLineTests
         var campaign = CommandLine.Parse(new[] { "levels", "simulate", "--campaign", "--player", "idle", "--levels", "4" }, out _)!;
         Assert.Equal((true, true, (int?)4), (campaign.Campaign, campaign.IdlePlayer, campaign.Levels));
         Assert.Equal((false, false, (int?)null), CommandLine.Parse(new[] { "levels", "simulate" }, out _) is { } plain ? (plain.Campaign, plain.IdlePlayer, plain.Levels) : default);
+        Assert.Equal(((int?)3, (int?)null), (CommandLine.Parse(new[] { "levels", "simulate", "--jobs", "3" }, out _)!.SimulateJobs, sim.SimulateJobs));
     }
 
     [Theory]
@@ -86,6 +87,7 @@ public class CommandLineTests
     [InlineData("--chart needs a file name ending in .png", "levels", "simulate", "--chart", "c.svg")]
     [InlineData("--player needs 'idle', not 'good'", "levels", "simulate", "--player", "good")]
     [InlineData("--levels needs a whole number above 0", "levels", "simulate", "--levels", "0")]
+    [InlineData("--jobs needs a whole number above 0", "levels", "simulate", "--jobs", "0")]
     [InlineData("Unrecognized command or argument '--campaign'", "levels", "check", "--campaign")]
     [InlineData("--levels goes with --autoplay", "--levels", "3")]
     [InlineData("--runs", "--runs", "3")]
