@@ -25,6 +25,8 @@ public static class LevelsSimulate
             stderr.WriteLine($"gunline: {problem}");
             return 1;
         }
+        // Every game registers the game's sounds: made once, beside the reading of the level files.
+        AudioContent.StartMaking();
         var levels = GameLauncher.LevelFiles(options, out var levelsError);
         if (levels is null)
         {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using System.Runtime;
+using System.Runtime.InteropServices;
 using Gunline.Desktop.Hosting;
 
 namespace Gunline.Desktop.Tools;
@@ -11,13 +12,15 @@ namespace Gunline.Desktop.Tools;
 /// own is made for the window. Level builds allocate a few megabytes per run, so with the window's
 /// collector (one heap, collected by the thread that ran out) the threads spent a third of their time
 /// stopped for collections, 2.5 s of 6. The simulation therefore runs in one child of this same
-/// program, started with the server collector (a heap per core, collected in parallel: 0.6 s) and
-/// the console handed over as it stands; nothing else differs.
+/// program, started with the server collector on four heaps (collected in parallel: 0.6 s; four beat
+/// one heap per core, which spin on a shared machine, and the self-sizing default, which starts at
+/// one) and the console handed over as it stands; nothing else differs.
 /// </summary>
 internal static class SimulateChild
 {
     // Set for the child, so it never starts a child of its own whatever its collector turned out to be.
     const string Marker = "GUNLINE_SIMULATE_CHILD";
+    const int Heaps = 4;
 
     /// <summary>
     /// The simulation played by a child and its exit code; null when this process should play it:
@@ -32,6 +35,8 @@ internal static class SimulateChild
         var start = new ProcessStartInfo(command.File) { UseShellExecute = false };
         start.Environment[Marker] = "1";
         start.Environment["DOTNET_gcServer"] = "1";
+        // Read as hexadecimal: the same digits up to 9.
+        start.Environment["DOTNET_GCHeapCount"] = Text(Math.Min(Heaps, jobs));
         foreach (var a in command.Prefix) start.ArgumentList.Add(a);
         // Arguments go one by one, never through a shell: a folder's name is taken as it stands.
         foreach (var a in Arguments(options, jobs)) start.ArgumentList.Add(a);
@@ -40,34 +45,41 @@ internal static class SimulateChild
         try { child = Process.Start(start) ?? throw new InvalidOperationException("no process"); }
         catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception) { return null; }
 
-        // Ctrl+C reaches the child too; an end of this process by any signal takes the child with it.
+        // An end of this process by Ctrl+C or a signal to end takes the child with it.
         void Stop()
         {
             try { if (!child.HasExited) child.Kill(entireProcessTree: true); }
             catch (InvalidOperationException) { }
         }
+        // Ctrl+C reaches both processes, so the child's end and this handler race: one line either way.
+        int said = 0;
+        void SayStopped()
+        {
+            if (Interlocked.Exchange(ref said, 1) == 0) stderr.WriteLine("gunline: levels simulate stopped");
+        }
         void Cancelled(object? sender, ConsoleCancelEventArgs e)
         {
             Stop();
-            stderr.WriteLine("gunline: levels simulate stopped");
+            SayStopped();
         }
-        void Exiting(object? sender, EventArgs e) => Stop();
         Console.CancelKeyPress += Cancelled;
-        AppDomain.CurrentDomain.ProcessExit += Exiting;
+        using var ended = PosixSignalRegistration.Create(PosixSignal.SIGTERM, _ => { Stop(); SayStopped(); });
+        using var hungUp = PosixSignalRegistration.Create(PosixSignal.SIGHUP, _ => Stop());
         try
         {
             using (child)
             {
                 child.WaitForExit();
                 if (child.ExitCode is >= 0 and <= 2) return child.ExitCode;
-                stderr.WriteLine($"gunline: the simulation's process ended with code {child.ExitCode}");
+                // 128 + the signal: 130 Ctrl+C, 137 killed, 143 asked to end.
+                if (child.ExitCode is 130 or 137 or 143) SayStopped();
+                else stderr.WriteLine($"gunline: the simulation's process ended with code {child.ExitCode}");
                 return 1;
             }
         }
         finally
         {
             Console.CancelKeyPress -= Cancelled;
-            AppDomain.CurrentDomain.ProcessExit -= Exiting;
         }
     }
 
