@@ -39,8 +39,8 @@ public sealed record LaunchOptions
     /// <summary>levels simulate: levels 1..N in one game from a new save, and which built-in player plays.</summary>
     public bool Campaign { get; init; }
     public bool IdlePlayer { get; init; }
-    /// <summary>levels simulate as a worker of another: the runs to play (see SimulateWorkers).</summary>
-    public string? SimulateJobs { get; init; }
+    /// <summary>levels simulate: how many threads play the runs (null: one per core).</summary>
+    public int? SimulateJobs { get; init; }
     public string HelpText { get; init; } = "";
     /// <summary>Record the play's input to this file / play this record's input back; --force plays a record of other data.</summary>
     public string? Record { get; init; }
@@ -89,7 +89,7 @@ public static class CommandLine
     static readonly Option<string?> Chart = new("--chart") { Description = "also draw the curve of both players as a picture", HelpName = "FILE.png" };
     static readonly Option<bool> Campaign = new("--campaign") { Description = "play levels 1..N in one game from a new save, buying upgrades" };
     static readonly Option<string?> Player = new("--player") { Description = "idle: a player who only taps to start", HelpName = "idle" };
-    static readonly Option<string?> Jobs = new(Tools.SimulateWorkers.JobsOption) { Description = "a worker's runs, level:count:seed,...", Hidden = true };
+    static readonly Option<int?> Jobs = new("--jobs") { Description = "threads to play the runs on (default: one per core; 1 plays them in turn)", HelpName = "N", CustomParser = r => Positive(r, "--jobs") };
     static readonly Option<int?> SimLevels = new("--levels") { Description = "how many levels (default: all)", HelpName = "N", CustomParser = r => Positive(r, "--levels") };
 
     static (string Group, string Name, string Description)[] Commands => CommandWords.All;

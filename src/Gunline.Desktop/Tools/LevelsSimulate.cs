@@ -5,37 +5,53 @@ using Gunline.Desktop.Hosting;
 namespace Gunline.Desktop.Tools;
 
 /// <summary>
-/// levels simulate [--campaign] [--player idle] [--levels N] [--runs K] [--chart FILE.png]: the table of
-/// the player asked for on stdout, a line per run on stderr; the picture shows both players, so with
-/// --chart the other one plays too.
+/// levels simulate [--campaign] [--player idle] [--levels N] [--runs K] [--jobs N] [--chart FILE.png]: the
+/// table of the player asked for on stdout, a line per run on stderr; the picture shows both players,
+/// so with --chart the other one plays too. The runs are played on N threads (one per core unless
+/// told), all of them before the table; with --jobs 1 each is played in turn as the table asks.
 /// </summary>
 public static class LevelsSimulate
 {
-    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr) =>
+        SimulateChild.Run(options, Jobs(options), stderr) ?? Run(options, stdout, stderr, null);
+
+    static int Jobs(LaunchOptions options) => options.SimulateJobs ?? Environment.ProcessorCount;
+
+    /// <summary>The same, each run played by <paramref name="play"/>: tests make a run fail with it.</summary>
+    internal static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr, LevelSimulator.PlayRuns? play)
     {
         if (options.Chart is { } chart && Launch.OutputProblem(chart, "chart") is { } problem)
         {
             stderr.WriteLine($"gunline: {problem}");
             return 1;
         }
+        // Every game registers the game's sounds: made once, beside the reading of the level files.
+        AudioContent.StartMaking();
         var levels = GameLauncher.LevelFiles(options, out var levelsError);
         if (levels is null)
         {
             stderr.WriteLine($"gunline: {levelsError}");
             return 1;
         }
-        if (options.SimulateJobs is { } jobs) return SimulateWorkers.Serve(options, jobs, levels, stdout, stderr);
         var asked = options.IdlePlayer ? AutoPlayerStyle.Idle : AutoPlayerStyle.BuiltIn;
-        var curves = Simulate(options, levels, asked, stderr);
-        stdout.WriteLine(LevelSimulator.Table(curves));
-        if (options.Chart is { } path)
+        try
         {
-            var other = Simulate(options, levels, asked == AutoPlayerStyle.Idle ? AutoPlayerStyle.BuiltIn : AutoPlayerStyle.Idle, stderr);
-            var (builtIn, idle) = asked == AutoPlayerStyle.Idle ? (other, curves) : (curves, other);
-            string title = $"{(options.Campaign ? "Campaign" : "Level by level")}, medians of {options.Runs} run{(options.Runs == 1 ? "" : "s")}";
-            return WriteChart(builtIn, idle, title, path, stdout, stderr);
+            var curves = Simulate(options, levels, asked, stderr, play);
+            stdout.WriteLine(LevelSimulator.Table(curves));
+            if (options.Chart is { } path)
+            {
+                var other = Simulate(options, levels, asked == AutoPlayerStyle.Idle ? AutoPlayerStyle.BuiltIn : AutoPlayerStyle.Idle, stderr, play);
+                var (builtIn, idle) = asked == AutoPlayerStyle.Idle ? (other, curves) : (curves, other);
+                string title = $"{(options.Campaign ? "Campaign" : "Level by level")}, medians of {options.Runs} run{(options.Runs == 1 ? "" : "s")}";
+                return WriteChart(builtIn, idle, title, path, stdout, stderr);
+            }
+            return 0;
         }
-        return 0;
+        catch (SimulationFailedException e)
+        {
+            stderr.WriteLine($"gunline: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The chart, and the line that says where it went or why it could not go there: 0 or 1.</summary>
@@ -51,7 +67,8 @@ public static class LevelsSimulate
         return 0;
     }
 
-    static List<LevelSimulator.LevelCurve> Simulate(LaunchOptions options, IReadOnlyDictionary<int, LevelFile> levels, AutoPlayerStyle style, TextWriter stderr)
+    static List<LevelSimulator.LevelCurve> Simulate(LaunchOptions options, IReadOnlyDictionary<int, LevelFile> levels, AutoPlayerStyle style,
+        TextWriter stderr, LevelSimulator.PlayRuns? play)
     {
         string who = style == AutoPlayerStyle.Idle ? "idle" : "built-in";
         int run = 0, perSeed = options.Campaign ? options.Levels ?? levels.Count : 1;
@@ -62,7 +79,10 @@ public static class LevelsSimulate
             run++;
             stderr.WriteLine($"{who} seed {seed}: {r.Summary}");
         }
-        var play = SimulateWorkers.PlayAhead(options, levels, style, stderr);
+        int jobs = Jobs(options);
+        play = jobs == 1
+            ? SimulationThreads.Reported(play)
+            : SimulationThreads.PlayAhead(levels, LevelSimulator.Runs(levels, options.Runs, options.Campaign, options.Levels).ToList(), style, jobs, play);
         return options.Campaign
             ? LevelSimulator.RunCampaign(levels, options.Runs, Heard, style, options.Levels, play)
             : LevelSimulator.Run(levels, options.Runs, Heard, style, options.Levels, play);

@@ -5,27 +5,48 @@ namespace Gunline.Core;
 /// count. Handlers run synchronously inside Broadcast, in the order they were added, over the
 /// list as it stood when the broadcast began. A handler added twice runs twice; removal takes
 /// the last equal one. Nothing is caught: a throwing handler ends the broadcast.
+/// A tool that plays whole games on several threads gives each thread a bus of its own
+/// (<see cref="UseOwnBusOnThisThread"/>), so games on two threads never hear each other.
 /// </summary>
 public static class EventManager
 {
-    static readonly Dictionary<GameEvent, List<Action>> eventTable = new();
-    static readonly Dictionary<GameEvent, List<Action<object>>> eventTableDouble = new();
-    static readonly Dictionary<GameEvent, List<Action<object, object>>> eventTableTriple = new();
-    static readonly Dictionary<GameEvent, List<Action<object, object, object>>> eventTableFourth = new();
+    sealed class Tables
+    {
+        public readonly Dictionary<GameEvent, List<Action>> Zero = new();
+        public readonly Dictionary<GameEvent, List<Action<object>>> One = new();
+        public readonly Dictionary<GameEvent, List<Action<object, object>>> Two = new();
+        public readonly Dictionary<GameEvent, List<Action<object, object, object>>> Three = new();
+    }
 
-    public static void AddHandler(GameEvent gameEvent, Action handler) => Add(eventTable, gameEvent, handler);
-    public static void AddHandler(GameEvent gameEvent, Action<object> handler) => Add(eventTableDouble, gameEvent, handler);
-    public static void AddHandler(GameEvent gameEvent, Action<object, object> handler) => Add(eventTableTriple, gameEvent, handler);
-    public static void AddHandler(GameEvent gameEvent, Action<object, object, object> handler) => Add(eventTableFourth, gameEvent, handler);
+    static readonly Tables ProcessBus = new();
+    [ThreadStatic] static Tables? _threadBus;
 
-    public static void RemoveHandler(GameEvent gameEvent, Action handler) => Remove(eventTable, gameEvent, handler);
-    public static void RemoveHandler(GameEvent gameEvent, Action<object> handler) => Remove(eventTableDouble, gameEvent, handler);
-    public static void RemoveHandler(GameEvent gameEvent, Action<object, object> handler) => Remove(eventTableTriple, gameEvent, handler);
-    public static void RemoveHandler(GameEvent gameEvent, Action<object, object, object> handler) => Remove(eventTableFourth, gameEvent, handler);
+    static Tables Bus => _threadBus ?? ProcessBus;
+
+    /// <summary>
+    /// Until the returned scope ends, this thread adds, removes and broadcasts on an empty bus of
+    /// its own; then it is back on the one it had. Only for code that runs a whole game on this thread.
+    /// </summary>
+    public static IDisposable UseOwnBusOnThisThread()
+    {
+        var previous = _threadBus;
+        _threadBus = new Tables();
+        return new ScopeEnd(() => _threadBus = previous);
+    }
+
+    public static void AddHandler(GameEvent gameEvent, Action handler) => Add(Bus.Zero, gameEvent, handler);
+    public static void AddHandler(GameEvent gameEvent, Action<object> handler) => Add(Bus.One, gameEvent, handler);
+    public static void AddHandler(GameEvent gameEvent, Action<object, object> handler) => Add(Bus.Two, gameEvent, handler);
+    public static void AddHandler(GameEvent gameEvent, Action<object, object, object> handler) => Add(Bus.Three, gameEvent, handler);
+
+    public static void RemoveHandler(GameEvent gameEvent, Action handler) => Remove(Bus.Zero, gameEvent, handler);
+    public static void RemoveHandler(GameEvent gameEvent, Action<object> handler) => Remove(Bus.One, gameEvent, handler);
+    public static void RemoveHandler(GameEvent gameEvent, Action<object, object> handler) => Remove(Bus.Two, gameEvent, handler);
+    public static void RemoveHandler(GameEvent gameEvent, Action<object, object, object> handler) => Remove(Bus.Three, gameEvent, handler);
 
     public static void Broadcast(GameEvent gameEvent)
     {
-        if (!eventTable.TryGetValue(gameEvent, out var list)) return;
+        if (!Bus.Zero.TryGetValue(gameEvent, out var list)) return;
         if (list.Count == 1) { list[0](); return; }
         var snapshot = Snapshot(list, out int n);
         try { for (int i = 0; i < n; i++) { var h = snapshot[i]; h(); } }
@@ -34,7 +55,7 @@ public static class EventManager
 
     public static void Broadcast(GameEvent gameEvent, object value)
     {
-        if (!eventTableDouble.TryGetValue(gameEvent, out var list)) return;
+        if (!Bus.One.TryGetValue(gameEvent, out var list)) return;
         if (list.Count == 1) { list[0](value); return; }
         var snapshot = Snapshot(list, out int n);
         try { for (int i = 0; i < n; i++) { var h = snapshot[i]; h(value); } }
@@ -43,7 +64,7 @@ public static class EventManager
 
     public static void Broadcast(GameEvent gameEvent, object value1, object value2)
     {
-        if (!eventTableTriple.TryGetValue(gameEvent, out var list)) return;
+        if (!Bus.Two.TryGetValue(gameEvent, out var list)) return;
         if (list.Count == 1) { list[0](value1, value2); return; }
         var snapshot = Snapshot(list, out int n);
         try { for (int i = 0; i < n; i++) { var h = snapshot[i]; h(value1, value2); } }
@@ -52,7 +73,7 @@ public static class EventManager
 
     public static void Broadcast(GameEvent gameEvent, object value1, object value2, object value3)
     {
-        if (!eventTableFourth.TryGetValue(gameEvent, out var list)) return;
+        if (!Bus.Three.TryGetValue(gameEvent, out var list)) return;
         if (list.Count == 1) { list[0](value1, value2, value3); return; }
         var snapshot = Snapshot(list, out int n);
         try { for (int i = 0; i < n; i++) { var h = snapshot[i]; h(value1, value2, value3); } }
@@ -62,20 +83,20 @@ public static class EventManager
     /// <summary>How many handlers an event has in the table of <paramref name="payloadCount"/> values; 0 when it has no entry.</summary>
     public static int HandlerCount(GameEvent gameEvent, int payloadCount = 0) => payloadCount switch
     {
-        0 => eventTable.TryGetValue(gameEvent, out var a) ? a.Count : 0,
-        1 => eventTableDouble.TryGetValue(gameEvent, out var b) ? b.Count : 0,
-        2 => eventTableTriple.TryGetValue(gameEvent, out var c) ? c.Count : 0,
-        3 => eventTableFourth.TryGetValue(gameEvent, out var d) ? d.Count : 0,
+        0 => Bus.Zero.TryGetValue(gameEvent, out var a) ? a.Count : 0,
+        1 => Bus.One.TryGetValue(gameEvent, out var b) ? b.Count : 0,
+        2 => Bus.Two.TryGetValue(gameEvent, out var c) ? c.Count : 0,
+        3 => Bus.Three.TryGetValue(gameEvent, out var d) ? d.Count : 0,
         _ => throw new ArgumentOutOfRangeException(nameof(payloadCount)),
     };
 
     /// <summary>Forgets every handler of every table; tests start from an empty bus with it.</summary>
     internal static void ClearHandlers()
     {
-        eventTable.Clear();
-        eventTableDouble.Clear();
-        eventTableTriple.Clear();
-        eventTableFourth.Clear();
+        Bus.Zero.Clear();
+        Bus.One.Clear();
+        Bus.Two.Clear();
+        Bus.Three.Clear();
     }
 
     /// <summary>True while the table of <paramref name="payloadCount"/> values has an entry for the event.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunline.Core;
 using Gunline.Platform;
 using Gunline.Platform.Scene;
 
@@ -23,6 +24,8 @@ public sealed class PooledObjectInfo
 /// Pools keyed by template name, shared by the whole process and outliving scenes. A copy goes
 /// back to the pool of its name less the seven-character clone suffix, so a copy that is to be
 /// returned must keep its name. The component itself only makes the scene's holder objects.
+/// A tool that plays whole games on several threads gives each thread records of its own
+/// (<see cref="UseOwnPoolsOnThisThread"/>), so no thread takes another's copies.
 /// </summary>
 public sealed class ObjectPool : Component
 {
@@ -33,10 +36,30 @@ public sealed class ObjectPool : Component
 
     const int CloneSuffixLength = 7;
 
-    public static readonly List<PooledObjectInfo> ObjectPools = new();
+    sealed class Records
+    {
+        public readonly List<PooledObjectInfo> Pools = new();
+        public GameObject? SceneItemsEmpty;
+        public GameObject? ParticleSystemsEmpty;
+    }
 
-    static GameObject? _sceneItemsEmpty;
-    static GameObject? _particleSystemsEmpty;
+    static readonly Records ProcessRecords = new();
+    [ThreadStatic] static Records? _threadRecords;
+
+    static Records Pooled => _threadRecords ?? ProcessRecords;
+
+    public static List<PooledObjectInfo> ObjectPools => Pooled.Pools;
+
+    /// <summary>
+    /// Until the returned scope ends, this thread spawns from and returns to empty records of its
+    /// own; then it is back on the ones it had. Only for code that runs a whole game on this thread.
+    /// </summary>
+    public static IDisposable UseOwnPoolsOnThisThread()
+    {
+        var previous = _threadRecords;
+        _threadRecords = new Records();
+        return new ScopeEnd(() => _threadRecords = previous);
+    }
 
     GameObject? _objectPoolEmptyHolder;
 
@@ -48,11 +71,12 @@ public sealed class ObjectPool : Component
     {
         _objectPoolEmptyHolder = new GameObject(PoolHolderName);
 
-        _particleSystemsEmpty = new GameObject(ParticleHolderName);
-        _particleSystemsEmpty.Transform.SetParent(_objectPoolEmptyHolder.Transform);
+        var records = Pooled;
+        records.ParticleSystemsEmpty = new GameObject(ParticleHolderName);
+        records.ParticleSystemsEmpty.Transform.SetParent(_objectPoolEmptyHolder.Transform);
 
-        _sceneItemsEmpty = new GameObject(SceneItemHolderName);
-        _sceneItemsEmpty.Transform.SetParent(_objectPoolEmptyHolder.Transform);
+        records.SceneItemsEmpty = new GameObject(SceneItemHolderName);
+        records.SceneItemsEmpty.Transform.SetParent(_objectPoolEmptyHolder.Transform);
     }
 
     /// <summary>A live, active copy of <paramref name="objectToSpawn"/> at the given world placement.</summary>
@@ -102,25 +126,27 @@ public sealed class ObjectPool : Component
 
     internal static GameObject? SetParentObjects(PoolType poolType) => poolType switch
     {
-        PoolType.Sceneitem => _sceneItemsEmpty.Alive() ? _sceneItemsEmpty : null,
-        PoolType.ParticleSystem => _particleSystemsEmpty.Alive() ? _particleSystemsEmpty : null,
+        PoolType.Sceneitem => Pooled.SceneItemsEmpty is { } items && items.Alive() ? items : null,
+        PoolType.ParticleSystem => Pooled.ParticleSystemsEmpty is { } particles && particles.Alive() ? particles : null,
         _ => null,
     };
 
     /// <summary>Forgets every pool; tests start from an empty process state with it.</summary>
     internal static void ResetPools()
     {
-        ObjectPools.Clear();
-        _sceneItemsEmpty = null;
-        _particleSystemsEmpty = null;
+        var records = Pooled;
+        records.Pools.Clear();
+        records.SceneItemsEmpty = null;
+        records.ParticleSystemsEmpty = null;
     }
 
     static PooledObjectInfo FindOrAddPool(string name)
     {
-        for (int i = 0; i < ObjectPools.Count; i++)
-            if (string.Equals(ObjectPools[i].LookupString, name, StringComparison.Ordinal)) return ObjectPools[i];
+        var pools = Pooled.Pools;
+        for (int i = 0; i < pools.Count; i++)
+            if (string.Equals(pools[i].LookupString, name, StringComparison.Ordinal)) return pools[i];
         var pool = new PooledObjectInfo { LookupString = name };
-        ObjectPools.Add(pool);
+        pools.Add(pool);
         return pool;
     }
 
@@ -129,8 +155,9 @@ public sealed class ObjectPool : Component
     {
         if (copyName.Length < CloneSuffixLength) return null;
         var key = copyName.AsSpan(0, copyName.Length - CloneSuffixLength);
-        for (int i = 0; i < ObjectPools.Count; i++)
-            if (key.SequenceEqual(ObjectPools[i].LookupString)) return ObjectPools[i];
+        var pools = Pooled.Pools;
+        for (int i = 0; i < pools.Count; i++)
+            if (key.SequenceEqual(pools[i].LookupString)) return pools[i];
         return null;
     }
 

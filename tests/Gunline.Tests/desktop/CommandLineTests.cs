@@ -35,6 +35,7 @@ public class CommandLineTests
         var edit = CommandLine.Parse(new[] { "--edit", "21", "--levels-dir", "mine" }, out _)!;
         Assert.Equal((21, Path.GetFullPath("mine")), (edit.Edit, edit.LevelsDir));
         Assert.Null(CommandLine.Parse(Array.Empty<string>(), out _)!.Edit);
+        Assert.Equal(((int?)3, (int?)null), (CommandLine.Parse(new[] { "levels", "simulate", "--jobs", "3" }, out _)!.SimulateJobs, sim.SimulateJobs));
     }
 
     [Theory]
@@ -90,6 +91,7 @@ public class CommandLineTests
     [InlineData("--chart needs a file name ending in .png", "levels", "simulate", "--chart", "c.svg")]
     [InlineData("--player needs 'idle', not 'good'", "levels", "simulate", "--player", "good")]
     [InlineData("--levels needs a whole number above 0", "levels", "simulate", "--levels", "0")]
+    [InlineData("--jobs needs a whole number above 0", "levels", "simulate", "--jobs", "0")]
     [InlineData("Unrecognized command or argument '--campaign'", "levels", "check", "--campaign")]
     [InlineData("--levels goes with --autoplay", "--levels", "3")]
     [InlineData("--runs", "--runs", "3")]
