@@ -11,21 +11,9 @@ namespace Gunline.Desktop.Hosting;
 public static class GameLauncher
 {
     /// <summary>
-    /// The level files the launch plays: the shipped ones, with those of --levels-dir in place of
-    /// the same names; null with one line in <paramref name="error"/> when they cannot be used.
-    /// </summary>
-    public static IReadOnlyDictionary<int, LevelFile>? LevelFiles(LaunchOptions options, out string? error)
-    {
-        error = null;
-        var files = options.LevelsDir is { } dir ? LevelFolder.OverShipped(dir, out error) : ShippedData.LevelFiles();
-        if (files is null) return null;
-        error = MissingLevel(options, files.Keys);
-        return error is null ? files : null;
-    }
-
-    /// <summary>
-    /// What the launch plays: <see cref="LevelFiles"/>, with the rows of the folder's own table
-    /// (levels.json) for its levels; null with one line in <paramref name="error"/>.
+    /// What the launch plays: the shipped level files, with those of --levels-dir in place of the
+    /// same names and the rows of the folder's own table (levels.json) for its levels; null with one
+    /// line in <paramref name="error"/> when they cannot be used.
     /// </summary>
     public static LevelSet? Levels(LaunchOptions options, out string? error)
     {

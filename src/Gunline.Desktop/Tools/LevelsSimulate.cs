@@ -27,12 +27,15 @@ public static class LevelsSimulate
         }
         // Every game registers the game's sounds: made once, beside the reading of the level files.
         AudioContent.StartMaking();
-        var levels = GameLauncher.LevelFiles(options, out var levelsError);
-        if (levels is null)
+        var set = GameLauncher.Levels(options, out var levelsError);
+        if (set is null)
         {
             stderr.WriteLine($"gunline: {levelsError}");
             return 1;
         }
+        var levels = set.Files;
+        // A folder's own table serves its levels, as it does in play.
+        play ??= (_, level, count, seed, style) => LevelSimulator.Play(set, level, count, seed, style);
         var asked = options.IdlePlayer ? AutoPlayerStyle.Idle : AutoPlayerStyle.BuiltIn;
         try
         {

@@ -192,4 +192,22 @@ public sealed class LevelFolderTableTests : IDisposable
             ObjectPool.ResetPools();
         }
     }
+
+    [Fact]
+    public void Levels_simulate_plays_a_folders_own_rows()
+    {
+        // The same level with every gate taking years away must end younger than with the shipped row.
+        int EndYear(params string[] extra)
+        {
+            _out.GetStringBuilder().Clear();
+            Assert.Equal(0, Run(["levels", "simulate", "--levels", "1", "--runs", "1", "--jobs", "1", .. extra]));
+            var row = Lines(_out).Single(l => l.StartsWith("1 ", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            return int.Parse(row[6], System.Globalization.CultureInfo.InvariantCulture);
+        }
+        CopyLevel(1);
+        int shipped = EndYear("--levels-dir", LevelsDir);
+        var gates = string.Join(", ", ShippedData.LoadGameData().levels[1].GateNormalValues.Select(_ => "{\"Type\": 0, \"Count\": -2, \"Stack\": 1}"));
+        File.WriteAllText(TablePath, $"{{\"levels\": [null, {{\"GateNormalValues\": [{gates}], \"EnemyHitCount\": []}}]}}");
+        Assert.True(EndYear("--levels-dir", LevelsDir) < shipped, $"the folder's row should end below {shipped}");
+    }
 }

@@ -110,9 +110,13 @@ public static class LevelSimulator
             for (int seed = 1; seed <= runs; seed++) yield return (n, 1, seed);
     }
 
-    public static IReadOnlyList<LevelResult> Play(IReadOnlyDictionary<int, LevelFile> levels, int level, int count, int seed, AutoPlayerStyle style)
+    public static IReadOnlyList<LevelResult> Play(IReadOnlyDictionary<int, LevelFile> levels, int level, int count, int seed, AutoPlayerStyle style) =>
+        Play(new LevelSet(levels), level, count, seed, style);
+
+    /// <summary>The same, with the rows of <paramref name="set"/> (a folder's own table) serving its levels.</summary>
+    public static IReadOnlyList<LevelResult> Play(LevelSet set, int level, int count, int seed, AutoPlayerStyle style)
     {
-        var game = GunlineGame.Create(new EngineOptions { Seed = seed }, levels);
+        var game = GunlineGame.Create(new EngineOptions { Seed = seed }, set);
         // In-memory storage holds no save, so start-up keeps these and loads this level.
         game.Data.LevelCount = level;
         game.Data.UILevelCount = level;
