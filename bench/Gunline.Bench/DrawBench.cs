@@ -47,6 +47,7 @@ public sealed class DrawBench : IBench
         bool autoplay = false;
         int scenePixels = SceneRenderer.DefaultMaxPixels;
         string? levelFile = null;
+        string[]? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--seconds" && i + 1 < args.Length && double.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var s) && s > 0) { seconds = s; i++; }
@@ -56,8 +57,10 @@ public sealed class DrawBench : IBench
             else if (args[i] == "--size" && i + 1 < args.Length && ParseSize(args[i + 1]) is { } size) { (Width, Height) = size; i++; }
             else if (args[i] == "--autoplay") autoplay = true;
             else if (args[i] == "--level-file" && i + 1 < args.Length) levelFile = args[++i];
+            else if (args[i] == "--ways" && i + 1 < args.Length) only = args[++i].Split(',');
+            else if (args[i] == "--raylib-calls") GlCalls.Enabled = false;
             else if (args[i] == "--scene-pixels" && i + 1 < args.Length && int.TryParse(args[i + 1], out var px) && px >= 0) { scenePixels = px; i++; }
-            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--size WxH] [--autoplay] [--scene-pixels N] [--level-file F] [--seconds S] [--rounds N] [--shots DIR]"); return; }
+            else { Console.Error.WriteLine($"Unknown argument \"{args[i]}\"; usage: draw [--level L] [--size WxH] [--autoplay] [--scene-pixels N] [--level-file F] [--seconds S] [--rounds N] [--shots DIR] [--ways game,minimal,...] [--raylib-calls]"); return; }
         }
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
@@ -79,6 +82,7 @@ public sealed class DrawBench : IBench
             var bare = new BareLoop();
             var cubes = new BareLoop();
             var minimal = new BareLoop();
+            var filled = new BareLoop(clearAll: true);
             try
             {
                 var host = game.Host;
@@ -92,6 +96,7 @@ public sealed class DrawBench : IBench
                     new("empty", null, () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue)),
                     new("cubes", null, () => cubes.Draw(game.Engine.Rendering.MainCamera!)),
                     new("minimal", null, () => minimal.Draw(game.Engine.Rendering.MainCamera!)),
+                    new("filled", null, () => filled.Draw(game.Engine.Rendering.MainCamera!)),
                 };
                 // Packs, guns and the hand take their places in the first frames.
                 // The player aims through the window's shape.
@@ -103,16 +108,29 @@ public sealed class DrawBench : IBench
                 ways[0].Frame();
                 int minimalCubes = Math.Max(1, batched.Triangles / BoxTriangles);
                 minimal.CaptureCubes(game.Engine.Rendering.MainCamera!, minimalCubes);
+                // The floor as a frame of the game fills it: as many pixels shaded (a slab behind the
+                // cubes takes the share of the window the game's scene covers) and cleared as the game clears.
+                double covered = CoveredShare(() => batched.Draw(game.Engine, Width, Height), game.Engine.Rendering.MainCamera!);
+                filled.CaptureCubes(game.Engine.Rendering.MainCamera!, Math.Max(1, minimalCubes - 1), covered);
                 var frames = new long[ways.Length];
                 var time = new double[ways.Length];
+                // Processor time of the whole process, the driver's threads too: the work a way costs, whatever the machine's other tenants do to its wall time.
+                var cpu = new double[ways.Length];
+                using var self = Process.GetCurrentProcess();
                 // Warm-up: every way for a wall-clock second, so shaders, caches and the JIT are ready.
-                foreach (var way in ways) Warmup.ByWallClock(1.0, way.Frame);
+                foreach (var way in ways)
+                    if (only is null || only.Contains(way.Name)) Warmup.ByWallClock(1.0, way.Frame);
                 for (int r = 0; r < rounds; r++)
                     for (int w = 0; w < ways.Length; w++)
                     {
+                        if (only is not null && !only.Contains(ways[w].Name)) continue;
+                        self.Refresh();
+                        var cpuStart = self.TotalProcessorTime;
                         var clock = Stopwatch.StartNew();
                         while (clock.Elapsed.TotalSeconds < seconds / rounds) { ways[w].Frame(); frames[w]++; }
                         time[w] += clock.Elapsed.TotalSeconds;
+                        self.Refresh();
+                        cpu[w] += (self.TotalProcessorTime - cpuStart).TotalMilliseconds;
                     }
 
                 Console.WriteLine($"draw: level {level}{(autoplay ? " played" : "")} at {Width} x {Height} (the game's scene drawn at {batched.DrawnSize.Width} x {batched.DrawnSize.Height}), {seconds:0.#} s per way in {rounds} turns, uncapped");
@@ -120,13 +138,17 @@ public sealed class DrawBench : IBench
                 Console.WriteLine($"  game: {batched.DrawCalls} draw calls a frame, {batched.CulledRenderers} renderers culled, static parts merged {batched.StaticMerges} time(s), {batched.Vertices} vertices; per part: {perPart.DrawCalls} draw calls, {perPart.Vertices} vertices; bare: {bare.Groups} calls");
                 if (shots is not null) Shots(shots, ways);
                 double Fps(int w) => frames[w] / time[w];
+                string F(int w) => frames[w] > 0 ? Fps(w).ToString("0", CultureInfo.InvariantCulture) : "-";
                 Console.WriteLine($"  this machine: an empty frame (clear and present) {Fps(3):0} fps, {Cubes} lit cubes in one instanced call {Fps(4):0} fps");
                 Console.WriteLine($"  game frame: {split}, {batched.Triangles} triangles; minimal: {minimalCubes} cubes, {minimalCubes * BoxTriangles} triangles in one call");
-                Console.WriteLine($"  game / minimal {Fps(0) / Fps(5):0.00}x");
-                Console.WriteLine($"draw: game {Fps(0):0} fps, bare {Fps(1):0} fps, one call per part {Fps(2):0} fps, minimal {Fps(5):0} fps");
+                Console.WriteLine($"  processor time per frame, all threads: {string.Join(", ", ways.Select((way, w) => $"{way.Name} {(frames[w] > 0 ? (cpu[w] / frames[w]).ToString("0.00", CultureInfo.InvariantCulture) : "-")} ms"))}");
+                Console.WriteLine($"  filled (the minimal's cubes less one and a slab behind them over {100 * covered:0}% of the window, the share the game's scene covers; cleared as the game clears): {F(6)} fps");
+                Console.WriteLine($"  game / minimal {Fps(0) / Fps(5):0.00}x, game / filled {Fps(0) / Fps(6):0.00}x");
+                Console.WriteLine($"draw: game {F(0)} fps, bare {F(1)} fps, one call per part {F(2)} fps, minimal {F(5)} fps");
             }
             finally
             {
+                filled.Dispose();
                 minimal.Dispose();
                 cubes.Dispose();
                 bare.Dispose();
@@ -195,6 +217,36 @@ public sealed class DrawBench : IBench
         }
         Console.WriteLine($"  game vs per part: {Difference(images[0], images[2])}");
         foreach (var image in images) Raylib.UnloadImage(image);
+        // And the two floors, to see what they fill.
+        foreach (var way in ways.Where(w => w.Name is "minimal" or "filled"))
+        {
+            var file = Path.Combine(dir, "draw-" + way.Name + ".png");
+            var image = way.Run(capture: true);
+            Raylib.ExportImage(image, file);
+            Raylib.UnloadImage(image);
+            Console.WriteLine($"  shot: {file}");
+        }
+    }
+
+    /// <summary>The share of the window a frame of <paramref name="scene"/> shades: every pixel not left at the background.</summary>
+    static double CoveredShare(Action scene, Camera camera)
+    {
+        Raylib.BeginDrawing();
+        scene();
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.EndDrawing();
+        var back = camera.Background.ToRaylib();
+        long covered = 0;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var p = Raylib.GetImageColor(image, x, y);
+                if (Math.Abs(p.R - back.R) + Math.Abs(p.G - back.G) + Math.Abs(p.B - back.B) > 6) covered++;
+            }
+        double share = covered / (double)((long)image.Width * image.Height);
+        Raylib.UnloadImage(image);
+        return share;
     }
 
     /// <summary>Share of pixels whose channels differ by more than 24, and the mean channel difference.</summary>
@@ -215,7 +267,7 @@ public sealed class DrawBench : IBench
     }
 
     /// <summary>The limit: the scene's parts grouped once by mesh and material, each group one instanced call, nothing else.</summary>
-    sealed class BareLoop : IDisposable
+    sealed class BareLoop(bool clearAll = false) : IDisposable
     {
         readonly PrimitiveMeshes _meshes = new();
         readonly TexturePatterns _textures = new();
@@ -262,7 +314,7 @@ public sealed class DrawBench : IBench
         /// A yardstick of the machine rather than of the game: <paramref name="count"/> lit cubes
         /// strewn in front of <paramref name="camera"/>, all in one instanced call.
         /// </summary>
-        public void CaptureCubes(Camera camera, int count)
+        public void CaptureCubes(Camera camera, int count, double slabShare = 0)
         {
             Load();
             Matrix4x4.Invert(camera.ViewMatrix, out var toWorld);
@@ -274,13 +326,26 @@ public sealed class DrawBench : IBench
                 var place = Matrix4x4.CreateScale(0.3f + random.NextSingle() * 0.6f) * Matrix4x4.CreateTranslation(Vector3.Transform(inView, toWorld));
                 cubes[i] = PartShader.Pack(place, Gunline.Platform.Rendering.Color.White);
             }
+            if (slabShare > 0)
+            {
+                // A flat box across the whole width, from below the bottom edge up to the share's
+                // height, behind the cubes (last, as the game draws its ground after what stands on it).
+                const float Depth = 50f;
+                float half = Depth * MathF.Tan(camera.FieldOfViewAt(Width, Height) * MathF.PI / 360f);
+                float bottom = -2f * half, top = half * (2f * (float)Math.Min(1, slabShare) - 1f);
+                float across = 4f * half * Width / Height;
+                var slab = Matrix4x4.CreateScale(across, top - bottom, 0.2f) * Matrix4x4.CreateTranslation(0f, (top + bottom) * 0.5f, Depth) * toWorld;
+                Array.Resize(ref cubes, count + 1);
+                cubes[count] = PartShader.Pack(slab, Gunline.Platform.Rendering.Color.White);
+            }
             _groups.Add((PrimitiveMesh.Box, new GameMaterial("cube", new Gunline.Platform.Rendering.Color(0.8f, 0.5f, 0.3f)), cubes));
             Parts = count;
         }
 
         public unsafe void Draw(Camera camera)
         {
-            Raylib.ClearBackground(camera.Background.ToRaylib());
+            if (clearAll) GlCalls.Clear(camera.Background.ToRaylib());
+            else Raylib.ClearBackground(camera.Background.ToRaylib());
             Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(camera.ProjectionMatrix(Width, Height)));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(camera.ViewMatrix));

@@ -129,7 +129,7 @@ public sealed class SceneRenderer : IDisposable
         var drawer = EnsureLoaded();
         _stats.Reset();
         var camera = engine.Rendering.MainCamera;
-        Raylib.ClearBackground((camera?.Background ?? Camera.DefaultBackground).ToRaylib());
+        GlCalls.Clear((camera?.Background ?? Camera.DefaultBackground).ToRaylib());
         if (camera is null || width <= 0 || height <= 0) return;
 
         var view = camera.ViewMatrix;

@@ -36,7 +36,7 @@ internal sealed class SceneTarget : IDisposable
         if (_target.Id == 0 || Width != width || Height != height)
         {
             Dispose();
-            _target = Raylib.LoadRenderTexture(width, height);
+            _target = GlCalls.DepthStencilTarget(width, height) ?? Raylib.LoadRenderTexture(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(_target);
@@ -46,6 +46,9 @@ internal sealed class SceneTarget : IDisposable
     public void End(int windowWidth, int windowHeight)
     {
         Raylib.EndTextureMode();
+        // A filtered copy between framebuffers is the driver's own, and costs a software renderer
+        // less than a textured quad over every pixel of the window.
+        if (GlCalls.StretchToWindow(_target.Id, Width, Height, windowWidth, windowHeight)) return;
         // The picture replaces whatever is below it; blending would only make the renderer read
         // back every window pixel, and see-through parts left the target's alpha below 1.
         Rlgl.DrawRenderBatchActive();

@@ -120,6 +120,71 @@ public class SceneRendererWindowTests
         }
     }
 
+    [WindowFact]
+    public void The_drivers_own_clear_and_stretch_draw_what_raylibs_calls_draw()
+    {
+        Shot s = null!;
+        using var world = new TestWorld(scene => s = BuildScene(scene), screenWidth: Width, screenHeight: Height, sceneName: "window-test");
+        var (engine, host) = (world.Engine, world.Host);
+        using var window = new HiddenWindow(Width, Height, "gunline window test");
+        if (OperatingSystem.IsLinux()) Assert.True(GlCalls.Available, "raylib's library exports the entry points it loaded");
+        // At the window's size, and drawn at a quarter of its pixels and stretched.
+        foreach (int maxPixels in new[] { 0, Width * Height / 4 })
+        {
+            Image ours = default, raylibs = default;
+            try
+            {
+                host.Step();
+                using (var renderer = new SceneRenderer { MaxPixels = maxPixels }) ours = Still(engine, renderer);
+                GlCalls.Enabled = false;
+                using (var renderer = new SceneRenderer { MaxPixels = maxPixels }) raylibs = Still(engine, renderer);
+                Raylib.ExportImage(ours, window.Shot($"gunline-driver-calls-{maxPixels}.png"));
+                Raylib.ExportImage(raylibs, window.Shot($"gunline-raylib-calls-{maxPixels}.png"));
+                AssertMarkersOnTheirSides(ours, s);
+                var (off, mean) = Compare(ours, raylibs);
+                Assert.True(off < 0.005 && mean < 0.3, $"scene pixels {maxPixels}: {100 * off:0.00}% of pixels differ, mean difference {mean:0.00}");
+            }
+            finally
+            {
+                GlCalls.Enabled = true;
+                if (ours.Width > 0) Raylib.UnloadImage(ours);
+                if (raylibs.Width > 0) Raylib.UnloadImage(raylibs);
+            }
+        }
+    }
+
+    /// <summary>The third frame of a world that does not move: the first ones may still be loading.</summary>
+    static Image Still(Engine engine, SceneRenderer renderer)
+    {
+        Image frame = default;
+        for (int f = 0; f < 3; f++)
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(engine, Width, Height);
+            if (f == 2) frame = Raylib.LoadImageFromScreen();
+            Raylib.EndDrawing();
+        }
+        return frame;
+    }
+
+    /// <summary>Share of pixels whose channels differ by more than 24, and the mean channel difference.</summary>
+    static (double Off, double Mean) Compare(Image a, Image b)
+    {
+        long off = 0;
+        double sum = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                var p = Raylib.GetImageColor(a, x, y);
+                var q = Raylib.GetImageColor(b, x, y);
+                int dr = Math.Abs(p.R - q.R), dg = Math.Abs(p.G - q.G), db = Math.Abs(p.B - q.B);
+                if (Math.Max(dr, Math.Max(dg, db)) > 24) off++;
+                sum += (dr + dg + db) / 3.0;
+            }
+        double n = (double)a.Width * a.Height;
+        return (off / n, sum / n);
+    }
+
     static Image Render(Engine engine, HeadlessHost host, Shot s, SceneRenderer renderer)
     {
         Image frame = default;
