@@ -211,7 +211,7 @@ internal sealed class StaticBatch : IDisposable
 
     void Release()
     {
-        foreach (var c in _chunks) foreach (var m in c.Levels) Raylib.UnloadMesh(m);
+        foreach (var c in _chunks) foreach (var m in c.Levels) GpuResources.Unload(m);
         _chunks.Clear();
         _members = new();
     }
