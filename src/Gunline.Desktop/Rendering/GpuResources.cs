@@ -30,10 +30,12 @@ internal static class GpuResources
         return mesh;
     }
 
-    public static void Unload(in Mesh mesh)
+    /// <summary>Frees a mesh and its arrays; one never uploaded (raylib gives it buffers only then) is not counted down.</summary>
+    public static unsafe void Unload(in Mesh mesh)
     {
+        bool uploaded = mesh.VboId != null;
         Raylib.UnloadMesh(mesh);
-        Interlocked.Decrement(ref _meshes);
+        if (uploaded) Interlocked.Decrement(ref _meshes);
     }
 
     public static Texture2D Load(Image image)

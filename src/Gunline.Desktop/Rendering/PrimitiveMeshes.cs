@@ -186,8 +186,11 @@ internal sealed class PrimitiveMeshes : IDisposable
         return welded;
     }
 
-    /// <summary>An uploaded indexed mesh; its arrays come from raylib's allocator, which frees them with the mesh.</summary>
-    internal static unsafe Mesh Build(IReadOnlyList<Corner> corners, ReadOnlySpan<ushort> indices)
+    /// <summary>
+    /// An indexed mesh, uploaded unless <paramref name="upload"/> is false (for a drawer that only
+    /// reads its arrays); its arrays come from raylib's allocator, which frees them with the mesh.
+    /// </summary>
+    internal static unsafe Mesh Build(IReadOnlyList<Corner> corners, ReadOnlySpan<ushort> indices, bool upload = true)
     {
         int n = corners.Count;
         var mesh = new Mesh
@@ -207,7 +210,7 @@ internal sealed class PrimitiveMeshes : IDisposable
             mesh.TexCoords[i * 2] = c.TexCoord.X; mesh.TexCoords[i * 2 + 1] = c.TexCoord.Y;
         }
         for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
-        GpuResources.Upload(ref mesh, false);
+        if (upload) GpuResources.Upload(ref mesh, false);
         return mesh;
     }
 
