@@ -64,23 +64,23 @@ public sealed partial class RssBench : IBench
             if (ReadRss(status) is long kb) samples.Add((Volatile.Read(ref played) + 1, kb));
         process.WaitForExit();
 
-        var loads = new List<(int Scene, double Rss, double Managed, double Native)>();
+        var loads = new List<(int Scene, double Rss, double Managed, double Committed, double Native)>();
         double? end = null;
         lock (lines)
             foreach (var line in lines)
             {
                 var m = TraceLine().Match(line);
                 if (!m.Success) continue;
-                double rss = Number(m, "rss"), managed = Number(m, "managed"), native = m.Groups["native"].Success ? Number(m, "native") : double.NaN;
-                if (m.Groups["scene"].Success) loads.Add((int.Parse(m.Groups["scene"].Value, CultureInfo.InvariantCulture), rss, managed, native));
+                double rss = Number(m, "rss"), managed = Number(m, "managed"), committed = Number(m, "committed"), native = m.Groups["native"].Success ? Number(m, "native") : double.NaN;
+                if (m.Groups["scene"].Success) loads.Add((int.Parse(m.Groups["scene"].Value, CultureInfo.InvariantCulture), rss, managed, committed, native));
                 else end = rss;
             }
         Console.WriteLine($"rss: {levels} levels, {(headless ? "headless" : "window, uncapped")}{(full ? ", a full collection before each line" : "")}; exit {process.ExitCode}");
-        Console.WriteLine("  at the load of   rss MB   managed MB   native MB   sampled peak MB while it played");
-        foreach (var (scene, rss, managed, native) in loads)
+        Console.WriteLine("  at the load of   rss MB   managed MB (committed)   native MB   sampled peak MB while it played");
+        foreach (var (scene, rss, managed, committed, native) in loads)
         {
             var peak = samples.Where(s => s.Level == scene).Select(s => s.Kb / 1024.0).DefaultIfEmpty(double.NaN).Max();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  scene {scene,3}        {rss,7:0.0}   {managed,10:0.0}   {native,9:0.0}   {peak,7:0.0}"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  scene {scene,3}        {rss,7:0.0}   {managed,10:0.0} ({committed,9:0.0})   {native,9:0.0}   {Mb(peak),7}"));
         }
         var afterFirst = loads.FirstOrDefault(l => l.Scene == 2);
         if (afterFirst == default || end is null)
@@ -92,8 +92,11 @@ public sealed partial class RssBench : IBench
         double laterPeak = samples.Where(s => s.Level >= 2).Select(s => s.Kb / 1024.0).DefaultIfEmpty(double.NaN).Max();
         double firstPeak = samples.Where(s => s.Level == 1).Select(s => s.Kb / 1024.0).DefaultIfEmpty(double.NaN).Max();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rss: {afterFirst.Rss:0.0} MB at the end of level 1, {end:0.0} MB at the end: {end - afterFirst.Rss:+0.0;-0.0} MB; sampled peak {firstPeak:0.0} MB in level 1, {laterPeak:0.0} MB after it ({laterPeak - firstPeak:+0.0;-0.0} MB)"));
+            $"rss: {afterFirst.Rss:0.0} MB at the end of level 1, {end:0.0} MB at the end: {end - afterFirst.Rss:+0.0;-0.0} MB; sampled peak {Mb(firstPeak)} MB in level 1, {Mb(laterPeak)} MB after it ({Mb(laterPeak - firstPeak, "+0.0;-0.0")} MB)"));
     }
+
+    // No sample fell in that level (a short headless one): a dash, not NaN.
+    static string Mb(double value, string format = "0.0") => double.IsNaN(value) ? "-" : value.ToString(format, CultureInfo.InvariantCulture);
 
     static double Number(Match m, string group) => double.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
 
@@ -108,6 +111,6 @@ public sealed partial class RssBench : IBench
         return null;
     }
 
-    [GeneratedRegex(@"^memory: (?:scene (?<scene>\d+) \([^)]*\)|end) rss (?<rss>[\d.]+) MB, managed (?<managed>[\d.]+) MB(?:.*?, native (?<native>[\d.]+) MB in use)?")]
+    [GeneratedRegex(@"^memory: (?:scene (?<scene>\d+) \([^)]*\)|end) rss (?<rss>[\d.]+) MB, managed (?<managed>[\d.]+) MB of (?<committed>[\d.]+) MB committed(?:.*?, native (?<native>[\d.]+) MB in use)?")]
     private static partial Regex TraceLine();
 }

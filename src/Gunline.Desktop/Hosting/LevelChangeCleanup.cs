@@ -11,7 +11,7 @@ namespace Gunline.Desktop.Hosting;
 /// merged stretches. Steady play allocates next to nothing, so the runtime would not run a full
 /// collection for many levels: each old level's objects sat in the oldest generation, and the
 /// window grew by about 2 MB a level. So after the first frame of a level, while it waits for its
-/// tap, one full compacting collection frees them and hands the emptied heap back, and
+/// tap, one full compacting collection (7 to 35 ms here) frees them and hands the emptied heap back, and
 /// malloc_trim returns the C heap's free pages (the old stretches' buffers, scattered between
 /// live blocks) to the system, which glibc's free alone does only at the top of its heap.
 /// Played again, one level holds the same memory every time: what this frees is really gone.
@@ -44,7 +44,9 @@ internal sealed partial class LevelChangeCleanup
     internal static bool Collect()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        // Aggressive: the emptied heap is handed back now; a forced collection keeps it committed
+        // for several more collections, which at one a level is several levels.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (_noTrim) return false;
         try { return MallocTrim(0) == 1; }
         // Not glibc (musl has no such call): the C heap keeps its free pages, as before.
