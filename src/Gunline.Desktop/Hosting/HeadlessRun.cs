@@ -12,6 +12,7 @@ public static class HeadlessRun
         if (session is null) return 1;
         options = session.Options;
         var game = session.CreateGame(audio: null, stderr);
+        MemoryTrace.Follow(game.Engine, stderr);
         var host = new HeadlessHost(game.Engine, screenWidth: options.Width, screenHeight: options.Height);
         using var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
@@ -24,6 +25,7 @@ public static class HeadlessRun
             host.Step();
             session.AfterStep(game.Engine);
         }
+        MemoryTrace.End(stderr);
         stdout.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"headless: {i} frames, {game.Engine.Time.Time:0.00} s of game time"));
         // Summed up while the level is still there: the record and its replay end alike.
         int exit = session.Finish(stdout, stderr);

@@ -138,6 +138,7 @@ public static class WindowHost
         var log = GameLauncher.Log(options, stderr);
         var audio = RaylibAudioBackend.Open(log.Write);
         var game = session.CreateGame(audio, log);
+        MemoryTrace.Follow(game.Engine, stderr);
         StartupTrace.Mark("game made");
         var autoplay = options.Autoplay ? new AutoPlayer(game, options.Levels ?? 1, stdout.WriteLine) : null;
         game.Start();
@@ -189,6 +190,7 @@ public static class WindowHost
         double nextFrameAt = lastTime;
         int exit = 0;
         var frameClock = new FrameClock();
+        var cleanup = new LevelChangeCleanup(engine);
         long focusGraceUntil = 0;
         // Escape pauses; the window's close button still closes it.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -246,6 +248,7 @@ public static class WindowHost
             Raylib.EndDrawing();
             input.BeginFrame();
             frameClock.Lap(FrameClock.Present);
+            if (cleanup.AfterFrame()) MemoryTrace.CleanedUp(stderr, cleanup.LastMilliseconds, cleanup.Trimmed);
             if (StartupTrace.On && frame == 1) stderr.WriteLine(StartupLine());
             if (last) break;
             // Uncapped (--fps 0), the next frame is due at once; the devices are still polled.
@@ -253,6 +256,7 @@ public static class WindowHost
             WaitPolling(nextFrameAt, input, engine, devicesDrive);
         }
         window?.Save(engine.Prefs);
+        MemoryTrace.End(stderr);
         int sessionExit = session.Finish(stdout, stderr);
         game.Stop();
         return exit != 0 ? exit : sessionExit;

@@ -141,9 +141,9 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
             Buffer.MemoryCopy(old.TexCoords, mesh.TexCoords, capacity * 8L, page.Vertices * 8L);
             Buffer.MemoryCopy(old.Colors, mesh.Colors, capacity * 4L, page.Vertices * 4L);
             Buffer.MemoryCopy(old.Indices, mesh.Indices, indexCapacity * 2L, page.Indices * 2L);
-            Raylib.UnloadMesh(old);
+            GpuResources.Unload(old);
         }
-        Raylib.UploadMesh(ref mesh, true);
+        GpuResources.Upload(ref mesh, true);
         page.Mesh = mesh;
         page.Capacity = capacity;
         page.IndexCapacity = indexCapacity;
@@ -168,7 +168,7 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 
     public void Dispose()
     {
-        foreach (var p in _pages.All()) if (p.Capacity > 0) Raylib.UnloadMesh(p.Mesh);
+        foreach (var p in _pages.All()) if (p.Capacity > 0) GpuResources.Unload(p.Mesh);
         _pages.Reset();
     }
 }

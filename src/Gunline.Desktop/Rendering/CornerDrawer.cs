@@ -21,7 +21,7 @@ internal sealed class CornerDrawer : ISceneDrawer
 
     readonly PrimitiveMeshes _meshes = new();
     readonly TexturePatterns _textures = new();
-    readonly StaticBatch _static = new();
+    readonly StaticBatch _static = new(upload: false);
     readonly CornerBatch _batch = new();
     readonly CornerBatch _blended = new(inOrder: true);
     // See-through parts found by the opaque pass, drawn after it without depth writes.

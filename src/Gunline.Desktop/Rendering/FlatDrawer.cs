@@ -23,6 +23,8 @@ internal sealed class FlatDrawer : ISceneDrawer
     readonly List<(float Distance, int Chunk)> _nearFirst = new();
     RlMaterial _material;
     bool _loaded, _mirrored;
+    // The merge whose meshes the scrolled copies were made from.
+    int _scrolledBuild;
 
     public bool Lit => false;
     public int StaticMerges => _static.Builds;
@@ -69,6 +71,7 @@ internal sealed class FlatDrawer : ISceneDrawer
         }
 
         _static.Sync(world, _meshes);
+        if (_static.Builds != _scrolledBuild) { _scrolled.Clear(); _scrolledBuild = _static.Builds; }
         var chunks = _static.Chunks;
         SortStretches(chunks, view, _seeThrough, _nearFirst);
         foreach (var (distance, i) in _nearFirst) DrawOne(chunks[i].For(distance, view.Focal), Matrix4x4.Identity, chunks[i].Material, stats);

@@ -29,11 +29,11 @@ internal sealed class PrimitiveMeshes : IDisposable
         if (_loaded) return;
         for (int lod = 0; lod < Levels; lod++)
         {
-            var box = lod == 0 ? Raylib.GenMeshCube(1f, 1f, 1f) : _meshes[Slot(PrimitiveMesh.Box, 0)];
-            var plane = lod == 0 ? Raylib.GenMeshPlane(1f, 1f, 1, 1) : _meshes[Slot(PrimitiveMesh.Plane, 0)];
+            var box = lod == 0 ? GpuResources.Generated(Raylib.GenMeshCube(1f, 1f, 1f)) : _meshes[Slot(PrimitiveMesh.Box, 0)];
+            var plane = lod == 0 ? GpuResources.Generated(Raylib.GenMeshPlane(1f, 1f, 1, 1)) : _meshes[Slot(PrimitiveMesh.Plane, 0)];
             Set(PrimitiveMesh.Box, lod, box);
             Set(PrimitiveMesh.Plane, lod, plane);
-            Set(PrimitiveMesh.Sphere, lod, Raylib.GenMeshSphere(0.5f, SphereDetail[lod].Rings, SphereDetail[lod].Slices));
+            Set(PrimitiveMesh.Sphere, lod, GpuResources.Generated(Raylib.GenMeshSphere(0.5f, SphereDetail[lod].Rings, SphereDetail[lod].Slices)));
             // raylib cuts the sides of its cylinders and cones into eight rings that a straight side
             // does not need: one ring draws the same surface with an eighth of the triangles.
             Set(PrimitiveMesh.Cylinder, lod, Round(RoundSlices[lod], cone: false));
@@ -182,12 +182,15 @@ internal sealed class PrimitiveMeshes : IDisposable
             indices[v] = i;
         }
         var welded = Build(corners, indices);
-        Raylib.UnloadMesh(source);
+        GpuResources.Unload(source);
         return welded;
     }
 
-    /// <summary>An uploaded indexed mesh; its arrays come from raylib's allocator, which frees them with the mesh.</summary>
-    internal static unsafe Mesh Build(IReadOnlyList<Corner> corners, ReadOnlySpan<ushort> indices)
+    /// <summary>
+    /// An indexed mesh, uploaded unless <paramref name="upload"/> is false (for a drawer that only
+    /// reads its arrays); its arrays come from raylib's allocator, which frees them with the mesh.
+    /// </summary>
+    internal static unsafe Mesh Build(IReadOnlyList<Corner> corners, ReadOnlySpan<ushort> indices, bool upload = true)
     {
         int n = corners.Count;
         var mesh = new Mesh
@@ -207,7 +210,7 @@ internal sealed class PrimitiveMeshes : IDisposable
             mesh.TexCoords[i * 2] = c.TexCoord.X; mesh.TexCoords[i * 2 + 1] = c.TexCoord.Y;
         }
         for (int i = 0; i < indices.Length; i++) mesh.Indices[i] = indices[i];
-        Raylib.UploadMesh(ref mesh, false);
+        if (upload) GpuResources.Upload(ref mesh, false);
         return mesh;
     }
 
@@ -216,7 +219,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         if (!_loaded) return;
         // Boxes and planes are shared between levels: unload each mesh once.
         var unloaded = new HashSet<uint>();
-        foreach (var m in _meshes) if (unloaded.Add(m.VaoId)) Raylib.UnloadMesh(m);
+        foreach (var m in _meshes) if (unloaded.Add(m.VaoId)) GpuResources.Unload(m);
         _loaded = false;
     }
 }

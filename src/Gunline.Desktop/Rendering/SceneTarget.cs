@@ -36,7 +36,7 @@ internal sealed class SceneTarget : IDisposable
         if (_target.Id == 0 || Width != width || Height != height)
         {
             Dispose();
-            _target = GlCalls.DepthStencilTarget(width, height) ?? Raylib.LoadRenderTexture(width, height);
+            _target = GpuResources.LoadTarget(width, height);
             Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
         }
         Raylib.BeginTextureMode(_target);
@@ -62,7 +62,7 @@ internal sealed class SceneTarget : IDisposable
 
     public void Dispose()
     {
-        if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
+        if (_target.Id != 0) GpuResources.Unload(_target);
         _target = default;
     }
 }

@@ -7,7 +7,10 @@ namespace Gunline.Desktop.Rendering;
 /// For drawing without the lit shader, which scales and scrolls textures itself: a copy of each
 /// textured mesh whose texture coordinates are rewritten to the material's repeat and offset
 /// before the draw, so a scrolling belt still moves in flat colours. One copy per source mesh,
-/// made on first use; only its texture-coordinate buffer is sent again.
+/// made on first use; only its texture-coordinate buffer is sent again. A copy is found by the
+/// source's vertex array id, which GL hands out again once a mesh is freed: when the merged
+/// stretches are made anew (a new level gets the last one's ids), <see cref="Clear"/> drops every
+/// copy, or the new stretches would be drawn as the old ones and the old copies kept for good.
 /// </summary>
 internal sealed class ScrolledMeshes : IDisposable
 {
@@ -63,7 +66,7 @@ internal sealed class ScrolledMeshes : IDisposable
             mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(count * sizeof(ushort)));
             new ReadOnlySpan<ushort>(source.Indices, count).CopyTo(new Span<ushort>(mesh.Indices, count));
         }
-        Raylib.UploadMesh(ref mesh, true);
+        GpuResources.Upload(ref mesh, true);
         return mesh;
     }
 
@@ -75,9 +78,14 @@ internal sealed class ScrolledMeshes : IDisposable
         return copy;
     }
 
-    public void Dispose()
+    /// <summary>Copies held.</summary>
+    public int Count => _copies.Count;
+
+    public void Clear()
     {
-        foreach (var c in _copies.Values) Raylib.UnloadMesh(c.Mesh);
+        foreach (var c in _copies.Values) GpuResources.Unload(c.Mesh);
         _copies.Clear();
     }
+
+    public void Dispose() => Clear();
 }

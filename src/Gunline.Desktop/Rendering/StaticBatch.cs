@@ -13,7 +13,10 @@ namespace Gunline.Desktop.Rendering;
 /// so what lies behind the camera is not drawn. Mirrored parts have their triangles turned, so
 /// every merged mesh shows its outside with the same face culling.
 /// </summary>
-internal sealed class StaticBatch : IDisposable
+/// <param name="upload">Whether the merged meshes go to the GPU. A drawer that places their corners
+/// itself every frame reads only their arrays, and an upload would have the driver keep a copy of
+/// the whole level's scenery that nothing draws from.</param>
+internal sealed class StaticBatch(bool upload = true) : IDisposable
 {
     /// <summary>Length along z of one stretch: short enough to cull what is behind, long enough to keep draws few.</summary>
     public const float StretchLength = 12f;
@@ -126,7 +129,7 @@ internal sealed class StaticBatch : IDisposable
             for (int lod = 0; lod < levels.Count; lod++)
             {
                 var lb = levels[lod][i].Builder;
-                meshesOfChunk[lod] = PrimitiveMeshes.Build(new ArraySegment<PrimitiveMeshes.Corner>(lb.Corners, 0, lb.CornerCount), lb.Indices.AsSpan(0, lb.IndexCount));
+                meshesOfChunk[lod] = PrimitiveMeshes.Build(new ArraySegment<PrimitiveMeshes.Corner>(lb.Corners, 0, lb.CornerCount), lb.Indices.AsSpan(0, lb.IndexCount), upload);
             }
             _chunks.Add(new Chunk(meshesOfChunk, material, b.Bounds));
         }
@@ -211,7 +214,7 @@ internal sealed class StaticBatch : IDisposable
 
     void Release()
     {
-        foreach (var c in _chunks) foreach (var m in c.Levels) Raylib.UnloadMesh(m);
+        foreach (var c in _chunks) foreach (var m in c.Levels) GpuResources.Unload(m);
         _chunks.Clear();
         _members = new();
     }

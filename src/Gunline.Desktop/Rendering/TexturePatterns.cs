@@ -68,7 +68,7 @@ internal sealed class TexturePatterns : IDisposable
         fixed (RlColor* p = pixels)
         {
             var image = new Image { Data = p, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var tex = Raylib.LoadTextureFromImage(image);
+            var tex = GpuResources.Load(image);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             Raylib.SetTextureFilter(tex, size > 1 ? TextureFilter.Bilinear : TextureFilter.Point);
             return tex;
@@ -77,9 +77,9 @@ internal sealed class TexturePatterns : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in _loaded.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _loaded.Values) GpuResources.Unload(t);
         _loaded.Clear();
-        if (White.Id != 0) Raylib.UnloadTexture(White);
+        if (White.Id != 0) GpuResources.Unload(White);
         White = default;
     }
 }
