@@ -1,7 +1,7 @@
-using Gunline.Presentation;
 using Gunline.Content.Editor;
 using Gunline.Desktop.Hosting;
 using Gunline.Platform.Hosting;
+using Gunline.Presentation;
 using Gunline.Rig;
 
 namespace Gunline.Tests.Desktop.Editor;
