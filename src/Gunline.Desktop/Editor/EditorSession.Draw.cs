@@ -189,7 +189,7 @@ public sealed partial class EditorSession
             painter.Text("click an object, or a palette kind then the track", at + new Vector2(0, l.RowHeight), l.SmallText, EditorPainter.TextDim, l.Panel.W - 16 * l.Unit);
             return;
         }
-        var title = $"{Palette.ForFileKind(obj.Kind)?.Label ?? obj.Kind}   x {obj.Position.X:0.##}  z {obj.Position.Z:0.##}";
+        var title = $"{Palette.ForFileKind(obj.Kind)?.Label ?? (obj.Kind.Length > 0 ? char.ToUpperInvariant(obj.Kind[0]) + obj.Kind[1..] : obj.Kind)}   x {obj.Position.X:0.##}  z {obj.Position.Z:0.##}";
         painter.Text(title, at, l.TextSize, EditorPainter.Highlight, l.Panel.W - 16 * l.Unit);
         var values = Document.Values(h);
         if (values.Count == 0)
