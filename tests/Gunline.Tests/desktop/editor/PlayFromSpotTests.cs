@@ -30,7 +30,7 @@ public sealed class PlayFromSpotTests : IDisposable
             for (int i = 0; i < 5; i++) host.Step();
             var rig = game.Engine.SceneManager.ActiveScene.FindFirstActive<GunsPackMovement>()!;
             var ctl = game.Engine.SceneManager.ActiveScene.FindFirstActive<GunsPackController>()!;
-            Assert.Equal(z, rig.Transform.Position.Z);
+            Assert.Equal(doc.StartClearOf(z), rig.Transform.Position.Z);
             float middle = doc.Track!.Position.X;
             var xs = ctl.AllGunsPacks.Select(p => p.Transform.Position.X).ToList();
             Assert.NotEmpty(xs);
@@ -38,5 +38,23 @@ public sealed class PlayFromSpotTests : IDisposable
             Assert.All(xs, x => Assert.InRange(x, middle - doc.TrackWidth / 2f, middle + doc.TrackWidth / 2f));
         }
         finally { game.Stop(); ObjectPool.ResetPools(); }
+    }
+
+    // Started inside a wall the rig took its year off before the first tap; a belt or a loader beside the road is no obstacle.
+    [Theory]
+    [InlineData("wall", 20.5f, 18f)]
+    [InlineData("wall", 19f, 18f)]
+    [InlineData("spike", 21.5f, 18f)]
+    [InlineData("gate", 20f, 18f)]
+    [InlineData("wall", 23f, 23f)]
+    [InlineData("conveyor", 20f, 20f)]
+    [InlineData("wall", 1f, 0f)]
+    public void A_play_test_from_a_spot_starts_the_rig_clear_of_what_stands_there(string kind, float from, float expected)
+    {
+        var doc = LevelDocument.Empty(21);
+        Assert.NotNull(doc.Place(kind, new System.Numerics.Vector3(0f, 0f, kind == "wall" && from < 5f ? 1f : 20f)));
+        var set = doc.PlaySet(null, out _, fromZ: from)!;
+        var rig = Assert.Single(set.Files[21].Objects, o => o.Kind == "rig");
+        Assert.Equal(expected, rig.Position.Z);
     }
 }
