@@ -189,7 +189,7 @@ public sealed partial class EditorSession
             painter.Text("click an object, or a palette kind then the track", at + new Vector2(0, l.RowHeight), l.SmallText, EditorPainter.TextDim, l.Panel.W - 16 * l.Unit);
             return;
         }
-        var title = $"{Palette.ForFileKind(obj.Kind)?.Label ?? obj.Kind}   x {obj.Position.X:0.##}  z {obj.Position.Z:0.##}";
+        var title = $"{Palette.ForFileKind(obj.Kind)?.Label ?? (obj.Kind.Length > 0 ? char.ToUpperInvariant(obj.Kind[0]) + obj.Kind[1..] : obj.Kind)}   x {obj.Position.X:0.##}  z {obj.Position.Z:0.##}";
         painter.Text(title, at, l.TextSize, EditorPainter.Highlight, l.Panel.W - 16 * l.Unit);
         var values = Document.Values(h);
         if (values.Count == 0)
@@ -246,10 +246,23 @@ public sealed partial class EditorSession
     }
 
     /// <summary>The check's line without the file's name, which every line of one level repeats.</summary>
-    string ShortProblem(string text)
+    string ShortProblem(string text) => ProblemLine(Document.FileName, text);
+
+    static readonly System.Text.RegularExpressions.Regex ObjectPrefix = new(@"^object \d+ '(\w+)' at \[([^,\]]+), [^,\]]+, ([^\]]+)\]: ");
+    static readonly System.Text.RegularExpressions.Regex QuotedKind = new(@"'(\w+)'( area)?");
+
+    /// <summary>
+    /// A problem as the panel shows it: without the file's name, and in the palette's words, so
+    /// "object 7 'finish' at [0, 0, 80]" reads "Finish area at x 0 z 80" (the whole line stays in the status line).
+    /// </summary>
+    internal static string ProblemLine(string fileName, string text)
     {
-        var prefix = Document.FileName + ": ";
-        return text.StartsWith(prefix, StringComparison.Ordinal) ? text[prefix.Length..] : text;
+        var prefix = fileName + ": ";
+        if (text.StartsWith(prefix, StringComparison.Ordinal)) text = text[prefix.Length..];
+        text = ObjectPrefix.Replace(text, m => Palette.ForFileKind(m.Groups[1].Value) is { } kind
+            ? $"{kind.Label} at x {m.Groups[2].Value} z {m.Groups[3].Value}: " : m.Value, 1);
+        return QuotedKind.Replace(text, m => Palette.ForFileKind(m.Groups[1].Value) is { } kind
+            ? kind.Label + (kind.Label.EndsWith(" area", StringComparison.Ordinal) ? "" : m.Groups[2].Value) : m.Value);
     }
 
     void StatusLine(EditorPainter painter)

@@ -174,7 +174,8 @@ public sealed class LevelFolderTableTests : IDisposable
             using var player = new Gunline.Content.Tools.AutoPlayer(game, levels: 1, _ => { });
             game.Start();
             host.Step();
-            Assert.Equal(60f, game.Engine.SceneManager.ActiveScene.FindFirstActive<GunsPackMovement>()!.Transform.Position.Z);
+            // At 60 or just before it, clear of what stands there.
+            Assert.InRange(game.Engine.SceneManager.ActiveScene.FindFirstActive<GunsPackMovement>()!.Transform.Position.Z, 56f, 60f);
             for (int frames = 0; frames < Gunline.Content.Tools.LevelCheck.PlayFrames && !player.Done; frames++)
             {
                 player.BeforeFrame();

@@ -457,10 +457,27 @@ public sealed class LevelDocument
         return new LevelSet(files, rows);
     }
 
+    // How near along the track the rig may start to something it runs into: its contact box reaches
+    // about a unit either way, and an obstacle's own depth comes on top.
+    const float StartClearance = 2f;
+    static readonly HashSet<string> BesideTheRoad = new() { "conveyor", "bulletLoader", "finishLine", "finish" };
+
+    /// <summary>
+    /// Where a play-test from <paramref name="z"/> starts: moved back before whatever stands there
+    /// (started inside a wall, the rig would lose its year before the first tap), on the track.
+    /// </summary>
+    internal float StartClearOf(float z)
+    {
+        foreach (var at in _state.Objects.Where(o => !BesideTheRoad.Contains(o.Kind) && Palette.ForFileKind(o.Kind) is not null)
+                     .Select(o => o.Position.Z).OrderByDescending(v => v))
+            if (MathF.Abs(z - at) < StartClearance) z = at - StartClearance;
+        return Math.Clamp(z, TrackStart, MathF.Max(TrackStart, TrackEnd));
+    }
+
     // The rig is a scene piece the loader adds where the file has none; placed, it starts where it stands.
     string StartingAt(float z)
     {
-        z = Math.Clamp(z, TrackStart, MathF.Max(TrackStart, TrackEnd));
+        z = StartClearOf(Math.Clamp(z, TrackStart, MathF.Max(TrackStart, TrackEnd)));
         var objects = _state.Objects.Select(o => o.Placed).ToList();
         int rig = objects.FindIndex(o => o.Kind == "rig");
         if (rig >= 0) objects[rig] = objects[rig] with { Position = objects[rig].Position with { Z = z } };

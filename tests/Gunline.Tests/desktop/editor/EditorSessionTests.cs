@@ -13,6 +13,18 @@ namespace Gunline.Tests.Desktop.Editor;
 [Collection("GameStatics")]
 public sealed class EditorSessionTests : IDisposable
 {
+    [Theory]
+    [InlineData("level21.json: object 7 'finish' at [0, 0, 80]: the finish area runs to z 102.69, past the end of the track (z 100)",
+        "Finish area at x 0 z 80: the finish area runs to z 102.69, past the end of the track (z 100)")]
+    [InlineData("level21.json: no 'finish' area: the level could never end", "no Finish area: the level could never end")]
+    [InlineData("no 'finishLine'", "no Finish line")]
+    [InlineData("object 3 'guardGate' at [1.5, 0, 12]: no 'wall' names it", "Guarded gate at x 1.5 z 12: no Wall names it")]
+    // Scene pieces have no palette word, and another file's name stays.
+    [InlineData("object 0 'track' at [0, 0, 0]: too short", "object 0 'track' at [0, 0, 0]: too short")]
+    [InlineData("level5.json: no 'finishLine'", "level5.json: no Finish line")]
+    public void A_problem_reads_in_the_palettes_words(string text, string shown) =>
+        Assert.Equal(shown, EditorSession.ProblemLine("level21.json", text));
+
     const int W = 1280, H = 800;
     readonly string _dir = Directory.CreateTempSubdirectory("gunline-editor-").FullName;
     readonly List<EditorSession> _sessions = new();
