@@ -74,7 +74,7 @@ public sealed class SceneBatchingWindowTests : IDisposable
                     var dir = window.Shots;
                     Raylib.ExportImage(before, Path.Combine(dir, $"gunline-batching-{(lighting ? "lit" : "flat")}-per-part.png"));
                     Raylib.ExportImage(after, Path.Combine(dir, $"gunline-batching-{(lighting ? "lit" : "flat")}-batched.png"));
-                    var (off, mean) = Difference(before, after);
+                    var (off, mean) = ImageDifference.Of(before, after);
                     Assert.True(off < 0.005 && mean < 1.0, $"{(lighting ? "lit" : "flat")}: {off:P2} of pixels differ by more than 24, mean difference {mean:0.00}");
                     Assert.True(batched.StaticMerges == 1, $"static parts merged {batched.StaticMerges} times");
                     Assert.Equal(lighting, batched.Lit);
@@ -118,7 +118,7 @@ public sealed class SceneBatchingWindowTests : IDisposable
             Assert.True(MeanOff(near, sky, from, to) < 4.0, $"far rows {MeanOff(near, sky, from, to):0.0} off the background");
             Assert.True(MeanOff(all, sky, from, to) > 20.0, $"far rows of the whole level {MeanOff(all, sky, from, to):0.0} off the background");
             var (a, b) = (Crop(all, Height * 3 / 4), Crop(near, Height * 3 / 4));
-            var (off, _) = Difference(a, b);
+            var (off, _) = ImageDifference.Of(a, b);
             Raylib.UnloadImage(a);
             Raylib.UnloadImage(b);
             Assert.True(off < 0.01, $"the near road changed: {off:P2} of its pixels");
@@ -200,24 +200,5 @@ public sealed class SceneBatchingWindowTests : IDisposable
             Raylib.EndDrawing();
         }
         return frame;
-    }
-
-    /// <summary>Share of pixels with a channel off by more than 24, and the mean channel difference.</summary>
-    static (double Off, double Mean) Difference(Raylib_cs.Image a, Raylib_cs.Image b)
-    {
-        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
-        long off = 0;
-        double sum = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = Raylib.GetImageColor(a, x, y);
-                var q = Raylib.GetImageColor(b, x, y);
-                int dr = Math.Abs(p.R - q.R), dg = Math.Abs(p.G - q.G), db = Math.Abs(p.B - q.B);
-                if (Math.Max(dr, Math.Max(dg, db)) > 24) off++;
-                sum += (dr + dg + db) / 3.0;
-            }
-        double n = (double)a.Width * a.Height;
-        return (off / n, sum / n);
     }
 }

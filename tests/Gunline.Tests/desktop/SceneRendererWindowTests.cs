@@ -141,7 +141,7 @@ public class SceneRendererWindowTests
                 Raylib.ExportImage(ours, window.Shot($"gunline-driver-calls-{maxPixels}.png"));
                 Raylib.ExportImage(raylibs, window.Shot($"gunline-raylib-calls-{maxPixels}.png"));
                 AssertMarkersOnTheirSides(ours, s);
-                var (off, mean) = Compare(ours, raylibs);
+                var (off, mean) = ImageDifference.Of(ours, raylibs);
                 Assert.True(off < 0.005 && mean < 0.3, $"scene pixels {maxPixels}: {100 * off:0.00}% of pixels differ, mean difference {mean:0.00}");
             }
             finally
@@ -165,24 +165,6 @@ public class SceneRendererWindowTests
             Raylib.EndDrawing();
         }
         return frame;
-    }
-
-    /// <summary>Share of pixels whose channels differ by more than 24, and the mean channel difference.</summary>
-    static (double Off, double Mean) Compare(Image a, Image b)
-    {
-        long off = 0;
-        double sum = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                var p = Raylib.GetImageColor(a, x, y);
-                var q = Raylib.GetImageColor(b, x, y);
-                int dr = Math.Abs(p.R - q.R), dg = Math.Abs(p.G - q.G), db = Math.Abs(p.B - q.B);
-                if (Math.Max(dr, Math.Max(dg, db)) > 24) off++;
-                sum += (dr + dg + db) / 3.0;
-            }
-        double n = (double)a.Width * a.Height;
-        return (off / n, sum / n);
     }
 
     static Image Render(Engine engine, HeadlessHost host, Shot s, SceneRenderer renderer)
