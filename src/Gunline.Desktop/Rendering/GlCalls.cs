@@ -11,18 +11,19 @@ namespace Gunline.Desktop.Rendering;
 internal static unsafe class GlCalls
 {
     const uint DepthBit = 0x100, StencilBit = 0x400, ColorBit = 0x4000, Linear = 0x2601;
-    const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0;
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9;
+    const int Renderbuffer = 0x8D41, Depth24Stencil8 = 0x88F0;
 
     // Where raylib keeps each entry point: read at every call, since every window's context loads
     // its own, and those of a closed window crash.
     static bool _found;
-    static nint* _clear, _blit, _bindFramebuffer, _genRenderbuffers, _bindRenderbuffer, _renderbufferStorage;
+    static nint* _clear, _blit, _genRenderbuffers, _bindRenderbuffer, _renderbufferStorage;
 
     /// <summary>False to use raylib's calls only: the draw bench's <c>--raylib-calls</c>, and the test that both ways agree.</summary>
     public static bool Enabled { get; set; } = true;
 
     /// <summary>Whether the driver's own calls are to be had here (known once a window is open).</summary>
-    public static bool Available => Enabled && Get(ref _clear) != 0 && Get(ref _blit) != 0 && Get(ref _bindFramebuffer) != 0 && Get(ref _genRenderbuffers) != 0;
+    public static bool Available => Enabled && Get(ref _clear) != 0 && Get(ref _blit) != 0 && Get(ref _genRenderbuffers) != 0;
 
     static void Find()
     {
@@ -31,7 +32,6 @@ internal static unsafe class GlCalls
         if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var library)) return;
         _clear = Variable(library, "glad_glClear");
         _blit = Variable(library, "glad_glBlitFramebuffer");
-        _bindFramebuffer = Variable(library, "glad_glBindFramebuffer");
         _genRenderbuffers = Variable(library, "glad_glGenRenderbuffers");
         _bindRenderbuffer = Variable(library, "glad_glBindRenderbuffer");
         _renderbufferStorage = Variable(library, "glad_glRenderbufferStorage");
@@ -72,13 +72,13 @@ internal static unsafe class GlCalls
     public static bool StretchToWindow(uint framebuffer, int width, int height, int windowWidth, int windowHeight)
     {
         var blit = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Get(ref _blit);
-        var bind = (delegate* unmanaged<int, uint, void>)Get(ref _bindFramebuffer);
-        if (blit == null || bind == null) return false;
+        if (blit == null) return false;
         Rlgl.DrawRenderBatchActive();
-        bind(ReadFramebuffer, framebuffer);
-        bind(DrawFramebuffer, 0);
+        // raylib binds framebuffers, but its own blit copies unfiltered: the copy is the driver's.
+        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
         blit(0, 0, width, height, 0, 0, windowWidth, windowHeight, ColorBit, Linear);
-        bind(ReadFramebuffer, 0);
+        Rlgl.BindFramebuffer(ReadFramebuffer, 0);
         return true;
     }
 
