@@ -65,9 +65,11 @@ public sealed class PauseWindowTests : IDisposable
                 case 40: f.Screenshot = a; pausedAt = e.Time.Time; pausedSeen = e.Paused; break;
                 case 100: f.Screenshot = b; pausedLater = e.Time.Time; break;
                 case 110: Click(e, "Resume", true); break;
-                case 111: Click(e, "Resume", false); break;
-                case 115: resumedAt = e.Time.Time; resumedSeen = e.Paused; break;
-                case 175: resumedLater = e.Time.Time; e.Quit(); break;
+                // The pointer stays on the button until the release is surely stepped: a frame that
+                // comes early steps nothing, and the window's idle mouse is read between frames.
+                case > 110 and < 118: Click(e, "Resume", false); break;
+                case 120: resumedAt = e.Time.Time; resumedSeen = e.Paused; break;
+                case 180: resumedLater = e.Time.Time; e.Quit(); break;
             }
         }));
         Assert.True(pausedSeen);
