@@ -20,13 +20,15 @@ namespace Gunline.Bench;
 /// take turns in short spans so a busy machine slows all alike. With <c>--autoplay</c> the
 /// built-in player plays the level while the game way runs, so its frames are those of a running level.
 /// Needs a display: run under xvfb-run -a.
-/// Arguments: [--level L] (default 1) [--size WxH] [--autoplay] [--scene-pixels N] (the game's, as the option of that name) [--level-file F] (played as level L) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG).
+/// Arguments: [--level L] (default 1) [--size WxH] [--autoplay] [--scene-pixels N] (the game's, as the option of that name) [--level-file F] (played as level L) [--seconds S] per way (default 6) [--rounds N] (default 3) [--shots DIR] (last frames as PNG) [--ways W,...] (only those; "scaled", the game with its scene drawn at most half a megapixel and stretched, runs only when named) [--raylib-calls].
 /// </summary>
 public sealed class DrawBench : IBench
 {
     static int Width = 540, Height = 960;
     // A fixed load (level 1's part count when its draw costs were first measured), so the yardstick stays comparable between runs and changes.
     const int Cubes = 843;
+    // The "scaled" way's budget: half a megapixel, the portrait window's own size.
+    const int ScaledPixels = 1 << 19;
 
     public string Name => "draw";
     // The cube mesh raylib makes: six faces of two triangles.
@@ -78,6 +80,8 @@ public sealed class DrawBench : IBench
         {
             var batched = new SceneRenderer { MaxPixels = scenePixels };
             var perPart = new SceneRenderer(new ReferenceDrawer());
+            var scaled = new SceneRenderer { MaxPixels = ScaledPixels };
+            using var canvasBatch = new CanvasBatch();
             var ui = new UiRenderer();
             var bare = new BareLoop();
             var cubes = new BareLoop();
@@ -90,14 +94,17 @@ public sealed class DrawBench : IBench
                 Action step = () => { player?.BeforeFrame(); host.Step(); };
                 var ways = new Way[]
                 {
-                    new("game", () => split.Time(0, step), () => { split.Time(1, () => batched.Draw(game.Engine, Width, Height)); split.Time(2, () => { ui.Draw(game.Engine, Width, Height); Rlgl.DrawRenderBatchActive(); }); }, split),
+                    new("game", () => split.Time(0, step), () => { split.Time(1, () => batched.Draw(game.Engine, Width, Height)); split.Time(2, () => { canvasBatch.Begin(); ui.Draw(game.Engine, Width, Height); canvasBatch.Count(); split.Sent(CanvasBatch.End); }); }, split),
                     new("bare", null, () => bare.Draw(game.Engine.Rendering.MainCamera!)),
                     new("per part", step, () => { perPart.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }),
                     new("empty", null, () => Raylib.ClearBackground(Raylib_cs.Color.SkyBlue)),
                     new("cubes", null, () => cubes.Draw(game.Engine.Rendering.MainCamera!)),
                     new("minimal", null, () => minimal.Draw(game.Engine.Rendering.MainCamera!)),
                     new("filled", null, () => filled.Draw(game.Engine.Rendering.MainCamera!)),
+                    // Only when named: whether drawing the scene smaller and stretching it pays at this size.
+                    new("scaled", step, () => { scaled.Draw(game.Engine, Width, Height); ui.Draw(game.Engine, Width, Height); }, OnlyWhenNamed: true),
                 };
+                bool Runs(Way way) => only is null ? !way.OnlyWhenNamed : only.Contains(way.Name);
                 // Packs, guns and the hand take their places in the first frames.
                 // The player aims through the window's shape.
                 game.Engine.Pointer.SetScreenSize(Width, Height);
@@ -119,11 +126,11 @@ public sealed class DrawBench : IBench
                 using var self = Process.GetCurrentProcess();
                 // Warm-up: every way for a wall-clock second, so shaders, caches and the JIT are ready.
                 foreach (var way in ways)
-                    if (only is null || only.Contains(way.Name)) Warmup.ByWallClock(1.0, way.Frame);
+                    if (Runs(way)) Warmup.ByWallClock(1.0, way.Frame);
                 for (int r = 0; r < rounds; r++)
                     for (int w = 0; w < ways.Length; w++)
                     {
-                        if (only is not null && !only.Contains(ways[w].Name)) continue;
+                        if (!Runs(ways[w])) continue;
                         self.Refresh();
                         var cpuStart = self.TotalProcessorTime;
                         var clock = Stopwatch.StartNew();
@@ -141,6 +148,8 @@ public sealed class DrawBench : IBench
                 string F(int w) => frames[w] > 0 ? Fps(w).ToString("0", CultureInfo.InvariantCulture) : "-";
                 Console.WriteLine($"  this machine: an empty frame (clear and present) {Fps(3):0} fps, {Cubes} lit cubes in one instanced call {Fps(4):0} fps");
                 Console.WriteLine($"  game frame: {split}, {batched.Triangles} triangles; minimal: {minimalCubes} cubes, {minimalCubes * BoxTriangles} triangles in one call");
+                Console.WriteLine($"  canvas: {ui.Shapes} shapes, {ui.Texts} texts of {ui.Letters} letters, their boxes {ui.CoveredPixels:0} pixels ({100 * ui.CoveredPixels / ((double)Width * Height):0}% of the window); sent as {canvasBatch.DrawCalls} draw call(s) of {canvasBatch.Vertices} vertices off {canvasBatch.Textures} texture(s)");
+                if (frames[7] > 0) Console.WriteLine($"  the game with its scene drawn at most {ScaledPixels} pixels ({scaled.DrawnSize.Width} x {scaled.DrawnSize.Height}) and stretched: {F(7)} fps, game / scaled {Fps(0) / Fps(7):0.00}x");
                 Console.WriteLine($"  processor time per frame, all threads: {string.Join(", ", ways.Select((way, w) => $"{way.Name} {(frames[w] > 0 ? (cpu[w] / frames[w]).ToString("0.00", CultureInfo.InvariantCulture) : "-")} ms"))}");
                 Console.WriteLine($"  filled (the minimal's cubes less one and a slab behind them over {100 * covered:0}% of the window, the share the game's scene covers; cleared as the game clears): {F(6)} fps");
                 Console.WriteLine($"  game / minimal {Fps(0) / Fps(5):0.00}x, game / filled {Fps(0) / Fps(6):0.00}x");
@@ -154,6 +163,7 @@ public sealed class DrawBench : IBench
                 bare.Dispose();
                 ui.Dispose();
                 perPart.Dispose();
+                scaled.Dispose();
                 batched.Dispose();
             }
         }
@@ -161,7 +171,7 @@ public sealed class DrawBench : IBench
     }
 
     /// <summary>One way of drawing: an optional game step, then the drawing between BeginDrawing and EndDrawing.</summary>
-    sealed record Way(string Name, Action? Step, Action Body, Split? Split = null)
+    sealed record Way(string Name, Action? Step, Action Body, Split? Split = null, bool OnlyWhenNamed = false)
     {
         public void Frame() => Run(capture: false);
 
@@ -181,6 +191,53 @@ public sealed class DrawBench : IBench
     }
 
     /// <summary>
+    /// The canvas drawn into a raylib batch of its own (kept off the managed heap, since raylib holds
+    /// on to it), so its draw calls, vertices and textures are counted before the driver takes them.
+    /// </summary>
+    sealed unsafe class CanvasBatch : IDisposable
+    {
+        readonly RenderBatch* _batch;
+
+        public CanvasBatch()
+        {
+            _batch = (RenderBatch*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)sizeof(RenderBatch));
+            // raylib's own batch size on the desktop.
+            *_batch = Rlgl.LoadRenderBatch(1, 8192);
+        }
+
+        public int DrawCalls { get; private set; }
+        public int Vertices { get; private set; }
+        public int Textures { get; private set; }
+
+        public void Begin() => Rlgl.SetRenderBatchActive(_batch);
+
+        /// <summary>What the batch holds now, before it is drawn (drawing empties it).</summary>
+        public void Count()
+        {
+            int calls = 0, vertices = 0, textures = 0;
+            uint last = 0;
+            for (int i = 0; i < _batch->DrawCounter; i++)
+            {
+                var call = _batch->Draws[i];
+                if (call.VertexCount == 0) continue;
+                calls++;
+                vertices += call.VertexCount;
+                if (call.TextureId != last) { textures++; last = call.TextureId; }
+            }
+            (DrawCalls, Vertices, Textures) = (calls, vertices, textures);
+        }
+
+        /// <summary>Draws the batch and goes back to raylib's own.</summary>
+        public static void End() => Rlgl.SetRenderBatchActive(null);
+
+        public void Dispose()
+        {
+            Rlgl.UnloadRenderBatch(*_batch);
+            System.Runtime.InteropServices.NativeMemory.Free(_batch);
+        }
+    }
+
+    /// <summary>
     /// Where the game's frame goes, mean milliseconds: the step; the scene and the canvas as sent
     /// (a software renderer sets up every triangle as it is sent); and the present, which waits for
     /// the pixels to be filled and copied to the window.
@@ -189,6 +246,7 @@ public sealed class DrawBench : IBench
     {
         static readonly string[] Names = { "step", "scene", "canvas", "present" };
         readonly double[] _ms = new double[Names.Length];
+        double _sent;
         int _frames;
 
         public void Time(int part, Action action)
@@ -199,8 +257,16 @@ public sealed class DrawBench : IBench
             if (part == 0) _frames++;
         }
 
+        /// <summary>Part of the canvas: the driver taking raylib's batch (each triangle's set-up and binning on this thread).</summary>
+        public void Sent(Action action)
+        {
+            long start = Stopwatch.GetTimestamp();
+            action();
+            _sent += Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        }
+
         public override string ToString() =>
-            string.Join(", ", Names.Select((n, i) => $"{n} {_ms[i] / Math.Max(1, _frames):0.00} ms"));
+            string.Join(", ", Names.Select((n, i) => $"{n} {_ms[i] / Math.Max(1, _frames):0.00} ms" + (i == 2 ? $" ({_sent / Math.Max(1, _frames):0.00} of it the driver taking the batch)" : "")));
     }
 
     static void Shots(string dir, Way[] ways)

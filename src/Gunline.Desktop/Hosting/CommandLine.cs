@@ -78,7 +78,7 @@ public static class CommandLine
 
     public const int DefaultFps = 60;
     static readonly Option<int?> Fps = new("--fps") { Description = $"frame-rate cap (default {DefaultFps}, 0 = uncapped); F3 shows the frame rate", HelpName = "N", CustomParser = r => NotNegative(r, "--fps") };
-    static readonly Option<int?> ScenePixels = new("--scene-pixels") { Description = $"most pixels the 3D scene is drawn at, stretched over a larger window (default {Rendering.SceneRenderer.DefaultMaxPixels}, 0 = the window's own)", HelpName = "N", CustomParser = r => NotNegative(r, "--scene-pixels") };
+    static readonly Option<int?> ScenePixels = new("--scene-pixels") { Description = "most pixels the 3D scene is drawn at, stretched over a larger window (default 0: the window's own size)", HelpName = "N", CustomParser = r => NotNegative(r, "--scene-pixels") };
     static readonly Option<string?> Record = new("--record") { Description = "write the play's input, step by step, to FILE (window or --headless)", HelpName = "FILE" };
     static readonly Option<string?> Replay = new("--replay") { Description = "play FILE's recorded input back and end where it ends; the save is never written", HelpName = "FILE" };
     static readonly Option<bool> Force = new("--force") { Description = "with --replay: play a record made with another build, data or levels" };

@@ -4,11 +4,11 @@ namespace Gunline.Desktop.Rendering;
 
 /// <summary>
 /// The off-screen picture the 3D scene is drawn into when the window has more pixels than
-/// <see cref="SceneRenderer.MaxPixels"/>, stretched over the window with filtering. A software
-/// renderer pays for every pixel it fills, so a large window would otherwise cost four times the
-/// portrait one for the same picture; the canvas and text are still drawn at the window's size.
-/// The target keeps the window's shape, so the projection (and with it picking and world labels)
-/// is the window's own.
+/// <see cref="SceneRenderer.MaxPixels"/>, stretched over the window with filtering; the canvas and
+/// text are still drawn at the window's size. It pays where the scene's own pixels are what costs;
+/// on a software renderer the stretch is a pass over every window pixel that costs about as much
+/// as the scene's, so the game's default draws at the window's size. The target keeps the window's
+/// shape, so the projection (and with it picking and world labels) is the window's own.
 /// </summary>
 internal sealed class SceneTarget : IDisposable
 {

@@ -54,6 +54,16 @@ public sealed class UiRenderer : IDisposable
     /// <param name="log">Hears of a missing font, if given.</param>
     public UiRenderer(Action<string>? log = null) => _log = log;
 
+    /// <summary>
+    /// What the last frame's canvas sent: filled shapes (panels, bars, world images), texts and
+    /// their letters, and the pixels of their boxes, overlaps counted each time. A software renderer
+    /// sets up every shape's and letter's triangles on the drawing thread, and shades every pixel.
+    /// </summary>
+    public int Shapes { get; private set; }
+    public int Texts { get; private set; }
+    public int Letters { get; private set; }
+    public double CoveredPixels { get; private set; }
+
     /// <summary>The TrueType file in use, or null for the built-in font; known after the first draw.</summary>
     public string? FontFile => _text?.FontFile;
 
@@ -63,6 +73,8 @@ public sealed class UiRenderer : IDisposable
     public void Draw(Engine engine, int width, int height)
     {
         _text ??= new TextPainter(_log);
+        Shapes = Texts = Letters = 0;
+        CoveredPixels = 0;
         var ui = engine.Ui;
         ui.Layout(width, height);
         // Shapes drawn from the white corner raylib leaves in a font's atlas share the letters'
@@ -122,6 +134,7 @@ public sealed class UiRenderer : IDisposable
             {
                 var size = _text!.Measure(label.Text, item.PixelHeight);
                 _text.Draw(label.Text, item.Screen - size * 0.5f, item.PixelHeight, Faded(label.Color, item.Alpha));
+                CountText(label.Text, size);
             }
             else if (item.Image is { } image) DrawWorldImage(camera, image, width, height, item.Alpha);
             item = default;
@@ -150,11 +163,20 @@ public sealed class UiRenderer : IDisposable
 
     static RayColor Faded(GameColor c, float alpha) => (c with { A = c.A * alpha }).ToRaylib();
 
-    static void FillQuad(Vector2[] c, RayColor color)
+    void CountText(string text, Vector2 box)
     {
+        Texts++;
+        Letters += text.Length;
+        CoveredPixels += box.X * box.Y;
+    }
+
+    void FillQuad(Vector2[] c, RayColor color)
+    {
+        Shapes++;
+        // Twice the signed area of each half, the quad's corners going round.
+        CoveredPixels += 0.5 * Math.Abs(Cross(c[0], c[1], c[2]) + Cross(c[0], c[2], c[3]));
         // raylib culls triangles by winding; a quad seen from behind would vanish otherwise.
-        float cross = (c[1].X - c[0].X) * (c[2].Y - c[0].Y) - (c[1].Y - c[0].Y) * (c[2].X - c[0].X);
-        if (cross < 0f)
+        if (Cross(c[0], c[1], c[2]) < 0f)
         {
             Raylib.DrawTriangle(c[0], c[1], c[2], color);
             Raylib.DrawTriangle(c[0], c[2], c[3], color);
@@ -165,6 +187,8 @@ public sealed class UiRenderer : IDisposable
             Raylib.DrawTriangle(c[0], c[3], c[2], color);
         }
     }
+
+    static float Cross(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
 
     void DrawScreen(UiSystem ui)
     {
@@ -233,7 +257,7 @@ public sealed class UiRenderer : IDisposable
         Raylib.DrawRectangleRoundedLinesEx(rect, roundness, CornerSegments, MathF.Max(2f, 6f * canvasScale), FocusRing);
     }
 
-    static void DrawScreenImage(Image image, ScreenRect r, Look look)
+    void DrawScreenImage(Image image, ScreenRect r, Look look)
     {
         float roundness = Math.Clamp(image.Roundness * 2f, 0f, 1f);
         if (image.BackColor.A > 0f) FillRect(new Rectangle(r.X, r.Y, r.Width, r.Height), roundness, Apply(image.BackColor, look).ToRaylib());
@@ -242,9 +266,11 @@ public sealed class UiRenderer : IDisposable
         FillRect(new Rectangle(r.X, r.Y, r.Width * fill, r.Height), roundness, Apply(image.Color, look).ToRaylib());
     }
 
-    static void FillRect(Rectangle rect, float roundness, RayColor color)
+    void FillRect(Rectangle rect, float roundness, RayColor color)
     {
         if (rect.Width <= 0f || rect.Height <= 0f) return;
+        Shapes++;
+        CoveredPixels += rect.Width * rect.Height;
         if (roundness > 0f) Raylib.DrawRectangleRounded(rect, roundness, CornerSegments, color);
         else Raylib.DrawRectangleRec(rect, color);
     }
@@ -261,6 +287,7 @@ public sealed class UiRenderer : IDisposable
         };
         float y = r.Y + (r.Height - box.Y) * 0.5f;
         _text.Draw(text.Value, new Vector2(x, y), size, Apply(text.Color, look).ToRaylib());
+        CountText(text.Value, box);
     }
 
     sealed class FarFirst : IComparer<float>

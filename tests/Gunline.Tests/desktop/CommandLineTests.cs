@@ -42,7 +42,7 @@ public class CommandLineTests
     [InlineData(new string[0], null, Gunline.Desktop.Rendering.SceneRenderer.DefaultMaxPixels)]
     [InlineData(new[] { "--fps", "0", "--scene-pixels", "0" }, 0, 0)]
     [InlineData(new[] { "--fps", "144", "--scene-pixels", "2000000" }, 144, 2000000)]
-    public void Fps_and_scene_pixels_default_to_the_games_cap_and_half_a_megapixel(string[] args, int? fps, int pixels)
+    public void Fps_and_scene_pixels_default_to_the_games_cap_and_the_windows_own_size(string[] args, int? fps, int pixels)
     {
         var o = CommandLine.Parse(args, out var error)!;
         Assert.Null(error);

@@ -93,6 +93,12 @@ public class UiRendererWindowTests
                 AssertColour(frame, (int)p.X, (int)p.Y, 0, 255, 0, "world image at its projection");
                 // The label behind the camera would project onto the centre if it were drawn.
                 AssertColour(frame, Width / 2, Height / 2 + 60, 0, 0, 0, "nothing behind the camera");
+                // What the draw bench reports: the panel, the square, the bar's back and fill and the
+                // world image, the label behind the camera not at all; the canvas is at half its
+                // reference size, so the panel is 270 × 480 pixels and the square 100 a side.
+                Assert.Equal((5, 0, 0), (ui.Shapes, ui.Texts, ui.Letters));
+                double screen = 270 * 480 + 100 * 100 + 440 * 50 + 220 * 50;
+                Assert.InRange(ui.CoveredPixels, screen + 1, screen + 0.1 * Width * Height);
             }
             finally { Raylib.UnloadImage(frame); }
         }
