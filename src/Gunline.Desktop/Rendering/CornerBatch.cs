@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using GameColor = Gunline.Platform.Rendering.Color;
 using GameTexture = Gunline.Platform.Rendering.Texture;
@@ -10,7 +11,9 @@ namespace Gunline.Desktop.Rendering;
 /// texture (and per 65,535 corners): the opaque pass's moving parts and merged static stretches, or
 /// the see-through pass's parts and particles. A software renderer pays for every call and every
 /// triangle it is sent, more than placing a part's few dozen corners costs here, so triangles
-/// facing away from the eye are left out. Each corner carries its material's colour and alpha, its
+/// facing away from the eye are left out, and so are those outside the view or between pixel
+/// centres (a third of a frame's, most of them the slivers and specks of what is small on
+/// screen): the picture stays the same to the pixel. Each corner carries its material's colour and alpha, its
 /// emission as the length of its normal beyond 1 (a unit normal is all the lighting needs), and
 /// its texture coordinates already scaled and scrolled, so parts of any material share a call.
 /// Mirrored placements have their triangles turned, so one face culling serves all. The buffers
@@ -29,7 +32,7 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
     Vector3[] _placed = new Vector3[256];
     Vector2[] _screen = new Vector2[256];
     byte[] _outside = new byte[256];
-    int[] _slot = new int[256], _slotFrame = new int[256], _placedFrame = new int[256];
+    int[] _slot = new int[256], _slotFrame = new int[256];
     int _stamp;
 
     public IReadOnlyList<CornerPages.Page> Filled => _pages.Filled;
@@ -42,8 +45,7 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
     /// <paramref name="forward"/> from <see cref="Eye"/> past which nothing shows, and the size in
     /// pixels of what is drawn into. Triangles wholly outside one side of that, and triangles that
     /// cover no pixel's centre, are left out: the driver would shade their corners and set them up
-    /// only to draw nothing. Until this is called nothing is left out but faces turned away. Set
-    /// <see cref="Eye"/> first.
+    /// only to draw nothing. Until this is called nothing is left out but faces turned away.
     /// </summary>
     public void SetView(in Matrix4x4 viewProjection, Vector3 forward, float far, int width, int height)
     {
@@ -53,36 +55,18 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
         _halfWidth = width * 0.5f;
         _halfHeight = height * 0.5f;
         _clips = width > 0 && height > 0;
-        // Which way a triangle in front of the eye turns on screen when it faces the eye: the same
-        // for all of them, so one in front of the eye tells.
-        var up = MathF.Abs(forward.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
-        var side = Vector3.Normalize(Vector3.Cross(forward, up));
-        up = Vector3.Cross(side, forward);
-        var a = Eye + forward * 10f;
-        var b = a + side;
-        var c = a + up;
-        float seen = Vector3.Dot(Vector3.Cross(b - a, c - a), Eye - a);
-        var (sa, sb, sc) = (Screen(Vector4.Transform(a, viewProjection)), Screen(Vector4.Transform(b, viewProjection)), Screen(Vector4.Transform(c, viewProjection)));
-        _facingTurn = MathF.Sign(seen) * MathF.Sign(Turn(sa, sb, sc));
-        // A view that flattens the picture tells nothing: faces are then judged in the world only.
-        if (_facingTurn == 0f) _clips = false;
-    }
-
-    Vector2 Screen(Vector4 q)
-    {
-        float inverse = 1f / q.W;
-        return new Vector2((q.X * inverse + 1f) * _halfWidth, (q.Y * inverse + 1f) * _halfHeight);
     }
 
     static float Turn(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
 
     Matrix4x4 _viewProjection = Matrix4x4.Identity;
     Vector3 _forward = Vector3.UnitZ;
-    float _far = float.MaxValue, _halfWidth, _halfHeight, _facingTurn;
+    float _far = float.MaxValue, _halfWidth, _halfHeight;
     bool _clips;
 
-    // Which sides of the view a corner lies outside of.
-    const int Left = 1, Right = 2, Below = 4, Above = 8, Near = 16, Far = 32;
+    // Which sides of the view a corner lies outside of: the first three as the lanes of a
+    // comparison with -w come out (x, y, z), the next two as those with +w (x, y).
+    const int Left = 1, Below = 2, Near = 4, Right = 8, Above = 16, Far = 32;
 
     /// <summary>Adds one surface: <paramref name="source"/> (an indexed or loose mesh with its CPU arrays) placed by the row-vector <paramref name="model"/>.</summary>
     public unsafe void Add(in Mesh source, in Matrix4x4 model, GameColor color, float emission, GameTexture? texture, Vector4 uvTransform)
@@ -97,50 +81,16 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
             _outside = new byte[_placed.Length];
             _slot = new int[_placed.Length];
             _slotFrame = new int[_placed.Length];
-            _placedFrame = new int[_placed.Length];
         }
 
-        float* sp = source.Vertices, sn = source.Normals, st = source.TexCoords;
+        bool clips = _clips;
+        if (!clips) Place(source, model, vertexCount);
+        else if (!PlaceSeen(source, model, vertexCount)) return;
+        float* sn = source.Normals, st = source.TexCoords;
         var eye = Eye;
-        int stamp = ++_stamp;
-        var placed = _placed;
-        var placedFrame = _placedFrame;
         var outside = _outside;
         var screen = _screen;
-        if (_clips)
-        {
-            // Straight from the mesh to clip space, and the depth along the view: the world
-            // position is only worked out for corners a triangle keeps.
-            var clip = model * _viewProjection;
-            var forward = _forward;
-            var depthAxis = new Vector3(Vector3.Dot(new Vector3(model.M11, model.M12, model.M13), forward),
-                Vector3.Dot(new Vector3(model.M21, model.M22, model.M23), forward), Vector3.Dot(new Vector3(model.M31, model.M32, model.M33), forward));
-            float beyond = _far + Vector3.Dot(eye - model.Translation, forward);
-            float hw = _halfWidth, hh = _halfHeight;
-            int outsideAll = Left | Right | Below | Above | Near | Far;
-            for (int v = 0; v < vertexCount; v++)
-            {
-                var m = new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]);
-                var q = Vector4.Transform(m, clip);
-                int code = (q.X < -q.W ? Left : 0) | (q.X > q.W ? Right : 0) | (q.Y < -q.W ? Below : 0) | (q.Y > q.W ? Above : 0)
-                    | (q.Z < -q.W ? Near : 0) | (Vector3.Dot(m, depthAxis) > beyond ? Far : 0);
-                outside[v] = (byte)code;
-                outsideAll &= code;
-                // In pixels, y up as the driver counts them; only read for corners in front of the near plane.
-                if ((code & Near) == 0)
-                {
-                    float inverse = 1f / q.W;
-                    screen[v] = new Vector2((q.X * inverse + 1f) * hw, (q.Y * inverse + 1f) * hh);
-                }
-            }
-            if (outsideAll != 0) return;
-        }
-        else
-        {
-            for (int v = 0; v < vertexCount; v++) outside[v] = 0;
-        }
         var page = PageFor(texture, vertexCount, indexCount);
-        var place = model;
 
         // The inverse transpose up to a scale (the cofactors), signed so normals point out of a mirrored part too.
         var a = new Vector3(model.M11, model.M12, model.M13);
@@ -153,71 +103,96 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
         bool mirrored = det < 0f;
         if (mirrored) { ca = -ca; cb = -cb; cc = -cc; }
 
-        // The four colour bytes in memory order (R first) as one little-endian word.
-        uint rgba = Byte(color.R) | (uint)Byte(color.G) << 8 | (uint)Byte(color.B) << 16 | (uint)Byte(color.A) << 24;
+        byte r = Byte(color.R), g = Byte(color.G), bl = Byte(color.B), al = Byte(color.A);
         float normalLength = 1f + Math.Clamp(emission, 0f, 1f);
-        float facing = _facingTurn;
-        bool clips = _clips;
 
         // Triangles facing away from the eye are left out, and so are the corners only they use:
         // the renderer would cull them too, but only after paying to set each one up.
         var mesh = page.Mesh;
-        float* dp = mesh.Vertices, dn = mesh.Normals, dt = mesh.TexCoords;
-        uint* dc = (uint*)mesh.Colors;
         int first = page.Vertices, used = 0, kept = 0;
         ushort* di = mesh.Indices + page.Indices;
         ushort* si = source.Indices;
-        var slot = _slot;
-        var slotFrame = _slotFrame;
+        int stamp = ++_stamp;
         for (int k = 0; k < indexCount; k += 3)
         {
             int i0 = si != null ? si[k] : k, i1 = si != null ? si[k + 1] : k + 1, i2 = si != null ? si[k + 2] : k + 2;
             if (mirrored) (i1, i2) = (i2, i1);
-            int o0 = outside[i0], o1 = outside[i1], o2 = outside[i2];
-            if ((o0 & o1 & o2) != 0) continue;
-            if (clips && ((o0 | o1 | o2) & Near) == 0)
+            var p0 = _placed[i0];
+            if (Vector3.Dot(Vector3.Cross(_placed[i1] - p0, _placed[i2] - p0), eye - p0) <= 0f) continue;
+            if (clips)
             {
-                // Wholly in front of the eye: its turn on screen tells which way it faces.
-                Vector2 s0 = screen[i0], s1 = screen[i1], s2 = screen[i2];
-                if (Turn(s0, s1, s2) * facing <= 0f || CoversNoPixel(s0, s1, s2)) continue;
+                int o0 = outside[i0], o1 = outside[i1], o2 = outside[i2];
+                if ((o0 & o1 & o2) != 0) continue;
+                if (((o0 | o1 | o2) & Near) == 0 && CoversNoPixel(screen[i0], screen[i1], screen[i2])) continue;
             }
-            else
-            {
-                var p0 = Placed(i0);
-                if (Vector3.Dot(Vector3.Cross(Placed(i1) - p0, Placed(i2) - p0), eye - p0) <= 0f) continue;
-            }
-            for (int j = 0; j < 3; j++)
-            {
-                int v = j == 0 ? i0 : j == 1 ? i1 : i2;
-                if (slotFrame[v] != stamp)
-                {
-                    int at = first + used++;
-                    slotFrame[v] = stamp;
-                    slot[v] = at;
-                    var p = Placed(v);
-                    dp[at * 3] = p.X; dp[at * 3 + 1] = p.Y; dp[at * 3 + 2] = p.Z;
-                    var n = ca * sn[v * 3] + cb * sn[v * 3 + 1] + cc * sn[v * 3 + 2];
-                    float squared = n.LengthSquared();
-                    // A part scaled flat to nothing has no normal; its faces are edge-on anyway.
-                    n = squared > 1e-20f ? n * (normalLength / MathF.Sqrt(squared)) : new Vector3(0f, normalLength, 0f);
-                    dn[at * 3] = n.X; dn[at * 3 + 1] = n.Y; dn[at * 3 + 2] = n.Z;
-                    // Untextured surfaces read the white texel at the origin.
-                    dt[at * 2] = st != null ? st[v * 2] * uvTransform.X + uvTransform.Z : 0f;
-                    dt[at * 2 + 1] = st != null ? st[v * 2 + 1] * uvTransform.Y + uvTransform.W : 0f;
-                    dc[at] = rgba;
-                }
-                di[kept++] = (ushort)slot[v];
-            }
+            di[kept++] = Slot(i0);
+            di[kept++] = Slot(i1);
+            di[kept++] = Slot(i2);
         }
         page.Vertices += used;
         page.Indices += kept;
 
-        Vector3 Placed(int v)
+        ushort Slot(int v)
         {
-            if (placedFrame[v] == stamp) return placed[v];
-            placedFrame[v] = stamp;
-            return placed[v] = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), place);
+            if (_slotFrame[v] == stamp) return (ushort)_slot[v];
+            int at = first + used++;
+            _slotFrame[v] = stamp;
+            _slot[v] = at;
+            var p = _placed[v];
+            mesh.Vertices[at * 3] = p.X; mesh.Vertices[at * 3 + 1] = p.Y; mesh.Vertices[at * 3 + 2] = p.Z;
+            var n = ca * sn[v * 3] + cb * sn[v * 3 + 1] + cc * sn[v * 3 + 2];
+            float squared = n.LengthSquared();
+            // A part scaled flat to nothing has no normal; its faces are edge-on anyway.
+            n = squared > 1e-20f ? n * (normalLength / MathF.Sqrt(squared)) : new Vector3(0f, normalLength, 0f);
+            mesh.Normals[at * 3] = n.X; mesh.Normals[at * 3 + 1] = n.Y; mesh.Normals[at * 3 + 2] = n.Z;
+            // Untextured surfaces read the white texel at the origin.
+            mesh.TexCoords[at * 2] = st != null ? st[v * 2] * uvTransform.X + uvTransform.Z : 0f;
+            mesh.TexCoords[at * 2 + 1] = st != null ? st[v * 2 + 1] * uvTransform.Y + uvTransform.W : 0f;
+            var c4 = mesh.Colors + at * 4;
+            c4[0] = r; c4[1] = g; c4[2] = bl; c4[3] = al;
+            return (ushort)at;
         }
+    }
+
+    /// <summary>The surface's corners in world space.</summary>
+    unsafe void Place(in Mesh source, in Matrix4x4 model, int vertexCount)
+    {
+        float* sp = source.Vertices;
+        var placed = _placed;
+        for (int v = 0; v < vertexCount; v++) placed[v] = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), model);
+    }
+
+    /// <summary>
+    /// The surface's corners in world space, in pixels, and which sides of the view each lies
+    /// outside of; false when all of them lie outside one side.
+    /// </summary>
+    unsafe bool PlaceSeen(in Mesh source, in Matrix4x4 model, int vertexCount)
+    {
+        float* sp = source.Vertices;
+        var placed = _placed;
+        var outside = _outside;
+        var screen = _screen;
+        var viewProjection = _viewProjection;
+        var forward = _forward;
+        float beyond = _far + Vector3.Dot(Eye, forward);
+        var half = new Vector2(_halfWidth, _halfHeight);
+        int outsideAll = Left | Right | Below | Above | Near | Far;
+        for (int v = 0; v < vertexCount; v++)
+        {
+            var p = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), model);
+            placed[v] = p;
+            var q = Vector4.Transform(p, viewProjection);
+            var w = Vector128.Create(q.W);
+            var qv = q.AsVector128();
+            int code = (int)(Vector128.LessThan(qv, -w).ExtractMostSignificantBits() & 7)
+                | (int)(Vector128.GreaterThan(qv, w).ExtractMostSignificantBits() & 3) << 3
+                | (Vector3.Dot(p, forward) > beyond ? Far : 0);
+            outside[v] = (byte)code;
+            outsideAll &= code;
+            // In pixels, y up as the driver counts them; only read for corners in front of the near plane.
+            screen[v] = (new Vector2(q.X, q.Y) / q.W + Vector2.One) * half;
+        }
+        return outsideAll == 0;
     }
 
     // How far inside a triangle a pixel's centre may seem and still be taken as outside: well under
