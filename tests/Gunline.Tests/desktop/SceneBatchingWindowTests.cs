@@ -135,7 +135,7 @@ public sealed class SceneBatchingWindowTests : IDisposable
     /// covering no pixel's centre) are ones the driver would have drawn nothing of: the picture is
     /// the same to the pixel, drawn at the window's size and drawn smaller and stretched.
     /// </summary>
-    [Theory]
+    [WindowTheory]
     [InlineData(0)]
     [InlineData(Width * Height / 5)]
     public void Leaving_out_the_triangles_that_show_nothing_changes_no_pixel(int maxPixels)
