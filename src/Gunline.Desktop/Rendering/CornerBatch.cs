@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.Intrinsics;
 using Raylib_cs;
 using GameColor = Gunline.Platform.Rendering.Color;
 using GameTexture = Gunline.Platform.Rendering.Texture;
@@ -10,7 +11,9 @@ namespace Gunline.Desktop.Rendering;
 /// texture (and per 65,535 corners): the opaque pass's moving parts and merged static stretches, or
 /// the see-through pass's parts and particles. A software renderer pays for every call and every
 /// triangle it is sent, more than placing a part's few dozen corners costs here, so triangles
-/// facing away from the eye are left out. Each corner carries its material's colour and alpha, its
+/// facing away from the eye are left out, and so are those outside the view or between pixel
+/// centres (a third of a frame's, most of them the slivers and specks of what is small on
+/// screen): the picture stays the same to the pixel. Each corner carries its material's colour and alpha, its
 /// emission as the length of its normal beyond 1 (a unit normal is all the lighting needs), and
 /// its texture coordinates already scaled and scrolled, so parts of any material share a call.
 /// Mirrored placements have their triangles turned, so one face culling serves all. The buffers
@@ -27,6 +30,8 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 
     // Scratch for one part: its corners placed, and where each went in the page (valid where its frame is this part's stamp).
     Vector3[] _placed = new Vector3[256];
+    Vector2[] _screen = new Vector2[256];
+    byte[] _outside = new byte[256];
     int[] _slot = new int[256], _slotFrame = new int[256];
     int _stamp;
 
@@ -35,12 +40,56 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
     /// <summary>Where this frame is seen from, in world space: what decides which faces show.</summary>
     public Vector3 Eye { get; set; }
 
+    /// <summary>
+    /// What this frame shows: the view-projection (row vectors), the depth along
+    /// <paramref name="forward"/> from <see cref="Eye"/> past which nothing shows, and the size in
+    /// pixels of what is drawn into. Triangles wholly outside one side of that, and triangles that
+    /// cover no pixel's centre, are left out: the driver would shade their corners and set them up
+    /// only to draw nothing. Until this is called nothing is left out but faces turned away.
+    /// </summary>
+    public void SetView(in Matrix4x4 viewProjection, Vector3 forward, float far, int width, int height)
+    {
+        _viewProjection = viewProjection;
+        _forward = forward;
+        _far = far;
+        _halfWidth = width * 0.5f;
+        _halfHeight = height * 0.5f;
+        _clips = width > 0 && height > 0;
+    }
+
+    static float Turn(Vector2 a, Vector2 b, Vector2 c) => (b.X - a.X) * (c.Y - a.Y) - (c.X - a.X) * (b.Y - a.Y);
+
+    Matrix4x4 _viewProjection = Matrix4x4.Identity;
+    Vector3 _forward = Vector3.UnitZ;
+    float _far = float.MaxValue, _halfWidth, _halfHeight;
+    bool _clips;
+
+    // Which sides of the view a corner lies outside of: the first three as the lanes of a
+    // comparison with -w come out (x, y, z), the next two as those with +w (x, y).
+    const int Left = 1, Below = 2, Near = 4, Right = 8, Above = 16, Far = 32;
+
     /// <summary>Adds one surface: <paramref name="source"/> (an indexed or loose mesh with its CPU arrays) placed by the row-vector <paramref name="model"/>.</summary>
     public unsafe void Add(in Mesh source, in Matrix4x4 model, GameColor color, float emission, GameTexture? texture, Vector4 uvTransform)
     {
         int vertexCount = source.VertexCount;
         int indexCount = source.Indices != null ? source.TriangleCount * 3 : vertexCount;
         if (vertexCount == 0 || vertexCount > PageVertices) return;
+        if (_placed.Length < vertexCount)
+        {
+            _placed = new Vector3[Math.Max(vertexCount, _placed.Length * 2)];
+            _screen = new Vector2[_placed.Length];
+            _outside = new byte[_placed.Length];
+            _slot = new int[_placed.Length];
+            _slotFrame = new int[_placed.Length];
+        }
+
+        bool clips = _clips;
+        if (!clips) Place(source, model, vertexCount);
+        else if (!PlaceSeen(source, model, vertexCount)) return;
+        float* sn = source.Normals, st = source.TexCoords;
+        var eye = Eye;
+        var outside = _outside;
+        var screen = _screen;
         var page = PageFor(texture, vertexCount, indexCount);
 
         // The inverse transpose up to a scale (the cofactors), signed so normals point out of a mirrored part too.
@@ -56,14 +105,6 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 
         byte r = Byte(color.R), g = Byte(color.G), bl = Byte(color.B), al = Byte(color.A);
         float normalLength = 1f + Math.Clamp(emission, 0f, 1f);
-        if (_placed.Length < vertexCount)
-        {
-            _placed = new Vector3[Math.Max(vertexCount, _placed.Length * 2)];
-            _slot = new int[_placed.Length];
-            _slotFrame = new int[_placed.Length];
-        }
-        float* sp = source.Vertices, sn = source.Normals, st = source.TexCoords;
-        for (int v = 0; v < vertexCount; v++) _placed[v] = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), model);
 
         // Triangles facing away from the eye are left out, and so are the corners only they use:
         // the renderer would cull them too, but only after paying to set each one up.
@@ -71,7 +112,6 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
         int first = page.Vertices, used = 0, kept = 0;
         ushort* di = mesh.Indices + page.Indices;
         ushort* si = source.Indices;
-        var eye = Eye;
         int stamp = ++_stamp;
         for (int k = 0; k < indexCount; k += 3)
         {
@@ -79,6 +119,12 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
             if (mirrored) (i1, i2) = (i2, i1);
             var p0 = _placed[i0];
             if (Vector3.Dot(Vector3.Cross(_placed[i1] - p0, _placed[i2] - p0), eye - p0) <= 0f) continue;
+            if (clips)
+            {
+                int o0 = outside[i0], o1 = outside[i1], o2 = outside[i2];
+                if ((o0 & o1 & o2) != 0) continue;
+                if (((o0 | o1 | o2) & Near) == 0 && CoversNoPixel(screen[i0], screen[i1], screen[i2])) continue;
+            }
             di[kept++] = Slot(i0);
             di[kept++] = Slot(i1);
             di[kept++] = Slot(i2);
@@ -106,6 +152,83 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
             c4[0] = r; c4[1] = g; c4[2] = bl; c4[3] = al;
             return (ushort)at;
         }
+    }
+
+    /// <summary>The surface's corners in world space.</summary>
+    unsafe void Place(in Mesh source, in Matrix4x4 model, int vertexCount)
+    {
+        float* sp = source.Vertices;
+        var placed = _placed;
+        for (int v = 0; v < vertexCount; v++) placed[v] = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), model);
+    }
+
+    /// <summary>
+    /// The surface's corners in world space, in pixels, and which sides of the view each lies
+    /// outside of; false when all of them lie outside one side.
+    /// </summary>
+    unsafe bool PlaceSeen(in Mesh source, in Matrix4x4 model, int vertexCount)
+    {
+        float* sp = source.Vertices;
+        var placed = _placed;
+        var outside = _outside;
+        var screen = _screen;
+        var viewProjection = _viewProjection;
+        var forward = _forward;
+        float beyond = _far + Vector3.Dot(Eye, forward);
+        var half = new Vector2(_halfWidth, _halfHeight);
+        int outsideAll = Left | Right | Below | Above | Near | Far;
+        for (int v = 0; v < vertexCount; v++)
+        {
+            var p = Vector3.Transform(new Vector3(sp[v * 3], sp[v * 3 + 1], sp[v * 3 + 2]), model);
+            placed[v] = p;
+            var q = Vector4.Transform(p, viewProjection);
+            var w = Vector128.Create(q.W);
+            var qv = q.AsVector128();
+            int code = (int)(Vector128.LessThan(qv, -w).ExtractMostSignificantBits() & 7)
+                | (int)(Vector128.GreaterThan(qv, w).ExtractMostSignificantBits() & 3) << 3
+                | (Vector3.Dot(p, forward) > beyond ? Far : 0);
+            outside[v] = (byte)code;
+            outsideAll &= code;
+            // In pixels, y up as the driver counts them; only read for corners in front of the near plane.
+            screen[v] = (new Vector2(q.X, q.Y) / q.W + Vector2.One) * half;
+        }
+        return outsideAll == 0;
+    }
+
+    // How far inside a triangle a pixel's centre may seem and still be taken as outside: well under
+    // the driver's own rounding of corners to a 256th of a pixel, so nothing it would draw is lost.
+    const float Margin = 1f / 64f;
+    // Pixel centres a small triangle is tested against, one by one; a larger one is kept.
+    const int MostCentres = 4;
+
+    /// <summary>
+    /// Whether a triangle (in pixels, any winding) covers no pixel's centre, where the driver
+    /// samples it: then it draws nothing, colour or depth, and leaving it out changes no pixel.
+    /// </summary>
+    internal static bool CoversNoPixel(Vector2 a, Vector2 b, Vector2 c)
+    {
+        // The centres within the triangle's bounds, widened by the margin.
+        float x0 = MathF.Ceiling(MathF.Min(a.X, MathF.Min(b.X, c.X)) - 0.5f - Margin);
+        float x1 = MathF.Floor(MathF.Max(a.X, MathF.Max(b.X, c.X)) - 0.5f + Margin);
+        if (x0 > x1) return true;
+        float y0 = MathF.Ceiling(MathF.Min(a.Y, MathF.Min(b.Y, c.Y)) - 0.5f - Margin);
+        float y1 = MathF.Floor(MathF.Max(a.Y, MathF.Max(b.Y, c.Y)) - 0.5f + Margin);
+        if (y0 > y1) return true;
+        if ((x1 - x0 + 1f) * (y1 - y0 + 1f) > MostCentres) return false;
+        // A sliver: each centre against the three edges, inside being where all three agree with the winding.
+        float turn = Turn(a, b, c);
+        if (turn == 0f) return true;
+        float sign = turn > 0f ? 1f : -1f;
+        var ab = b - a; var bc = c - b; var ca = a - c;
+        float mab = Margin * ab.Length(), mbc = Margin * bc.Length(), mca = Margin * ca.Length();
+        for (float y = y0 + 0.5f; y <= y1 + 0.5f; y++)
+            for (float x = x0 + 0.5f; x <= x1 + 0.5f; x++)
+            {
+                if (sign * (ab.X * (y - a.Y) - ab.Y * (x - a.X)) >= -mab
+                    && sign * (bc.X * (y - b.Y) - bc.Y * (x - b.X)) >= -mbc
+                    && sign * (ca.X * (y - c.Y) - ca.Y * (x - c.X)) >= -mca) return false;
+            }
+        return true;
     }
 
     static byte Byte(float x) => (byte)(Math.Clamp(x, 0f, 1f) * 255f + 0.5f);

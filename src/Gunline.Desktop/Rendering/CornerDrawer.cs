@@ -14,7 +14,10 @@ namespace Gunline.Desktop.Rendering;
 /// draws all of it, untextured surfaces with a white texel, so a software driver makes one program
 /// ready before the first frame, not three.
 /// </summary>
-internal sealed class CornerDrawer : ISceneDrawer
+/// <param name="leaveOutUnseen">Whether triangles outside the view or covering no pixel are left
+/// out before they are sent (see <see cref="CornerBatch.SetView"/>); off only to show that leaving
+/// them out changes no pixel.</param>
+internal sealed class CornerDrawer(bool leaveOutUnseen = true) : ISceneDrawer
 {
     static readonly Gunline.Platform.Rendering.Texture WarmUpTexture =
         new("warm-up", TexturePattern.Stripes, Gunline.Platform.Rendering.Color.White, Gunline.Platform.Rendering.Color.White, 1);
@@ -80,7 +83,7 @@ internal sealed class CornerDrawer : ISceneDrawer
 
         Rlgl.DisableDepthMask();
         _seeThrough.Sort(FarFirst);
-        DrawBlended(world.ParticleSystems, stats);
+        DrawBlended(world.ParticleSystems, view, stats);
         _seeThrough.Clear();
         Rlgl.EnableDepthMask();
     }
@@ -89,6 +92,7 @@ internal sealed class CornerDrawer : ISceneDrawer
     {
         var moving = world.MovingRenderers;
         _batch.Eye = view.Eye;
+        if (leaveOutUnseen) _batch.SetView(view.ViewProjection, view.Forward, view.FadeEnd, view.Width, view.Height);
         for (int r = 0; r < moving.Count; r++)
         {
             var renderer = moving[r];
@@ -121,9 +125,10 @@ internal sealed class CornerDrawer : ISceneDrawer
     /// so a part of another texture than the one before sends what came before it first: the
     /// order is what blends them right.
     /// </summary>
-    void DrawBlended(IReadOnlyList<ParticleSystem> systems, DrawStats stats)
+    void DrawBlended(IReadOnlyList<ParticleSystem> systems, in SceneView view, DrawStats stats)
     {
-        _blended.Eye = _batch.Eye;
+        _blended.Eye = view.Eye;
+        if (leaveOutUnseen) _blended.SetView(view.ViewProjection, view.Forward, view.FadeEnd, view.Width, view.Height);
         Gunline.Platform.Rendering.Texture? texture = null;
         for (int i = 0; i < _seeThrough.Count; i++)
         {
@@ -139,9 +144,10 @@ internal sealed class CornerDrawer : ISceneDrawer
             var particles = system.Particles;
             var kind = system.Shape;
             ref readonly var fix = ref PrimitiveMeshes.Base(kind);
-            ref readonly var mesh = ref _meshes.Mesh(kind);
             for (int i = 0; i < particles.Length; i++)
-                if (Placed(fix, particles[i], out var m)) _blended.Add(mesh, m, particles[i].Color, system.Emission, null, Vector4.Zero);
+                // As round as their size on screen needs, as parts are: most are a few pixels across.
+                if (Placed(fix, particles[i], out var m))
+                    _blended.Add(_meshes.Mesh(kind, LevelOfDetail(kind, m, view.View, view.Focal)), m, particles[i].Color, system.Emission, null, Vector4.Zero);
         }
         DrawBatch(_blended, stats);
     }

@@ -33,14 +33,18 @@ internal interface ISceneDrawer : IDisposable
 internal readonly struct SceneView
 {
     public SceneView(in Matrix4x4 view, in Matrix4x4 projection, int height)
-        : this(view, projection, new Frustum(view * projection), height, float.MaxValue, float.MaxValue, default) { }
+        : this(view, projection, new Frustum(view * projection), 0, height, float.MaxValue, float.MaxValue, default) { }
 
     /// <param name="drawn">What is drawn: the view out to the draw distance.</param>
     /// <param name="fadeStart">The depth where the fade into <paramref name="fadeColor"/> begins.</param>
     /// <param name="fadeEnd">The depth where it is complete (the draw distance).</param>
-    public SceneView(in Matrix4x4 view, in Matrix4x4 projection, in Frustum drawn, int height, float fadeStart, float fadeEnd, Vector3 fadeColor)
+    /// <param name="width">Pixels across what is drawn into; 0 when unknown.</param>
+    public SceneView(in Matrix4x4 view, in Matrix4x4 projection, in Frustum drawn, int width, int height, float fadeStart, float fadeEnd, Vector3 fadeColor)
     {
+        Width = width;
+        Height = height;
         View = view;
+        ViewProjection = view * projection;
         Frustum = drawn;
         FadeStart = fadeStart;
         FadeEnd = fadeEnd;
@@ -54,6 +58,10 @@ internal readonly struct SceneView
 
     // Fields, not properties: the per-part loops read them in place rather than copy them.
     public readonly Matrix4x4 View;
+    /// <summary>World to clip space, row vectors.</summary>
+    public readonly Matrix4x4 ViewProjection;
+    /// <summary>The pixels drawn into (a width of 0 when unknown).</summary>
+    public readonly int Width, Height;
     public readonly Frustum Frustum;
     /// <summary>Pixels a unit spans at unit distance: what decides how round a small shape must be.</summary>
     public readonly float Focal;

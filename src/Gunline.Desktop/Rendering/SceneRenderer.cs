@@ -117,20 +117,21 @@ public sealed class SceneRenderer : IDisposable
         DrawnSize = (w, h);
         if (w == width && h == height)
         {
-            DrawScene(engine, width, height, height);
+            DrawScene(engine, width, height, width, height);
             return;
         }
         _target ??= new SceneTarget();
         _target.Begin(w, h);
-        DrawScene(engine, width, height, h);
+        DrawScene(engine, width, height, w, h);
         _target.End(width, height);
     }
 
     /// <summary>
     /// The scene with the window's projection (so picking and labels agree with it) into whatever
-    /// is bound, <paramref name="pixelHeight"/> rows high: what decides how round a shape must be.
+    /// is bound, <paramref name="pixelWidth"/> by <paramref name="pixelHeight"/> pixels: what decides how round a shape
+    /// must be and which triangles cover no pixel.
     /// </summary>
-    void DrawScene(Engine engine, int width, int height, int pixelHeight)
+    void DrawScene(Engine engine, int width, int height, int pixelWidth, int pixelHeight)
     {
         var drawer = EnsureLoaded();
         _stats.Reset();
@@ -149,7 +150,7 @@ public sealed class SceneRenderer : IDisposable
         var background = camera.Background;
         float end = camera.DrawnDepth;
         float start = camera.DrawDistance > 0f ? end * (1f - Camera.FadeShare) : float.MaxValue;
-        var seen = new SceneView(view, projection, camera.DrawnFrustum(width, height), pixelHeight, start, camera.DrawDistance > 0f ? end : float.MaxValue,
+        var seen = new SceneView(view, projection, camera.DrawnFrustum(width, height), pixelWidth, pixelHeight, start, camera.DrawDistance > 0f ? end : float.MaxValue,
             new Vector3(background.R, background.G, background.B));
         drawer.Draw(engine.Rendering, seen, _stats);
         Rlgl.SetCullFace(SceneParts.CullBack);

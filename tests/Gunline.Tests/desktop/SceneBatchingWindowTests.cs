@@ -130,6 +130,45 @@ public sealed class SceneBatchingWindowTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// The triangles the corner batch leaves out (outside the view, past the draw distance, or
+    /// covering no pixel's centre) are ones the driver would have drawn nothing of: the picture is
+    /// the same to the pixel, drawn at the window's size and drawn smaller and stretched.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(0)]
+    [InlineData(Width * Height / 5)]
+    public void Leaving_out_the_triangles_that_show_nothing_changes_no_pixel(int maxPixels)
+    {
+        var (world, belt) = Level1Scenery();
+        using var owned = world;
+        var (engine, host) = (world.Engine, world.Host);
+        using var window = new HiddenWindow(Width, Height, "gunline unseen triangles window test");
+        using var all = new SceneRenderer(new CornerDrawer(leaveOutUnseen: false)) { MaxPixels = maxPixels };
+        using var culled = new SceneRenderer() { MaxPixels = maxPixels };
+        var before = Render(engine, host, all, belt, step: false);
+        var after = Render(engine, host, culled, belt, step: false);
+        try
+        {
+            Raylib.ExportImage(after, Path.Combine(window.Shots, $"gunline-unseen-left-out-{maxPixels}.png"));
+            Raylib.ExportImage(before, Path.Combine(window.Shots, $"gunline-unseen-kept-{maxPixels}.png"));
+            int differ = 0;
+            for (int y = 0; y < Height; y++)
+                for (int x = 0; x < Width; x++)
+                {
+                    var (p, q) = (Raylib.GetImageColor(before, x, y), Raylib.GetImageColor(after, x, y));
+                    if (p.R != q.R || p.G != q.G || p.B != q.B) differ++;
+                }
+            Assert.True(differ == 0, $"{differ} pixels differ");
+            Assert.True(culled.Triangles < all.Triangles * 0.9, $"{culled.Triangles} triangles sent against {all.Triangles}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(before);
+            Raylib.UnloadImage(after);
+        }
+    }
+
     static double MeanOff(Raylib_cs.Image image, Raylib_cs.Color color, int fromRow, int toRow)
     {
         double sum = 0;
