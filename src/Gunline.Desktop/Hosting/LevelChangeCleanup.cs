@@ -20,8 +20,14 @@ internal sealed partial class LevelChangeCleanup
 {
     bool _pending;
     static bool _noTrim = !OperatingSystem.IsLinux();
+    readonly Action? _release;
 
-    public LevelChangeCleanup(Engine engine) => engine.SceneManager.SceneLoaded += _ => _pending = true;
+    /// <param name="release">Frees what the frames grew to (the corner batches' pages), before the collection and the trim, so the trim gives their pages back too.</param>
+    public LevelChangeCleanup(Engine engine, Action? release = null)
+    {
+        _release = release;
+        engine.SceneManager.SceneLoaded += _ => _pending = true;
+    }
 
     /// <summary>Whether the last clean-up gave C heap pages back to the system.</summary>
     public bool Trimmed { get; private set; }
@@ -35,6 +41,7 @@ internal sealed partial class LevelChangeCleanup
         if (!_pending) return false;
         _pending = false;
         var watch = Stopwatch.StartNew();
+        _release?.Invoke();
         Trimmed = Collect();
         LastMilliseconds = watch.Elapsed.TotalMilliseconds;
         return true;

@@ -166,9 +166,16 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 
     public void Clear() => _pages.Clear();
 
-    public void Dispose()
+    /// <summary>
+    /// Frees every page's buffers, between frames: the next frames grow new ones to what they need.
+    /// Pages only grow, so without this a small level after a big one keeps the big one's pages
+    /// and the driver's copies of them.
+    /// </summary>
+    public void Release()
     {
         foreach (var p in _pages.All()) if (p.Capacity > 0) GpuResources.Unload(p.Mesh);
         _pages.Reset();
     }
+
+    public void Dispose() => Release();
 }

@@ -92,6 +92,9 @@ public sealed class SceneRenderer : IDisposable
         return merging;
     }
 
+    /// <summary>Frees the buffers the frames so far grew to, between frames (the window does at each level change); the next frames make them again to their own size.</summary>
+    public void ReleaseFrameBuffers() => _drawer?.ReleaseFrameBuffers();
+
     /// <summary>About half a megapixel: the portrait window's own size, and what a software renderer fills at a steady frame rate.</summary>
     public const int DefaultMaxPixels = 1 << 19;
 
