@@ -25,6 +25,11 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 
     readonly CornerPages _pages = new(inOrder);
 
+    static long _pageBytes;
+    /// <summary>Bytes of every batch's page arrays (the driver holds as many again): what the memory trace reports.</summary>
+    public static long PageBytes => Interlocked.Read(ref _pageBytes);
+    static long Bytes(int capacity, int indexCapacity) => capacity * 36L + indexCapacity * 2L;
+
     // Scratch for one part: its corners placed, and where each went in the page (valid where its frame is this part's stamp).
     Vector3[] _placed = new Vector3[256];
     int[] _slot = new int[256], _slotFrame = new int[256];
@@ -144,6 +149,7 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
             GpuResources.Unload(old);
         }
         GpuResources.Upload(ref mesh, true);
+        Interlocked.Add(ref _pageBytes, Bytes(capacity, indexCapacity) - Bytes(page.Capacity, page.IndexCapacity));
         page.Mesh = mesh;
         page.Capacity = capacity;
         page.IndexCapacity = indexCapacity;
@@ -173,7 +179,12 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
     /// </summary>
     public void Release()
     {
-        foreach (var p in _pages.All()) if (p.Capacity > 0) GpuResources.Unload(p.Mesh);
+        foreach (var p in _pages.All())
+            if (p.Capacity > 0)
+            {
+                GpuResources.Unload(p.Mesh);
+                Interlocked.Add(ref _pageBytes, -Bytes(p.Capacity, p.IndexCapacity));
+            }
         _pages.Reset();
     }
 
