@@ -15,6 +15,8 @@ namespace Gunline.Desktop.Hosting;
 /// malloc_trim returns the C heap's free pages (the old stretches' buffers, scattered between
 /// live blocks) to the system, which glibc's free alone does only at the top of its heap.
 /// Played again, one level holds the same memory every time: what this frees is really gone.
+/// The corner batches' pages go first: they only grow, and would keep the largest level's size for
+/// good; the next frames make them again to this level's.
 /// </summary>
 internal sealed partial class LevelChangeCleanup
 {
