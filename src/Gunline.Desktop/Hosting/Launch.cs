@@ -13,8 +13,12 @@ namespace Gunline.Desktop.Hosting;
 public static class Launch
 {
     /// <summary>The executable's entry: a run that looks like play opens its window at once (see <see cref="EarlyWindow"/>).</summary>
-    public static int RunExecutable(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr) =>
-        EarlyWindow.Worthwhile(args) ? EarlyWindow.Run(early => Run(args, stdout, stderr, early)) : Run(args, stdout, stderr);
+    public static int RunExecutable(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
+    {
+        // Before the window and the driver's threads exist (see NativeHeap).
+        if (EarlyWindow.LooksLikePlay(args)) NativeHeap.Configure();
+        return EarlyWindow.Worthwhile(args) ? EarlyWindow.Run(early => Run(args, stdout, stderr, early)) : Run(args, stdout, stderr);
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr, EarlyWindow? early = null)
     {

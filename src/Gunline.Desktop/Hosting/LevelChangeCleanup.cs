@@ -15,13 +15,21 @@ namespace Gunline.Desktop.Hosting;
 /// malloc_trim returns the C heap's free pages (the old stretches' buffers, scattered between
 /// live blocks) to the system, which glibc's free alone does only at the top of its heap.
 /// Played again, one level holds the same memory every time: what this frees is really gone.
+/// The corner batches' pages go first: they only grow, and would keep the largest level's size for
+/// good; the next frames make them again to this level's.
 /// </summary>
 internal sealed partial class LevelChangeCleanup
 {
     bool _pending;
     static bool _noTrim = !OperatingSystem.IsLinux();
+    readonly Action? _release;
 
-    public LevelChangeCleanup(Engine engine) => engine.SceneManager.SceneLoaded += _ => _pending = true;
+    /// <param name="release">Frees what the frames grew to (the corner batches' pages), before the collection and the trim, so the trim gives their pages back too.</param>
+    public LevelChangeCleanup(Engine engine, Action? release = null)
+    {
+        _release = release;
+        engine.SceneManager.SceneLoaded += _ => _pending = true;
+    }
 
     /// <summary>Whether the last clean-up gave C heap pages back to the system.</summary>
     public bool Trimmed { get; private set; }
@@ -35,6 +43,7 @@ internal sealed partial class LevelChangeCleanup
         if (!_pending) return false;
         _pending = false;
         var watch = Stopwatch.StartNew();
+        _release?.Invoke();
         Trimmed = Collect();
         LastMilliseconds = watch.Elapsed.TotalMilliseconds;
         return true;

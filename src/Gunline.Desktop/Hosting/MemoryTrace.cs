@@ -8,7 +8,7 @@ namespace Gunline.Desktop.Hosting;
 
 /// <summary>
 /// With <see cref="Variable"/> set to 1, every scene load and the end of a play write one line to
-/// stderr: "memory: scene I (NAME) rss R MB, managed H MB of C MB committed, gen2 G, native N MB in use, F MB free, gpu M meshes, T textures".
+/// stderr: "memory: scene I (NAME) rss R MB, managed H MB of C MB committed, gen2 G, native N MB in use, F MB free (P MB at the top), gpu M meshes, T textures, pages B MB".
 /// The process's resident size alone cannot tell what grows; the managed heap (the runtime's own
 /// figures) and what the C allocator has handed out and still holds (glibc's mallinfo2, where
 /// there is one) split it into ours-managed, ours-native and the rest (the driver's mappings, code).
@@ -50,9 +50,9 @@ internal static partial class MemoryTrace
         }
         var info = GC.GetGCMemoryInfo();
         var native = Native();
-        string nativePart = native is var (used, free) ? $", native {Mb(used)} MB in use, {Mb(free)} MB free" : "";
+        string nativePart = native is var (used, free, top) ? $", native {Mb(used)} MB in use, {Mb(free)} MB free ({Mb(top)} MB at the top)" : "";
         return string.Create(CultureInfo.InvariantCulture,
-            $"memory: {what} rss {Mb(ResidentBytes())} MB, managed {Mb(info.HeapSizeBytes)} MB of {Mb(info.TotalCommittedBytes)} MB committed, gen2 {GC.CollectionCount(2)}{nativePart}, gpu {GpuResources.Meshes} meshes, {GpuResources.Textures} textures");
+            $"memory: {what} rss {Mb(ResidentBytes())} MB, managed {Mb(info.HeapSizeBytes)} MB of {Mb(info.TotalCommittedBytes)} MB committed, gen2 {GC.CollectionCount(2)}{nativePart}, gpu {GpuResources.Meshes} meshes, {GpuResources.Textures} textures, pages {Mb(CornerBatch.PageBytes)} MB");
     }
 
     static string Mb(long bytes) => (bytes / (1024.0 * 1024.0)).ToString("0.0", CultureInfo.InvariantCulture);
@@ -82,16 +82,17 @@ internal static partial class MemoryTrace
     private static partial MallInfo2 MallInfo();
 
     /// <summary>
-    /// Bytes the C allocator has handed out (small blocks and mapped large ones) and bytes it keeps
-    /// free for later; null off glibc (2.33 on).
+    /// Bytes the C allocator has handed out (small blocks and mapped large ones), bytes it keeps
+    /// free for later, and how many of those sit at the top of its heap, where it gives them back
+    /// to the system once there are enough (see <see cref="NativeHeap"/>); null off glibc (2.33 on).
     /// </summary>
-    internal static (long Used, long Free)? Native()
+    internal static (long Used, long Free, long Top)? Native()
     {
         if (!OperatingSystem.IsLinux()) return null;
         try
         {
             var m = MallInfo();
-            return ((long)(m.Uordblks + m.Hblkhd), (long)m.Fordblks);
+            return ((long)(m.Uordblks + m.Hblkhd), (long)m.Fordblks, (long)m.Keepcost);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
     }

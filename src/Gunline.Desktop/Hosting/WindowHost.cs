@@ -190,7 +190,7 @@ public static class WindowHost
         double nextFrameAt = lastTime;
         int exit = 0;
         var frameClock = new FrameClock();
-        var cleanup = new LevelChangeCleanup(engine);
+        var cleanup = new LevelChangeCleanup(engine, scene.ReleaseFrameBuffers);
         long focusGraceUntil = 0;
         // Escape pauses; the window's close button still closes it.
         Raylib.SetExitKey(KeyboardKey.Null);

@@ -28,6 +28,11 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 
     readonly CornerPages _pages = new(inOrder);
 
+    static long _pageBytes;
+    /// <summary>Bytes of every batch's page arrays (the driver holds as many again): what the memory trace reports.</summary>
+    public static long PageBytes => Interlocked.Read(ref _pageBytes);
+    static long Bytes(int capacity, int indexCapacity) => capacity * 36L + indexCapacity * 2L;
+
     // Scratch for one part: its corners placed, and where each went in the page (valid where its frame is this part's stamp).
     Vector3[] _placed = new Vector3[256];
     Vector2[] _screen = new Vector2[256];
@@ -267,6 +272,7 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
             GpuResources.Unload(old);
         }
         GpuResources.Upload(ref mesh, true);
+        Interlocked.Add(ref _pageBytes, Bytes(capacity, indexCapacity) - Bytes(page.Capacity, page.IndexCapacity));
         page.Mesh = mesh;
         page.Capacity = capacity;
         page.IndexCapacity = indexCapacity;
@@ -289,9 +295,21 @@ internal sealed class CornerBatch(bool inOrder = false) : IDisposable
 
     public void Clear() => _pages.Clear();
 
-    public void Dispose()
+    /// <summary>
+    /// Frees every page's buffers, between frames: the next frames grow new ones to what they need.
+    /// Pages only grow, so without this a small level after a big one keeps the big one's pages
+    /// and the driver's copies of them.
+    /// </summary>
+    public void Release()
     {
-        foreach (var p in _pages.All()) if (p.Capacity > 0) GpuResources.Unload(p.Mesh);
+        foreach (var p in _pages.All())
+            if (p.Capacity > 0)
+            {
+                GpuResources.Unload(p.Mesh);
+                Interlocked.Add(ref _pageBytes, -Bytes(p.Capacity, p.IndexCapacity));
+            }
         _pages.Reset();
     }
+
+    public void Dispose() => Release();
 }

@@ -71,6 +71,12 @@ internal sealed class CornerDrawer(bool leaveOutUnseen = true) : ISceneDrawer
         Rlgl.EnableDepthMask();
     }
 
+    public void ReleaseFrameBuffers()
+    {
+        _batch.Release();
+        _blended.Release();
+    }
+
     public void Draw(RenderWorld world, in SceneView view, DrawStats stats)
     {
         // Opaque surfaces replace what is behind them: blending would only make a software

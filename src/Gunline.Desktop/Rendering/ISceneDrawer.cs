@@ -26,6 +26,9 @@ internal interface ISceneDrawer : IDisposable
     /// <summary>Draws something unseen each way a frame will, so a driver compiles its pipelines before the first frame.</summary>
     void WarmUp();
 
+    /// <summary>Frees what frames grew to hold (batch buffers), between frames; the next frames make it again to their size.</summary>
+    void ReleaseFrameBuffers() { }
+
     void Draw(RenderWorld world, in SceneView view, DrawStats stats);
 }
 

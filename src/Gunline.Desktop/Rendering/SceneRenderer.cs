@@ -92,6 +92,9 @@ public sealed class SceneRenderer : IDisposable
         return merging;
     }
 
+    /// <summary>Frees the buffers the frames so far grew to, between frames (the window does at each level change); the next frames make them again to their own size.</summary>
+    public void ReleaseFrameBuffers() => _drawer?.ReleaseFrameBuffers();
+
     /// <summary>
     /// The window's own size. On a software renderer the stretch of a smaller picture is one more
     /// pass over every pixel of the window, and costs more than the smaller scene saves: at

@@ -55,4 +55,41 @@ public sealed class CornerBatchWindowTests
             meshes.Dispose();
         }
     }
+
+    /// <summary>
+    /// Pages grow to the largest frame so far and keep that size. Released (the window does it at
+    /// each level change), a batch that drew a two-page frame gives both pages' buffers back, and a
+    /// small frame after it fills one small page, not the big one it would otherwise have reused.
+    /// </summary>
+    [WindowFact]
+    public void Released_a_batch_gives_its_pages_back_and_grows_only_to_the_next_frames_need()
+    {
+        using var window = new HiddenWindow(64, 64, "gunline corner batch release window test");
+        var meshes = new PrimitiveMeshes();
+        var batch = new CornerBatch();
+        try
+        {
+            meshes.Load();
+            int before = GpuResources.Meshes;
+            batch.Eye = new Vector3(0f, 50f, -50f);
+            var at = Matrix4x4.Identity;
+            while (batch.Filled.Count < 2) batch.Add(meshes.Mesh(PrimitiveMesh.Sphere), at, GameColor.White, 0f, null, Vector4.Zero);
+            int bigCapacity = batch.Filled[0].Capacity;
+            batch.Clear();
+            Assert.Equal(before + 2, GpuResources.Meshes);
+
+            batch.Release();
+            Assert.Equal(before, GpuResources.Meshes);
+            batch.Add(meshes.Mesh(PrimitiveMesh.Plane), at, GameColor.White, 0f, null, Vector4.Zero);
+            Assert.Single(batch.Filled);
+            Assert.True(batch.Filled[0].Capacity < bigCapacity / 4, $"a plane's page holds {batch.Filled[0].Capacity} corners, the big frame's {bigCapacity}");
+            Assert.Equal(before + 1, GpuResources.Meshes);
+        }
+        finally
+        {
+            batch.Dispose();
+            meshes.Dispose();
+        }
+        Assert.Empty(batch.Filled);
+    }
 }
