@@ -65,40 +65,45 @@ public sealed class AudioContent : IContentModule
         // The music is most of the work; it is made beside the effects and may finish after the
         // first frame, when its loop starts (shots are heard from the first frame on).
         var music = Task.Run(Music.Make);
-        var shots = ShotVoice.MakeAll();
-        var cues = new List<AudioClip[]>
+        // Each effect is made on a thread of its own: one after another they were most of the
+        // wait before the first frame, and each voice is its own, seeded, with nothing shared.
+        var shots = Task.Run(ShotVoice.MakeAll);
+        Task<AudioClip[]> Shot(int i, string key) => shots.ContinueWith(s => ShotClip(key, s.Result[i]), TaskContinuationOptions.ExecuteSynchronously);
+        static Task<AudioClip[]> One(string key, Func<float[]> make, float guard, float spread = 0f) => Task.Run(() => OneClip(key, make(), guard, spread));
+        static Task<AudioClip[]> Hits(string key, Func<float[][]> make) => Task.Run(() => HitClips(key, make()));
+        var cues = new[]
         {
-            Shot("SoundShoot1", shots[0]),
-            Shot("SoundShoot2", shots[1]),
-            Shot("SoundShoot3", shots[2]),
+            Shot(0, "SoundShoot1"),
+            Shot(1, "SoundShoot2"),
+            Shot(2, "SoundShoot3"),
             // Two loads in a row are two chimes: the mixer's voice limit is their only bound.
-            One("SoundLoadBattery", Bell.Make(), guard: 0f),
-            One("SoundBulletGateLoad", Blip.Make(), guard: 0f),
-            One(SoundKeys.GateUp, Chimes.GateUp(), guard: 0.1f),
-            One(SoundKeys.GateDown, Chimes.GateDown(), guard: 0.1f),
-            One(SoundKeys.Money, Chimes.Money(), guard: 0.03f, spread: 0.02f),
-            One(SoundKeys.EraUp, Chimes.EraUp(), guard: 0.3f),
-            One(SoundKeys.FinishLine, Chimes.FinishLine(), guard: 0.5f),
-            One(SoundKeys.Win, Chimes.Win(), guard: 1f),
-            Hits(SoundKeys.WallHit, Impacts.WallHit()),
-            One(SoundKeys.WallBreak, Impacts.WallBreak(), guard: 0.05f, spread: 0.03f),
-            Hits(SoundKeys.EnemyHit, Impacts.EnemyHit()),
-            One(SoundKeys.EnemyDown, Impacts.EnemyDown(), guard: 0.05f, spread: 0.03f),
-            Hits(SoundKeys.StandHit, Impacts.StandHit()),
-            One(SoundKeys.StandDown, Impacts.StandDown(), guard: 0.05f, spread: 0.04f),
-            One(SoundKeys.KnockBack, Impacts.KnockBack(), guard: 0.1f, spread: 0.03f),
-            One(SoundKeys.Click, UiCues.Click(), guard: 0.03f),
-            One(SoundKeys.Buy, UiCues.Buy(), guard: 0.05f),
-            One(SoundKeys.Refused, UiCues.Refused(), guard: 0.15f),
+            One("SoundLoadBattery", Bell.Make, guard: 0f),
+            One("SoundBulletGateLoad", Blip.Make, guard: 0f),
+            One(SoundKeys.GateUp, Chimes.GateUp, guard: 0.1f),
+            One(SoundKeys.GateDown, Chimes.GateDown, guard: 0.1f),
+            One(SoundKeys.Money, Chimes.Money, guard: 0.03f, spread: 0.02f),
+            One(SoundKeys.EraUp, Chimes.EraUp, guard: 0.3f),
+            One(SoundKeys.FinishLine, Chimes.FinishLine, guard: 0.5f),
+            One(SoundKeys.Win, Chimes.Win, guard: 1f),
+            Hits(SoundKeys.WallHit, Impacts.WallHit),
+            One(SoundKeys.WallBreak, Impacts.WallBreak, guard: 0.05f, spread: 0.03f),
+            Hits(SoundKeys.EnemyHit, Impacts.EnemyHit),
+            One(SoundKeys.EnemyDown, Impacts.EnemyDown, guard: 0.05f, spread: 0.03f),
+            Hits(SoundKeys.StandHit, Impacts.StandHit),
+            One(SoundKeys.StandDown, Impacts.StandDown, guard: 0.05f, spread: 0.04f),
+            One(SoundKeys.KnockBack, Impacts.KnockBack, guard: 0.1f, spread: 0.03f),
+            One(SoundKeys.Click, UiCues.Click, guard: 0.03f),
+            One(SoundKeys.Buy, UiCues.Buy, guard: 0.05f),
+            One(SoundKeys.Refused, UiCues.Refused, guard: 0.15f),
         };
-        return new Made(cues.ToArray(), new AudioClip(AudioManager.MusicKey, music, SampleRate));
+        return new Made(Array.ConvertAll(cues, c => c.Result), new AudioClip(AudioManager.MusicKey, music, SampleRate));
     }
 
-    static AudioClip[] Shot(string key, float[] samples) => new[] { new AudioClip(key, samples, SampleRate) { Staggered = true } };
+    static AudioClip[] ShotClip(string key, float[] samples) => new[] { new AudioClip(key, samples, SampleRate) { Staggered = true } };
 
-    static AudioClip[] One(string key, float[] samples, float guard, float spread = 0f) =>
+    static AudioClip[] OneClip(string key, float[] samples, float guard, float spread = 0f) =>
         new[] { new AudioClip(key, samples, SampleRate) { MinInterval = guard, PitchSpread = spread } };
 
-    static AudioClip[] Hits(string key, float[][] takes) =>
+    static AudioClip[] HitClips(string key, float[][] takes) =>
         Array.ConvertAll(takes, t => new AudioClip(key, t, SampleRate) { MinInterval = HitGuard, PitchSpread = HitSpread });
 }
