@@ -68,9 +68,8 @@ public sealed class AudioContent : IContentModule
         // Each effect is made on a thread of its own: one after another they were most of the
         // wait before the first frame, and each voice is its own, seeded, with nothing shared.
         var shots = Task.Run(ShotVoice.MakeAll);
-        Task<AudioClip[]> Shot(int i, string key) => shots.ContinueWith(s => ShotClip(key, s.Result[i]), TaskContinuationOptions.ExecuteSynchronously);
-        static Task<AudioClip[]> One(string key, Func<float[]> make, float guard, float spread = 0f) => Task.Run(() => OneClip(key, make(), guard, spread));
-        static Task<AudioClip[]> Hits(string key, Func<float[][]> make) => Task.Run(() => HitClips(key, make()));
+        Task<AudioClip[]> Shot(int i, string key) =>
+            shots.ContinueWith(s => new[] { new AudioClip(key, s.Result[i], SampleRate) { Staggered = true } }, TaskContinuationOptions.ExecuteSynchronously);
         var cues = new[]
         {
             Shot(0, "SoundShoot1"),
@@ -99,11 +98,9 @@ public sealed class AudioContent : IContentModule
         return new Made(Array.ConvertAll(cues, c => c.Result), new AudioClip(AudioManager.MusicKey, music, SampleRate));
     }
 
-    static AudioClip[] ShotClip(string key, float[] samples) => new[] { new AudioClip(key, samples, SampleRate) { Staggered = true } };
+    static Task<AudioClip[]> One(string key, Func<float[]> make, float guard, float spread = 0f) =>
+        Task.Run(() => new[] { new AudioClip(key, make(), SampleRate) { MinInterval = guard, PitchSpread = spread } });
 
-    static AudioClip[] OneClip(string key, float[] samples, float guard, float spread = 0f) =>
-        new[] { new AudioClip(key, samples, SampleRate) { MinInterval = guard, PitchSpread = spread } };
-
-    static AudioClip[] HitClips(string key, float[][] takes) =>
-        Array.ConvertAll(takes, t => new AudioClip(key, t, SampleRate) { MinInterval = HitGuard, PitchSpread = HitSpread });
+    static Task<AudioClip[]> Hits(string key, Func<float[][]> make) =>
+        Task.Run(() => Array.ConvertAll(make(), t => new AudioClip(key, t, SampleRate) { MinInterval = HitGuard, PitchSpread = HitSpread }));
 }
